@@ -1,0 +1,175 @@
+namespace Zandrel.Engine.Animation;
+
+/// <summary>
+/// Plays named states built from keyframe tracks. To play a state enters it (a player already in that state goes
+/// on from where it is); to restart a state plays it from its beginning; to reset puts everything the player
+/// animates back to its default and returns to the initial state. Time advances in the frame tick, never in drawing.
+/// </summary>
+public sealed class AnimationPlayer : Component
+{
+    private readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
+    private readonly Dictionary<AnimationTrack, SceneNode?> _targets = [];
+
+    /// <summary>The state entered when the player starts and after a reset (null: none, nothing is applied).</summary>
+    public string? InitialState { get; set; }
+
+    public string? CurrentState { get; private set; }
+
+    /// <summary>Seconds into the current state.</summary>
+    public float StateTime { get; private set; }
+
+    /// <summary>Speed factor of the player's clock.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Every state asked to play or restart, in order (the debug overlay and the tests read it).</summary>
+    public List<string> History { get; } = [];
+
+    public AnimationPlayer AddState(AnimationState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        _states[state.Name] = state;
+        return this;
+    }
+
+    public bool HasState(string name) => _states.ContainsKey(name);
+
+    public bool IsFinished => CurrentState is { } s && _states.TryGetValue(s, out var st) && !st.Loop && StateTime >= st.Length;
+
+    public void Play(string state)
+    {
+        if (!Enter(state, restart: false))
+        {
+            return;
+        }
+        History.Add(state);
+    }
+
+    public void Restart(string state)
+    {
+        if (!Enter(state, restart: true))
+        {
+            return;
+        }
+        History.Add(state);
+    }
+
+    public void Reset()
+    {
+        EnsureDefaults();
+        foreach (var (track, target) in _targets)
+        {
+            if (target is not null)
+            {
+                track.RestoreDefault(target);
+            }
+        }
+        CurrentState = null;
+        StateTime = 0f;
+        if (InitialState is { } s && _states.ContainsKey(s))
+        {
+            CurrentState = s;
+            Apply();
+        }
+    }
+
+    /// <summary>Jumps to a time within the current state and applies it (tests and tools).</summary>
+    public void Seek(float time)
+    {
+        StateTime = Math.Max(0f, time);
+        Apply();
+    }
+
+    protected internal override void Created() => EnsureDefaults();
+
+    protected internal override void Start()
+    {
+        if (CurrentState is null && InitialState is { } s && _states.ContainsKey(s))
+        {
+            CurrentState = s;
+            StateTime = 0f;
+            Apply();
+        }
+    }
+
+    protected internal override void FrameTick(float dt)
+    {
+        if (CurrentState is null || !_states.TryGetValue(CurrentState, out var st))
+        {
+            return;
+        }
+        var length = st.Length;
+        if (!st.Loop && StateTime >= length)
+        {
+            return;
+        }
+        StateTime += dt * Speed;
+        if (st.Loop && length > 0f)
+        {
+            StateTime %= length;
+        }
+        Apply();
+    }
+
+    private bool Enter(string state, bool restart)
+    {
+        if (!_states.ContainsKey(state))
+        {
+            Log.Warning($"Animation state '{state}' is not a state of the player on '{Node.Name}'.");
+            return false;
+        }
+        EnsureDefaults();
+        if (!restart && CurrentState == state)
+        {
+            return true;
+        }
+        CurrentState = state;
+        StateTime = 0f;
+        Apply();
+        return true;
+    }
+
+    private void Apply()
+    {
+        if (CurrentState is null || !_states.TryGetValue(CurrentState, out var st))
+        {
+            return;
+        }
+        var t = st.Loop || StateTime < st.Length ? StateTime : st.Length;
+        foreach (var track in st.Tracks)
+        {
+            if (TargetOf(track) is { } target)
+            {
+                track.Apply(target, t);
+            }
+        }
+    }
+
+    private void EnsureDefaults()
+    {
+        foreach (var st in _states.Values)
+        {
+            foreach (var track in st.Tracks)
+            {
+                if (!_targets.ContainsKey(track))
+                {
+                    var target = track.TargetPath.Length == 0 ? Node : Node.Find(track.TargetPath);
+                    _targets[track] = target;
+                    if (target is not null)
+                    {
+                        track.CaptureDefault(target);
+                    }
+                }
+            }
+        }
+    }
+
+    private SceneNode? TargetOf(AnimationTrack track)
+    {
+        if (!_targets.TryGetValue(track, out var target))
+        {
+            EnsureDefaults();
+            _targets.TryGetValue(track, out target);
+        }
+        return target;
+    }
+}

@@ -1,0 +1,32 @@
+namespace Zandrel.Engine;
+
+/// <summary>The engine's random draws. Every draw of the game goes through here so a seeded run repeats exactly.</summary>
+public interface IRandomSource
+{
+    /// <summary>A uniform integer in [min, max); returns min when max is not above min.</summary>
+    int Range(int minInclusive, int maxExclusive);
+
+    /// <summary>A uniform fraction in [0, 1).</summary>
+    float Value();
+
+    /// <summary>A uniform float in [min, max], both ends included.</summary>
+    float Range(float minInclusive, float maxInclusive);
+}
+
+public sealed class SeededRandom(int seed) : IRandomSource
+{
+    private const int InclusiveSteps = 1 << 24;
+    private readonly Random _random = new(seed);
+
+    public int Range(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+
+    public float Value() => _random.NextSingle();
+
+    public float Range(float minInclusive, float maxInclusive)
+    {
+        // A grid of 2^24 + 1 points reaches both ends exactly.
+        var t = _random.Next(0, InclusiveSteps + 1) / (float)InclusiveSteps;
+        return minInclusive + ((maxInclusive - minInclusive) * t);
+    }
+}

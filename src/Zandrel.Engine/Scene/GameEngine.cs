@@ -1,0 +1,465 @@
+using System.Collections.Concurrent;
+using Zandrel.Engine.Audio;
+using Zandrel.Engine.Rendering;
+using Zandrel.Engine.Resources;
+using Zandrel.Engine.Widgets;
+
+namespace Zandrel.Engine;
+
+/// <summary>
+/// The game engine: scenes, nodes, components, routines, timers, input dispatch and the draw walk.
+/// Everything runs on the thread that calls <see cref="Step"/>; other threads hand work over with <see cref="Post"/>.
+/// </summary>
+public sealed partial class GameEngine : IDisposable
+{
+    public const int ScreenWidth = 1080;
+    public const int ScreenHeight = 1920;
+    public const string KeptSceneName = "DontDestroy";
+
+    private readonly EngineServices _services;
+    private readonly Dictionary<string, Action<SceneBuildContext>> _scenes = new(StringComparer.Ordinal);
+    private readonly List<SceneNode> _sceneRoots = [];
+    private readonly List<SceneNode> _keptRoots = [];
+    private readonly List<Component> _all = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<Component> _ticking = [];
+    private readonly List<Component> _overlaying = [];
+    private readonly List<TimedRoutine> _routines = [];
+    private readonly List<RepeatingTimer> _timers = [];
+    private readonly List<SceneNode> _removals = [];
+    private readonly List<ButtonView> _headlessClicks = [];
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly DrawList _sceneDraw = new();
+    private readonly DrawList _overlayDraw = new();
+    private readonly OverlayContext _overlay;
+    private SceneNode[] _drawOrder = new SceneNode[16];
+    private string? _pendingScene;
+    private bool? _pendingFocus;
+    private bool _inEndOfFrame;
+    private ButtonView? _pressed;
+
+    public GameEngine(EngineServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        _services = services;
+        _overlay = new OverlayContext(_overlayDraw);
+    }
+
+    // ---- services ------------------------------------------------------------------------------------------
+
+    public DebugLog Log => _services.Log;
+    public IRandomSource Random => _services.Random;
+    public IResources Resources => _services.Resources;
+    public IAudioDevice Audio => _services.Audio;
+    public InputState Input { get; } = new();
+    public ServiceRegistry Services { get; } = new();
+    public string UserDataFolder => _services.UserDataFolder;
+    public bool IsDevelopmentEnvironment => _services.IsDevelopmentEnvironment;
+    public DateTime LocalNow => _services.LocalNow();
+
+    /// <summary>The app-wide output volume, 0 silent and 1 full.</summary>
+    public float MasterVolume
+    {
+        get => Audio.MasterVolume;
+        set => Audio.MasterVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    // ---- time and state ------------------------------------------------------------------------------------
+
+    /// <summary>Seconds of game time since the engine started.</summary>
+    public double Time { get; private set; }
+    public float DeltaTime { get; private set; }
+    public int FrameCount { get; private set; }
+    public string ActiveSceneName { get; private set; } = string.Empty;
+    public bool HasFocus { get; private set; } = true;
+    public bool QuitRequested { get; private set; }
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The button clicked last; inside a click handler, the button being clicked.</summary>
+    public SceneNode? SelectedNode { get; private set; }
+
+    /// <summary>The drawing of the last frame (scene and overlay), for renderers and measurements.</summary>
+    public DrawList SceneDrawList => _sceneDraw;
+    public DrawList OverlayDrawList => _overlayDraw;
+
+    /// <summary>Raised after a scene has been built, with its name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>Raised when a scene is about to be torn down, with its name.</summary>
+    public event Action<string>? SceneUnloading;
+
+    public IReadOnlyList<SceneNode> SceneRoots => _sceneRoots;
+    public IReadOnlyList<SceneNode> KeptRoots => _keptRoots;
+    public IEnumerable<string> SceneNames => _scenes.Keys;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Tells the engine the window gained or lost focus; components hear of it at the next frame.</summary>
+    public void SetFocus(bool hasFocus) => _pendingFocus = hasFocus;
+
+    /// <summary>Queues work from any thread; it runs on the main thread early in the next frame.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _posted.Enqueue(action);
+    }
+
+    public RgbImage CaptureScreen() =>
+        (_services.Capture ?? throw new InvalidOperationException("This host cannot capture the screen.")).CaptureRgb();
+
+    // ---- scenes --------------------------------------------------------------------------------------------
+
+    public void RegisterScene(string name, Action<SceneBuildContext> build)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(build);
+        _scenes[name] = build;
+    }
+
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>Switches to the named scene after the current frame. An unknown name is logged and changes nothing.</summary>
+    public void LoadScene(string name)
+    {
+        if (name is null || !_scenes.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' cannot be loaded: the game has no scene of that name (it stays on '{ActiveSceneName}').");
+            return;
+        }
+        _pendingScene = name;
+    }
+
+    /// <summary>Keeps a node (moved to the top level) alive across scene loads.</summary>
+    public void KeepAcrossScenes(SceneNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (node.IsQueuedForRemoval || node.IsRemoved)
+        {
+            return;
+        }
+        if (node.Parent is not null)
+        {
+            var world = node.Position;
+            node.DetachFromParent();
+            node.LocalPosition = world;
+        }
+        else
+        {
+            _sceneRoots.Remove(node);
+        }
+        if (!_keptRoots.Contains(node))
+        {
+            _keptRoots.Add(node);
+        }
+        foreach (var n in node.SelfAndDescendants())
+        {
+            n.SceneName = KeptSceneName;
+        }
+    }
+
+    /// <summary>Removes a node and its children at the end of the current frame.</summary>
+    public void DestroyNode(SceneNode? node)
+    {
+        if (node is null || node.IsQueuedForRemoval || node.IsRemoved)
+        {
+            return;
+        }
+        foreach (var n in node.SelfAndDescendants())
+        {
+            n.IsQueuedForRemoval = true;
+        }
+        _removals.Add(node);
+    }
+
+    /// <summary>Builds a copy of a template as a top-level node of the active scene (or under a parent).</summary>
+    public SceneNode SpawnNode(NodeTemplate template, SceneNode? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var node = template.Build();
+        if (parent is not null)
+        {
+            parent.AddChild(node);
+        }
+        else
+        {
+            _sceneRoots.Add(node);
+            Instantiate(node, ActiveSceneName);
+        }
+        return node;
+    }
+
+    /// <summary>The first node of that name in the loaded scenes (kept nodes included), not counting nodes queued for removal.</summary>
+    public SceneNode? FindNode(string name)
+    {
+        foreach (var list in RootLists())
+        {
+            foreach (var root in list)
+            {
+                var found = FindIn(root, name);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A node by path from a root, e.g. "Canvas/GameOverMenu/Retry".</summary>
+    public SceneNode? FindPath(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var list in RootLists())
+        {
+            foreach (var root in list)
+            {
+                if (root.Name != rootName || root.IsQueuedForRemoval)
+                {
+                    continue;
+                }
+                var found = slash < 0 ? root : root.Find(path[(slash + 1)..]);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every active node that carries the tag, in tree order (nodes spawned earlier this frame included).</summary>
+    public SceneNode[] FindNodesWithTag(string tag)
+    {
+        var found = new List<SceneNode>();
+        foreach (var list in RootLists())
+        {
+            foreach (var root in list)
+            {
+                CollectTagged(root, tag, found);
+            }
+        }
+        return found.ToArray();
+    }
+
+    /// <summary>The first live component of the type among all loaded nodes, kept ones included.</summary>
+    public T? FindLiveComponent<T>() where T : class
+    {
+        foreach (var c in _all)
+        {
+            if (c is T t && c.IsLive && c.Node.ActiveInHierarchy)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    private IEnumerable<List<SceneNode>> RootLists()
+    {
+        yield return _sceneRoots;
+        yield return _keptRoots;
+    }
+
+    private static SceneNode? FindIn(SceneNode node, string name)
+    {
+        if (node.IsQueuedForRemoval || node.IsRemoved)
+        {
+            return null;
+        }
+        if (node.Name == name)
+        {
+            return node;
+        }
+        foreach (var c in node.Children)
+        {
+            var f = FindIn(c, name);
+            if (f is not null)
+            {
+                return f;
+            }
+        }
+        return null;
+    }
+
+    private static void CollectTagged(SceneNode node, string tag, List<SceneNode> found)
+    {
+        if (!node.ActiveSelf || node.IsRemoved)
+        {
+            return;
+        }
+        if (node.Tag == tag)
+        {
+            found.Add(node);
+        }
+        foreach (var c in node.Children)
+        {
+            CollectTagged(c, tag, found);
+        }
+    }
+
+    // ---- lifecycle of nodes and components ---------------------------------------------------------------
+
+    internal void Instantiate(SceneNode root, string? sceneName)
+    {
+        foreach (var n in root.SelfAndDescendants())
+        {
+            n.SetEngine(this);
+            n.SceneName = sceneName;
+        }
+        if (root.ActiveInHierarchy)
+        {
+            CreateActive(root);
+        }
+    }
+
+    internal void DetachRoot(SceneNode node)
+    {
+        _sceneRoots.Remove(node);
+        _keptRoots.Remove(node);
+    }
+
+    internal void OnActivated(SceneNode node) => CreateActive(node);
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.Node.ActiveInHierarchy)
+        {
+            Create(c);
+        }
+    }
+
+    private void CreateActive(SceneNode node)
+    {
+        if (!node.ActiveSelf || node.IsRemoved)
+        {
+            return;
+        }
+        // Components first, children after: a parent's set-up is done before its children's.
+        for (var i = 0; i < node.Components.Count; i++)
+        {
+            var c = node.Components[i];
+            if (!c.IsCreated)
+            {
+                Create(c);
+            }
+        }
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            CreateActive(node.Children[i]);
+        }
+    }
+
+    private void Create(Component c)
+    {
+        if (c.IsCreated)
+        {
+            return;
+        }
+        c.IsCreated = true;
+        _all.Add(c);
+        _pendingStart.Add(c);
+        try
+        {
+            c.Created();
+        }
+        catch (Exception ex)
+        {
+            LogHookError(c, "created", ex);
+        }
+    }
+
+    private void LogHookError(Component c, string hook, Exception ex) =>
+        Log.Error($"{c.GetType().Name} on node '{c.Node.Name}' failed in its {hook} hook: {ex.GetType().Name}: {ex.Message}");
+
+    // ---- routines and timers -----------------------------------------------------------------------------
+
+    internal TimedRoutine StartRoutine(Component owner, IEnumerator<Wait> body)
+    {
+        var routine = new TimedRoutine(owner, body);
+        if (owner.IsRemoved)
+        {
+            routine.Stop();
+            return routine;
+        }
+        _routines.Add(routine);
+        routine.Step(this, _inEndOfFrame);
+        return routine;
+    }
+
+    internal void StopRoutines(Component owner)
+    {
+        foreach (var r in _routines)
+        {
+            if (ReferenceEquals(r.Owner, owner))
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    internal RepeatingTimer StartTimer(Component owner, Action action, float firstDelay, float interval)
+    {
+        var timer = new RepeatingTimer(owner, action, Time + Math.Max(0f, firstDelay), interval);
+        _timers.Add(timer);
+        return timer;
+    }
+
+    internal void CancelTimers(Component owner)
+    {
+        foreach (var t in _timers)
+        {
+            if (ReferenceEquals(t.Owner, owner))
+            {
+                t.Cancel();
+            }
+        }
+    }
+
+    // ---- headless and keyboard clicks --------------------------------------------------------------------
+
+    /// <summary>Clicks a button in the input phase of the next frame, as a tap on it would.</summary>
+    public void QueueClick(ButtonView button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        _headlessClicks.Add(button);
+    }
+
+    /// <summary>Runs a button's click now (for keyboard shortcuts inside a frame). False when it does not take clicks.</summary>
+    public bool Click(ButtonView button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (!button.IsLive || !button.Interactable || !button.Enabled || !button.Node.ActiveInHierarchy)
+        {
+            return false;
+        }
+        SelectedNode = button.Node;
+        var handlers = button.Handlers;
+        for (var i = 0; i < handlers.Count; i++)
+        {
+            try
+            {
+                handlers[i]();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Click handler of button '{button.Node.Name}' failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        foreach (var c in _all)
+        {
+            c.IsRemoved = true;
+        }
+        IsDisposed = true;
+    }
+}

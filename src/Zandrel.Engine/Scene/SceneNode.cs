@@ -1,0 +1,258 @@
+using System.Numerics;
+using Zandrel.Engine.Rendering;
+
+namespace Zandrel.Engine;
+
+/// <summary>
+/// A node of a scene: a name, a tag, an active flag, ordered children, components, and a place on the logical
+/// 1080 x 1920 screen. Positions follow the layout convention of the game's scenes: a node's local position is
+/// measured from its parent's position with y pointing up; a root node is measured from the centre of the screen.
+/// A node has a size (its rectangle, centred on its position) and a scale that children inherit.
+/// A node is hidden, and its components idle, when it or any ancestor is inactive.
+/// </summary>
+public sealed class SceneNode
+{
+    private readonly List<SceneNode> _children = [];
+    private readonly List<Component> _components = [];
+    private GameEngine? _engine;
+    private bool _activeSelf = true;
+
+    public SceneNode(string name, string tag = "Untagged")
+    {
+        Name = name;
+        Tag = tag;
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; }
+
+    public SceneNode? Parent { get; private set; }
+    public IReadOnlyList<SceneNode> Children => _children;
+    public int ChildCount => _children.Count;
+    public IReadOnlyList<Component> Components => _components;
+
+    public Vector3 LocalPosition { get; set; }
+    public Vector2 LocalScale { get; set; } = Vector2.One;
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float LocalRotation { get; set; }
+    /// <summary>The node's rectangle in layout units, centred on its position.</summary>
+    public Vector2 Size { get; set; }
+
+    /// <summary>Clips the drawing and the hit tests of the children to this node's rectangle.</summary>
+    public bool ClipsChildren { get; set; }
+
+    /// <summary>For root nodes: roots draw in ascending order (a higher order draws over a lower one).</summary>
+    public int SortOrder { get; set; }
+
+    public bool IsInstantiated => _engine is not null;
+    public bool IsQueuedForRemoval { get; internal set; }
+    public bool IsRemoved { get; internal set; }
+
+    /// <summary>The scene the node belongs to ("DontDestroy" for nodes kept across scenes).</summary>
+    public string? SceneName { get; internal set; }
+
+    public GameEngine Engine => _engine ?? throw new InvalidOperationException($"Node '{Name}' is not in a loaded scene.");
+
+    internal GameEngine? EngineOrNull => _engine;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n is not null; n = n.Parent)
+            {
+                if (!n._activeSelf || n.IsRemoved)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+        {
+            return;
+        }
+        _activeSelf = active;
+        if (active && _engine is not null && ActiveInHierarchy)
+        {
+            _engine.OnActivated(this);
+        }
+    }
+
+    public Vector2 WorldScale
+    {
+        get
+        {
+            var s = LocalScale;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                s *= p.LocalScale;
+            }
+            return s;
+        }
+    }
+
+    public float WorldRotation
+    {
+        get
+        {
+            var r = LocalRotation;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                r += p.LocalRotation;
+            }
+            return r;
+        }
+    }
+
+    /// <summary>The position in world space (the screen's centre is the origin, y up).</summary>
+    public Vector3 Position
+    {
+        get => Parent is null ? LocalPosition : Parent.Position + Scale3(Parent.WorldScale, LocalPosition);
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            var s = Parent.WorldScale;
+            var d = value - Parent.Position;
+            LocalPosition = new Vector3(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y, d.Z);
+        }
+    }
+
+    /// <summary>The node's rectangle in screen pixels (top-left origin, y down).</summary>
+    public RectF ScreenRect
+    {
+        get
+        {
+            var p = Position;
+            var s = WorldScale;
+            var w = MathF.Abs(Size.X * s.X);
+            var h = MathF.Abs(Size.Y * s.Y);
+            var cx = (GameEngine.ScreenWidth / 2f) + p.X;
+            var cy = (GameEngine.ScreenHeight / 2f) - p.Y;
+            return new RectF(cx - (w / 2f), cy - (h / 2f), w, h);
+        }
+    }
+
+    private static Vector3 Scale3(Vector2 s, Vector3 v) => new(v.X * s.X, v.Y * s.Y, v.Z);
+
+    public SceneNode GetChild(int index) =>
+        index >= 0 && index < _children.Count
+            ? _children[index]
+            : throw new ArgumentOutOfRangeException(nameof(index), $"Node '{Name}' has {_children.Count} children; there is no child {index}.");
+
+    /// <summary>Adds a child at the end (or moves it here). Not for use while the engine walks this node's children.</summary>
+    public SceneNode AddChild(SceneNode child)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        if (ReferenceEquals(child, this))
+        {
+            throw new InvalidOperationException("A node cannot be its own child.");
+        }
+        child.Parent?._children.Remove(child);
+        if (child.Parent is null)
+        {
+            child._engine?.DetachRoot(child);
+        }
+        child.Parent = this;
+        _children.Add(child);
+        if (_engine is not null && child._engine is null)
+        {
+            _engine.Instantiate(child, SceneName);
+        }
+        return child;
+    }
+
+    /// <summary>Makes a new child node with the given name (and optional layout).</summary>
+    public SceneNode CreateChild(string name, float x = 0, float y = 0, float width = 0, float height = 0, string tag = "Untagged")
+    {
+        var child = new SceneNode(name, tag) { LocalPosition = new Vector3(x, y, 0), Size = new Vector2(width, height) };
+        return AddChild(child);
+    }
+
+    internal void DetachFromParent()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    public T Add<T>(T component) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        component.Attach(this);
+        _components.Add(component);
+        _engine?.OnComponentAdded(component);
+        return component;
+    }
+
+    public T Add<T>() where T : Component, new() => Add(new T());
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this node, or null.</summary>
+    public T? Get<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public T Require<T>() where T : class =>
+        Get<T>() ?? throw new InvalidOperationException($"Node '{Name}' has no {typeof(T).Name}.");
+
+    /// <summary>Finds a descendant by a path of names separated by '/', e.g. "Menu/Retry".</summary>
+    public SceneNode? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var node = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            SceneNode? next = null;
+            foreach (var c in node._children)
+            {
+                if (c.Name == part && !c.IsQueuedForRemoval)
+                {
+                    next = c;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            node = next;
+        }
+        return node;
+    }
+
+    /// <summary>The node and all its descendants, depth first.</summary>
+    public IEnumerable<SceneNode> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children)
+        {
+            foreach (var d in c.SelfAndDescendants())
+            {
+                yield return d;
+            }
+        }
+    }
+
+    public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
+
+    internal void SetEngine(GameEngine? engine) => _engine = engine;
+
+    public override string ToString() => Path;
+}
