@@ -1,0 +1,17 @@
+namespace Zandrel;
+
+/// <summary>How this run of the game is set up (from the command line or the tests).</summary>
+public sealed class GameOptions
+{
+    /// <summary>The scene to start in ("0_TITLE" unless told otherwise).</summary>
+    public string StartScene { get; init; } = ZandrelGame.TitleScene;
+
+    /// <summary>Plays by itself, answering right with this probability (0 to 1); null for a human player.</summary>
+    public double? AutoplayAccuracy { get; init; }
+
+    /// <summary>The debug overlay may be shown (F3).</summary>
+    public bool Debug { get; init; }
+
+    /// <summary>Video and banner ads are shown.</summary>
+    public bool AdsEnabled { get; init; } = true;
+}

@@ -1,0 +1,54 @@
+using Zandrel.Engine;
+using Zandrel.Platform;
+
+namespace Zandrel;
+
+/// <summary>Sets the game up on an engine: its scenes and services, and the first scene.</summary>
+public static class ZandrelGame
+{
+    public const string TitleScene = "0_TITLE";
+    public const string StageScene = "1_STAGE";
+    public const string PanScene = "2_PAN";
+
+    /// <summary>The equation database, under the asset root.</summary>
+    public const string EquationDatabaseFile = "data/equations.db";
+
+    /// <summary>Registers the game's scenes. Services the scenes need are set on <see cref="GameEngine.Services"/> first.</summary>
+    public static void Register(GameEngine engine, GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        engine.Services.Set(options);
+        if (engine.Services.Find<IEquationDatabase>() is null)
+        {
+            var path = engine.Resources.ResolveFile(EquationDatabaseFile)
+                ?? Path.Combine(engine.Resources.AssetRoot, EquationDatabaseFile);
+            engine.Services.Set<IEquationDatabase>(new SqliteEquationDatabase(path));
+        }
+        if (engine.Services.Find<IVideoAdService>() is null)
+        {
+            engine.Services.Set<IVideoAdService>(new NoAdService(engine));
+        }
+        Scenes.SceneCatalog.RegisterAll(engine);
+    }
+
+    /// <summary>
+    /// Loads the first scene. When it is not the title screen, the "GameManager" node is built first, with the
+    /// same builder the title uses, and kept across scenes, so the game state exists before any screen reads it.
+    /// </summary>
+    public static void Start(GameEngine engine, string? startScene = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var scene = startScene ?? engine.Services.Find<GameOptions>()?.StartScene ?? TitleScene;
+        if (!engine.HasScene(scene))
+        {
+            engine.Log.Error($"Scene '{scene}' is not a scene of the game; starting at the title screen.");
+            scene = TitleScene;
+        }
+        if (scene != TitleScene)
+        {
+            Scenes.SceneCatalog.BootstrapGameManager(engine);
+        }
+        engine.Boot(scene);
+    }
+}

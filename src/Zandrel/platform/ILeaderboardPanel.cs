@@ -1,0 +1,11 @@
+namespace Zandrel.Platform;
+
+/// <summary>The leaderboard component as the game state sees it: post a score, show or hide the board.</summary>
+public interface ILeaderboardPanel
+{
+    void SetStats(int _stat, bool isShowLeaderboard);
+
+    void ShowLeaderboard();
+
+    void HideLeaderboard();
+}
