@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Zandrel.Bench;
+
+/// <summary>
+/// The bench command: `dotnet run -c Release --project bench/Zandrel.Bench [-- quiz ...]`. It prints one table and
+/// writes the raw figures to bench-results/results.json.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var which = args.Length == 0 ? ["quiz"] : args;
+        var figures = new List<Figure>();
+        foreach (var part in which)
+        {
+            switch (part)
+            {
+                case "quiz":
+                    figures.AddRange(QuizBench.Run(1_000_000));
+                    break;
+                default:
+                    Console.Error.WriteLine($"Unknown bench part '{part}'. Parts: quiz");
+                    return 2;
+            }
+        }
+        Print(figures);
+        var outDir = Path.Combine(Directory.GetCurrentDirectory(), "bench-results");
+        Directory.CreateDirectory(outDir);
+        File.WriteAllText(Path.Combine(outDir, "results.json"), JsonSerializer.Serialize(figures, new JsonSerializerOptions { WriteIndented = true }));
+        return 0;
+    }
+
+    private static void Print(List<Figure> figures)
+    {
+        var w = Math.Max(20, figures.Max(f => f.Name.Length));
+        Console.WriteLine($"{"figure".PadRight(w)} | {"value",14} | {"unit",-6} | goal");
+        Console.WriteLine(new string('-', w + 40));
+        foreach (var f in figures)
+        {
+            var goal = f.Goal is null ? string.Empty : f.Goal + (f.Met is { } met ? met ? "  (met)" : "  (MISSED)" : string.Empty);
+            Console.WriteLine($"{f.Name.PadRight(w)} | {f.Value.ToString("N2", CultureInfo.InvariantCulture),14} | {f.Unit,-6} | {goal}");
+        }
+    }
+}
