@@ -8,7 +8,8 @@ namespace Zandrel.Engine.Animation;
 public sealed class AnimationPlayer : Component
 {
     private readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
-    private readonly Dictionary<AnimationTrack, SceneNode?> _targets = [];
+    // Each track's target node and the value the target had before the track first touched it.
+    private readonly Dictionary<AnimationTrack, (SceneNode? Node, object? Default)> _targets = [];
 
     /// <summary>The state entered when the player starts and after a reset (null: none, nothing is applied).</summary>
     public string? InitialState { get; set; }
@@ -58,9 +59,9 @@ public sealed class AnimationPlayer : Component
         EnsureDefaults();
         foreach (var (track, target) in _targets)
         {
-            if (target is not null)
+            if (target.Node is not null)
             {
-                track.RestoreDefault(target);
+                track.RestoreDefault(target.Node, target.Default);
             }
         }
         CurrentState = null;
@@ -153,11 +154,7 @@ public sealed class AnimationPlayer : Component
                 if (!_targets.ContainsKey(track))
                 {
                     var target = track.TargetPath.Length == 0 ? Node : Node.Find(track.TargetPath);
-                    _targets[track] = target;
-                    if (target is not null)
-                    {
-                        track.CaptureDefault(target);
-                    }
+                    _targets[track] = (target, target is null ? null : track.CaptureDefault(target));
                 }
             }
         }
@@ -170,6 +167,6 @@ public sealed class AnimationPlayer : Component
             EnsureDefaults();
             _targets.TryGetValue(track, out target);
         }
-        return target;
+        return target.Node;
     }
 }

@@ -22,7 +22,8 @@ public readonly record struct Keyframe<T>(float Time, T Value, Ease Ease = Ease.
 
 /// <summary>
 /// A track animates one property of one node, found by a path from the player's node ("" for the node itself).
-/// Tracks remember the value they found before first touching it, so a player can put everything back.
+/// A player remembers the value each track found before first touching it, so it can put everything back; a track
+/// holds no per-node state, so several players may share one definition.
 /// </summary>
 public abstract class AnimationTrack
 {
@@ -32,9 +33,10 @@ public abstract class AnimationTrack
 
     public abstract float Length { get; }
 
-    internal abstract void CaptureDefault(SceneNode target);
+    /// <summary>The target's current value of the animated property, to be handed back to <see cref="RestoreDefault"/>.</summary>
+    internal abstract object? CaptureDefault(SceneNode target);
 
-    internal abstract void RestoreDefault(SceneNode target);
+    internal abstract void RestoreDefault(SceneNode target, object? value);
 
     internal abstract void Apply(SceneNode target, float time);
 
@@ -54,8 +56,6 @@ public abstract class KeyedTrack<T> : AnimationTrack
 {
     private readonly Keyframe<T>[] _keys;
     private readonly Func<T, T, float, T> _lerp;
-    private bool _hasDefault;
-    private T _default = default!;
 
     protected KeyedTrack(string targetPath, Func<T, T, float, T> lerp, Keyframe<T>[] keys)
         : base(targetPath)
@@ -74,23 +74,9 @@ public abstract class KeyedTrack<T> : AnimationTrack
 
     protected abstract void Write(SceneNode target, T value);
 
-    internal override void CaptureDefault(SceneNode target)
-    {
-        if (_hasDefault)
-        {
-            return;
-        }
-        _default = Read(target);
-        _hasDefault = true;
-    }
+    internal override object? CaptureDefault(SceneNode target) => Read(target);
 
-    internal override void RestoreDefault(SceneNode target)
-    {
-        if (_hasDefault)
-        {
-            Write(target, _default);
-        }
-    }
+    internal override void RestoreDefault(SceneNode target, object? value) => Write(target, (T)value!);
 
     internal override void Apply(SceneNode target, float time) => Write(target, Evaluate(time));
 

@@ -25,8 +25,9 @@ public sealed class SeededRandom(int seed) : IRandomSource
 
     public float Range(float minInclusive, float maxInclusive)
     {
-        // A grid of 2^24 + 1 points reaches both ends exactly.
-        var t = _random.Next(0, InclusiveSteps + 1) / (float)InclusiveSteps;
-        return minInclusive + ((maxInclusive - minInclusive) * t);
+        // A grid of 2^24 + 1 points reaches both ends exactly. The step is taken in double precision and rounded
+        // once: in single precision min + (max - min) can miss max, or even pass it, when the ends differ in size.
+        var t = _random.Next(0, InclusiveSteps + 1) / (double)InclusiveSteps;
+        return (float)(minInclusive + (((double)maxInclusive - minInclusive) * t));
     }
 }

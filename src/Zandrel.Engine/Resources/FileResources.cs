@@ -15,7 +15,8 @@ public sealed class FileResources : IResources
 
     public FileResources(string assetRoot)
     {
-        AssetRoot = Path.GetFullPath(assetRoot);
+        // Without a trailing separator, so the root check in ResolveFile holds for "assets" and "assets/" alike.
+        AssetRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(assetRoot));
     }
 
     /// <summary>The assets next to the running program.</summary>

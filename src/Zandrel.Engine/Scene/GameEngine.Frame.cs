@@ -414,14 +414,15 @@ public sealed partial class GameEngine
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            var target = ButtonFor(HitTest(e.Position.X, e.Position.Y));
             if (e.IsDown)
             {
-                SetPressed(target);
+                SetPressed(ButtonFor(HitTest(e.Position.X, e.Position.Y)));
                 continue;
             }
+            // Release first: the push of the pressed button must not shrink the area the release is tested against.
             var pressed = _pressed;
             SetPressed(null);
+            var target = ButtonFor(HitTest(e.Position.X, e.Position.Y));
             if (pressed is not null && ReferenceEquals(pressed, target))
             {
                 Click(pressed);
@@ -436,14 +437,15 @@ public sealed partial class GameEngine
             _pressed.IsPressed = false;
             if (_pressed.IsLive)
             {
-                _pressed.Node.LocalScale = Vector2.One;
+                _pressed.Node.LocalScale = _scaleBeforePress;
             }
         }
         _pressed = button;
         if (button is not null)
         {
             button.IsPressed = true;
-            button.Node.LocalScale = new Vector2(button.PressedScale, button.PressedScale);
+            _scaleBeforePress = button.Node.LocalScale;
+            button.Node.LocalScale = _scaleBeforePress * button.PressedScale;
         }
     }
 
@@ -545,8 +547,28 @@ public sealed partial class GameEngine
         _pendingStart.RemoveAll(c => c.IsRemoved);
         _ticking.RemoveAll(c => c.IsRemoved);
         _overlaying.RemoveAll(c => c.IsRemoved);
-        _routines.RemoveAll(r => r.IsFinished || r.Owner.IsRemoved);
-        _timers.RemoveAll(t => t.IsCancelled || t.Owner.IsRemoved);
+        EndWorkOfRemoved();
+        _routines.RemoveAll(r => r.IsFinished);
+        _timers.RemoveAll(t => t.IsCancelled);
+    }
+
+    // Routines and timers of removed components end for good, so whoever holds them sees them finished.
+    private void EndWorkOfRemoved()
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner.IsRemoved)
+            {
+                r.Stop();
+            }
+        }
+        foreach (var t in _timers)
+        {
+            if (t.Owner.IsRemoved)
+            {
+                t.Cancel();
+            }
+        }
     }
 
     private void SwitchScene()
@@ -596,6 +618,8 @@ public sealed partial class GameEngine
             Instantiate(root, name);
         }
         SceneLoaded?.Invoke(name);
+        // Nodes destroyed while the scene was made (a duplicate of a kept node) go now, at the end of this frame.
+        ApplyRemovals();
     }
 
     private static (bool Tick, bool Overlay) HooksOf(Type type) => Hooks.GetOrAdd(type, static t =>

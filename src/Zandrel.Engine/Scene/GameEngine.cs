@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using Zandrel.Engine.Audio;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Resources;
@@ -37,6 +38,7 @@ public sealed partial class GameEngine : IDisposable
     private bool? _pendingFocus;
     private bool _inEndOfFrame;
     private ButtonView? _pressed;
+    private Vector2 _scaleBeforePress = Vector2.One;
 
     public GameEngine(EngineServices services)
     {
@@ -345,9 +347,18 @@ public sealed partial class GameEngine : IDisposable
                 Create(c);
             }
         }
-        for (var i = 0; i < node.ChildCount; i++)
+        if (node.ChildCount == 0)
         {
-            CreateActive(node.Children[i]);
+            return;
+        }
+        // A Created hook may move a node out of this list (kept across scenes, re-parented): walk a copy, so no
+        // sibling is skipped, and create only what is still shown.
+        foreach (var child in node.Children.ToArray())
+        {
+            if (child.ActiveInHierarchy)
+            {
+                CreateActive(child);
+            }
         }
     }
 
@@ -460,6 +471,7 @@ public sealed partial class GameEngine : IDisposable
         {
             c.IsRemoved = true;
         }
+        EndWorkOfRemoved();
         IsDisposed = true;
     }
 }

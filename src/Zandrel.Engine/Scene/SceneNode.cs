@@ -169,6 +169,11 @@ public sealed class SceneNode
         {
             _engine.Instantiate(child, SceneName);
         }
+        else if (_engine is not null && child.ActiveInHierarchy)
+        {
+            // A node moved here from a hidden place may hold components that were never created.
+            _engine.OnActivated(child);
+        }
         return child;
     }
 

@@ -21,18 +21,22 @@ public sealed class ButtonView : Widget
         get => _target;
         set
         {
-            if (_target is not null)
+            if (_target is not null && ReferenceEquals(_target.TintSource, this))
             {
-                _target.ButtonTint = Rgba.White;
+                _target.TintSource = null;
             }
             _target = value;
+            if (value is not null)
+            {
+                value.TintSource = this;
+            }
         }
     }
 
     public Rgba NormalTint { get; set; } = Rgba.White;
     public Rgba PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
     public Rgba DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
-    /// <summary>Scale of the node while pressed, a small "push" for touch feedback.</summary>
+    /// <summary>Factor on the node's scale while pressed, a small "push" for touch feedback.</summary>
     public float PressedScale { get; set; } = 0.94f;
 
     public bool IsPressed { get; internal set; }
@@ -50,11 +54,12 @@ public sealed class ButtonView : Widget
 
     public void ClearHandlers() => _handlers.Clear();
 
+    /// <summary>The tint of the target image for the button's state now. The image asks when it draws, so the
+    /// tint is never a frame late, whichever of the two draws first.</summary>
+    internal Rgba StateTint => !Enabled || IsRemoved ? Rgba.White : !Interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+
     protected internal override void Draw(DrawList list, in RectF rect, float rotation)
     {
-        if (_target is not null)
-        {
-            _target.ButtonTint = !Interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
-        }
+        // Nothing of its own to draw: the target image takes the state tint from StateTint as it draws.
     }
 }

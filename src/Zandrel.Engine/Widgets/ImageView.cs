@@ -22,14 +22,14 @@ public sealed class ImageView : Widget
     public float FillAmount { get; set; } = 1f;
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>Set by a button whose target image this is: its normal, pressed or disabled tint.</summary>
-    internal Rgba ButtonTint { get; set; } = Rgba.White;
+    /// <summary>The button whose target image this is: it gives the normal, pressed or disabled tint.</summary>
+    internal ButtonView? TintSource { get; set; }
 
     public override bool BlocksPointer => RaycastTarget;
 
     protected internal override void Draw(DrawList list, in RectF rect, float rotation)
     {
-        var tint = Color * ButtonTint;
+        var tint = TintSource is { } button ? Color * button.StateTint : Color;
         if (tint.A <= 0f || rect.Width <= 0f || rect.Height <= 0f)
         {
             return;
