@@ -33,6 +33,21 @@ internal sealed class UiArt : IArtGroup
                 Bevel.Circle(c, 90, 84, 78, tone, bevel: 12, shadowDy: 6, shadowBlur: 4));
         }
 
+        // The title's music button shows the setting in its own picture, so its icon is part of it.
+        foreach (var (file, icon) in new[] { ("button_music_on", "music_on"), ("button_music_off", "music_off") })
+        {
+            output.Picture($"textures/ui/{file}.png", 180, 180, c =>
+            {
+                Bevel.Circle(c, 90, 84, 78, Tone.Blue, bevel: 12, shadowDy: 6, shadowBlur: 4);
+                // The icon cuts shapes out of itself: paint it on a layer of its own, then lay it on the button.
+                c.SaveLayer();
+                c.Translate(90 - 50, 84 - 50);
+                c.Scale(100f / 112f);
+                IconArt.Paint(c, icon);
+                c.Restore();
+            });
+        }
+
         output.Picture("textures/ui/panel_large.png", 940, 1280, c => Panel(c, 940, 1280));
         output.Picture("textures/ui/panel_medium.png", 940, 860, c => Panel(c, 940, 860));
         output.Picture("textures/ui/panel_row.png", 860, 110, Row);
