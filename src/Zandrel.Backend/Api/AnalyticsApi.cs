@@ -1,0 +1,38 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Zandrel.Backend.Storage;
+using Zandrel.Backend.Validation;
+using Zandrel.Backend.Wire;
+
+namespace Zandrel.Backend.Api;
+
+/// <summary>Batches of analytics events, stored once per (identity, event id) however often they are sent.</summary>
+internal sealed class AnalyticsApi(IBackendStore store, BackendOptions options)
+{
+    public static void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapJsonPost<AnalyticsApi, AnalyticsEventsRequest>("/Analytics/Events",
+                BackendJsonContext.Default.AnalyticsEventsRequest, (api, request, context) => api.StoreEventsAsync(request, context),
+                bodyLimit: o => o.MaxAnalyticsBodyBytes)
+            .RequireRateLimiting(RateLimits.IdentityPolicy);
+    }
+
+    public async Task<IResult> StoreEventsAsync(AnalyticsEventsRequest batch, HttpContext context)
+    {
+        var now = options.Clock.GetUtcNow();
+        if (AnalyticsBatchRules.Problem(batch, now) is { } problem) return ApiErrors.InvalidParams(problem);
+
+        var events = batch.Events!.Select(e => new StoredAnalyticsEvent(
+            batch.IdentityId!,
+            e!.EventId!,
+            batch.AppId!,
+            e.Name!,
+            e.Timestamp!.Value,
+            JsonSerializer.Serialize(e.Attributes ?? [], BackendJsonContext.Default.DictionaryStringString),
+            JsonSerializer.Serialize(e.Metrics ?? [], BackendJsonContext.Default.DictionaryStringDouble))).ToList();
+        var stored = await store.StoreAnalyticsEventsAsync(events, now, context.RequestAborted).ConfigureAwait(false);
+        return JsonEndpoints.Ok(new AnalyticsEventsResult(stored, events.Count - stored), BackendJsonContext.Default.AnalyticsEventsResult);
+    }
+}

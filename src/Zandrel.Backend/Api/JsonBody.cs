@@ -1,0 +1,92 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Zandrel.Backend.Api;
+
+/// <summary>Reads a JSON request body of bounded size into a wire record, or makes the error answer.</summary>
+internal static class JsonBody
+{
+    public static async Task<(T? Value, IResult? Error)> ReadAsync<T>(HttpContext context, JsonTypeInfo<T> typeInfo, int maxBytes, bool allowEmpty = false)
+        where T : class
+    {
+        var request = context.Request;
+        if (request.ContentLength > maxBytes) return (null, TooLarge(maxBytes));
+
+        var sizeFeature = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = maxBytes;
+
+        byte[] body;
+        try
+        {
+            body = await ReadBoundedAsync(request.Body, maxBytes, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return (null, TooLarge(maxBytes));
+        }
+        if (body.Length > maxBytes) return (null, TooLarge(maxBytes));
+        if (body.Length == 0)
+        {
+            if (allowEmpty) return (null, null);
+            return (null, ApiErrors.BadRequest(ErrorCodes.InvalidJson, "The request body is empty; a JSON object is expected."));
+        }
+        if (!request.HasJsonContentType())
+        {
+            return (null, ApiErrors.Result(StatusCodes.Status415UnsupportedMediaType, ErrorCodes.UnsupportedMediaType, "The request body must be application/json."));
+        }
+
+        try
+        {
+            if (!StartsWithObject(body))
+            {
+                return (null, ApiErrors.BadRequest(ErrorCodes.InvalidJson, "The request body must be a JSON object."));
+            }
+            var value = JsonSerializer.Deserialize(body, typeInfo);
+            return value is null
+                ? (null, ApiErrors.BadRequest(ErrorCodes.InvalidJson, "The request body must be a JSON object."))
+                : (value, null);
+        }
+        catch (JsonException ex)
+        {
+            return (null, ApiErrors.BadRequest(ErrorCodes.InvalidJson, "The request body is not valid: " + Describe(ex)));
+        }
+    }
+
+    private static bool StartsWithObject(byte[] body)
+    {
+        var reader = new Utf8JsonReader(body);
+        return reader.Read() && reader.TokenType == JsonTokenType.StartObject;
+    }
+
+    /// <summary>Reads up to one byte past the limit, so a larger body is seen without reading all of it.</summary>
+    private static async Task<byte[]> ReadBoundedAsync(Stream body, int maxBytes, CancellationToken ct)
+    {
+        var buffer = new byte[Math.Min(maxBytes + 1, 4096)];
+        using var collected = new MemoryStream();
+        while (collected.Length <= maxBytes)
+        {
+            var wanted = (int)Math.Min(buffer.Length, maxBytes + 1 - collected.Length);
+            var read = await body.ReadAsync(buffer.AsMemory(0, wanted), ct).ConfigureAwait(false);
+            if (read == 0) break;
+            collected.Write(buffer, 0, read);
+        }
+        return collected.Length > maxBytes ? new byte[maxBytes + 1] : collected.ToArray();
+    }
+
+    private static IResult TooLarge(int maxBytes) =>
+        ApiErrors.Result(StatusCodes.Status413PayloadTooLarge, ErrorCodes.RequestTooLarge, $"The request body is larger than {maxBytes} bytes.");
+
+    /// <summary>The parser's reason and where it stopped; never the input text itself.</summary>
+    private static string Describe(JsonException ex)
+    {
+        var reason = ex.Message;
+        var cut = reason.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut > 0) reason = reason[..cut];
+        if (reason.StartsWith("The JSON value could not be converted", StringComparison.Ordinal)) reason = "a value has the wrong type or is out of range.";
+        if (reason.StartsWith("Duplicate property", StringComparison.Ordinal)) reason = "a property appears more than once.";
+        if (reason.Contains("Zandrel.", StringComparison.Ordinal)) reason = "a value does not have the expected form.";
+        return ex.Path is { Length: > 0 } path ? $"{reason} (at {path})" : reason;
+    }
+}

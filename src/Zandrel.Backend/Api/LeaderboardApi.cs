@@ -1,0 +1,84 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Zandrel.Backend.Leaderboards;
+using Zandrel.Backend.Storage;
+using Zandrel.Backend.Wire;
+
+namespace Zandrel.Backend.Api;
+
+/// <summary>Posting statistic values and reading leaderboards.</summary>
+internal sealed class LeaderboardApi(IBackendStore store, PlayerWriteQueue writes, LeaderboardCache cache)
+{
+    public const int MaxStatisticsPerPost = 10;
+    public const int MaxResultsCount = 100;
+    private const int DefaultResultsCount = 10;
+
+    public static void Map(IEndpointRouteBuilder routes)
+    {
+        var client = routes.MapClientGroup();
+        client.MapJsonPost<LeaderboardApi, UpdatePlayerStatisticsRequest>("/UpdatePlayerStatistics",
+            BackendJsonContext.Default.UpdatePlayerStatisticsRequest, (api, request, context) => api.UpdateStatisticsAsync(request, context));
+        client.MapJsonPost<LeaderboardApi, GetLeaderboardRequest>("/GetLeaderboard",
+            BackendJsonContext.Default.GetLeaderboardRequest, (api, request, context) => api.GetLeaderboardAsync(request, context));
+    }
+
+    public async Task<IResult> UpdateStatisticsAsync(UpdatePlayerStatisticsRequest request, HttpContext context)
+    {
+        if (request.Statistics is not { Count: > 0 and <= MaxStatisticsPerPost } entries)
+        {
+            return ApiErrors.InvalidParams($"Statistics must hold 1 to {MaxStatisticsPerPost} entries.");
+        }
+        var values = new List<StatisticValue>(entries.Count);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            if (entry?.StatisticName is null) return ApiErrors.InvalidParams($"Statistics[{i}].StatisticName is required.");
+            if (!KnownStatistics.IsKnown(entry.StatisticName)) return UnknownStatistic($"Statistics[{i}].StatisticName");
+            if (entry.Value is not { } value) return ApiErrors.InvalidParams($"Statistics[{i}].Value is required.");
+            if (entry.Version is not (null or 0)) return ApiErrors.InvalidParams($"Statistics[{i}].Version must be absent or 0.");
+            values.Add(new StatisticValue(entry.StatisticName, value));
+        }
+
+        var outcome = await writes.SubmitAsync(new PlayerWrite(SessionTicketFilter.PlayerId(context), null, values), context.RequestAborted).ConfigureAwait(false);
+        if (outcome.Failure is { } failure) throw new InvalidOperationException("The statistics could not be stored.", failure);
+        return JsonEndpoints.Ok(new EmptyResult(), BackendJsonContext.Default.EmptyResult);
+    }
+
+    public async Task<IResult> GetLeaderboardAsync(GetLeaderboardRequest request, HttpContext context)
+    {
+        if (request.StatisticName is null) return ApiErrors.InvalidParams("StatisticName is required.");
+        if (!KnownStatistics.IsKnown(request.StatisticName)) return UnknownStatistic("StatisticName");
+        var start = request.StartPosition ?? 0;
+        if (start < 0) return ApiErrors.InvalidParams("StartPosition may not be negative.");
+        var count = request.MaxResultsCount ?? DefaultResultsCount;
+        if (count is < 1 or > MaxResultsCount) return ApiErrors.InvalidParams($"MaxResultsCount must be 1 to {MaxResultsCount}.");
+        if (request.Version is not (null or 0)) return ApiErrors.InvalidParams("Version must be absent or 0.");
+
+        if (!cache.TryRead(request.StatisticName, start, count, out var rows))
+        {
+            rows = await store.ReadLeaderboardAsync(request.StatisticName, start, count, context.RequestAborted).ConfigureAwait(false);
+        }
+        var constraints = request.ProfileConstraints;
+        var entries = new List<PlayerLeaderboardEntry>(rows.Count);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            var profile = constraints is null
+                ? null
+                : new PlayerProfileModel(row.PlayerId, constraints.ShowDisplayName ? row.DisplayName : null, constraints.ShowLocations ? Locations(row.Country) : null);
+            entries.Add(new PlayerLeaderboardEntry(row.PlayerId, row.DisplayName, row.Value, start + i, profile));
+        }
+        return JsonEndpoints.Ok(new GetLeaderboardResult(entries, Version: 0), BackendJsonContext.Default.GetLeaderboardResult);
+    }
+
+    /// <summary>No location when the device reported none; a location without a code when it reported an empty one.</summary>
+    private static List<LocationModel> Locations(string? country) => country switch
+    {
+        null => [],
+        "" => [new LocationModel(null)],
+        _ => [new LocationModel(country)],
+    };
+
+    private static IResult UnknownStatistic(string field) =>
+        ApiErrors.BadRequest(ErrorCodes.UnknownStatistic, $"{field} is not a known statistic.");
+}

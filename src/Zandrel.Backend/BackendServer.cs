@@ -1,0 +1,93 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Zandrel.Backend.Api;
+using Zandrel.Backend.Hosting;
+using Zandrel.Backend.Leaderboards;
+using Zandrel.Backend.Storage;
+
+namespace Zandrel.Backend;
+
+/// <summary>Builds the game backend: identity service, /Client/ API, leaderboards and analytics.</summary>
+public static class BackendServer
+{
+    /// <summary>
+    /// Builds the server from the usual configuration (appsettings.json, environment, <paramref name="args"/>
+    /// such as --urls and --Backend:TitleId=...), then <paramref name="configure"/>. The database is opened and
+    /// the leaderboard cache loaded before this returns; a configuration that cannot work throws here.
+    /// </summary>
+    public static WebApplication Build(string[] args, Action<BackendOptions>? configure = null) => Build(args, configure, embedded: false);
+
+    internal static WebApplication Build(string[] args, Action<BackendOptions>? configure, bool embedded, Action<WebApplicationBuilder>? customize = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+            ApplicationName = typeof(BackendServer).Assembly.GetName().Name,
+        });
+        var options = BackendOptions.Load(builder.Configuration, configure);
+
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = Math.Max(options.MaxBodyBytes, options.MaxAnalyticsBodyBytes);
+            if (embedded) kestrel.Listen(IPAddress.Loopback, 0);
+        });
+        if (embedded)
+        {
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
+            builder.Services.PostConfigure<LoggerFilterOptions>(filter =>
+            {
+                filter.Rules.Clear();
+                filter.MinLevel = LogLevel.Warning;
+            });
+        }
+
+        AddServices(builder.Services, options);
+        customize?.Invoke(builder);
+
+        var app = builder.Build();
+        try
+        {
+            var store = app.Services.GetRequiredService<IBackendStore>();
+            store.InitializeAsync(CancellationToken.None).GetAwaiter().GetResult();
+            app.Services.GetRequiredService<LeaderboardCache>()
+                .LoadAsync((name, count, ct) => store.ReadLeaderboardAsync(name, 0, count, ct), CancellationToken.None)
+                .GetAwaiter().GetResult();
+        }
+        catch
+        {
+            ((IDisposable)app).Dispose();
+            throw;
+        }
+
+        app.UseJsonErrors();
+        app.UseRouting();
+        app.UseRateLimiter();
+        IdentityApi.Map(app);
+        ClientApi.Map(app);
+        LeaderboardApi.Map(app);
+        AnalyticsApi.Map(app);
+        return app;
+    }
+
+    private static void AddServices(IServiceCollection services, BackendOptions options)
+    {
+        services.AddSingleton(options);
+        services.AddSingleton<IBackendStore>(_ => new SqliteBackendStore(options.DatabasePath));
+        services.AddSingleton<IPlayerWriteStore>(provider => provider.GetRequiredService<IBackendStore>());
+        services.AddSingleton<LeaderboardCache>();
+        services.AddSingleton<PlayerWriteQueue>();
+        services.AddHostedService(provider => provider.GetRequiredService<PlayerWriteQueue>());
+        services.AddHostedService<MaintenanceService>();
+        services.AddSingleton<IdentityApi>();
+        services.AddSingleton<ClientApi>();
+        services.AddSingleton<LeaderboardApi>();
+        services.AddSingleton<AnalyticsApi>();
+        services.AddBackendRateLimits(options);
+    }
+}

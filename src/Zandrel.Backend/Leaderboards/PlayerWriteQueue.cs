@@ -1,0 +1,102 @@
+using System.Threading.Channels;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Zandrel.Backend.Api;
+using Zandrel.Backend.Storage;
+
+namespace Zandrel.Backend.Leaderboards;
+
+/// <summary>
+/// The single writer of leaderboard changes (statistic posts and display names). Writes that arrive while a
+/// transaction runs wait in a channel and go together into the next transaction (group commit). A write is
+/// answered only after its transaction has committed and the leaderboard cache has taken it in, so a client
+/// that reads the board after its post sees its value.
+/// </summary>
+internal sealed class PlayerWriteQueue : IHostedService
+{
+    private readonly Channel<PendingWrite> channel = Channel.CreateBounded<PendingWrite>(
+        new BoundedChannelOptions(10_000) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    private readonly IPlayerWriteStore store;
+    private readonly LeaderboardCache cache;
+    private readonly TimeProvider clock;
+    private readonly ILogger<PlayerWriteQueue> logger;
+    private readonly int maxBatch;
+    private Task? loop;
+
+    public PlayerWriteQueue(IPlayerWriteStore store, LeaderboardCache cache, BackendOptions options, ILogger<PlayerWriteQueue> logger)
+    {
+        this.store = store;
+        this.cache = cache;
+        this.logger = logger;
+        clock = options.Clock;
+        maxBatch = options.MaxWriteBatch;
+    }
+
+    /// <summary>Queues the write and waits for its committed outcome.</summary>
+    public async Task<PlayerWriteOutcome> SubmitAsync(PlayerWrite write, CancellationToken ct)
+    {
+        var pending = new PendingWrite(write);
+        try
+        {
+            await channel.Writer.WriteAsync(pending, ct).ConfigureAwait(false);
+        }
+        catch (ChannelClosedException)
+        {
+            throw new BackendUnavailableException("The backend is shutting down.");
+        }
+        return await pending.Completion.Task.WaitAsync(ct).ConfigureAwait(false);
+    }
+
+    public Task StartAsync(CancellationToken cancellationToken)
+    {
+        loop ??= Task.Run(RunAsync, CancellationToken.None);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Refuses new writes, commits those already queued, then ends the loop.</summary>
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        channel.Writer.TryComplete();
+        if (loop is not null) await loop.WaitAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    private async Task RunAsync()
+    {
+        var reader = channel.Reader;
+        var batch = new List<PendingWrite>(maxBatch);
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (batch.Count < maxBatch && reader.TryRead(out var pending)) batch.Add(pending);
+            await CommitAsync(batch).ConfigureAwait(false);
+            batch.Clear();
+        }
+    }
+
+    private async Task CommitAsync(List<PendingWrite> batch)
+    {
+        IReadOnlyList<PlayerWriteOutcome> outcomes;
+        try
+        {
+            outcomes = await store.ApplyPlayerWritesAsync(batch.ConvertAll(p => p.Write), clock.GetUtcNow(), CancellationToken.None).ConfigureAwait(false);
+            if (outcomes.Count != batch.Count) throw new InvalidOperationException("The store answered a write batch with the wrong number of outcomes.");
+            cache.Apply(outcomes);
+        }
+        catch (Exception ex)
+        {
+            logger.LogError(ex, "A batch of {Count} player writes failed.", batch.Count);
+            foreach (var pending in batch) pending.Completion.TrySetException(ex);
+            return;
+        }
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (outcomes[i].Failure is { } failure) logger.LogError(failure, "A player write failed and was undone.");
+            batch[i].Completion.TrySetResult(outcomes[i]);
+        }
+    }
+
+    private sealed class PendingWrite(PlayerWrite write)
+    {
+        public PlayerWrite Write { get; } = write;
+        public TaskCompletionSource<PlayerWriteOutcome> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+}

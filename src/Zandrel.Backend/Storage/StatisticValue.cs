@@ -1,0 +1,3 @@
+namespace Zandrel.Backend.Storage;
+
+internal readonly record struct StatisticValue(string Name, int Value);

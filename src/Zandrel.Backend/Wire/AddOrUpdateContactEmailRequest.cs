@@ -1,0 +1,6 @@
+namespace Zandrel.Backend.Wire;
+
+internal sealed record AddOrUpdateContactEmailRequest
+{
+    public string? EmailAddress { get; init; }
+}

@@ -1,0 +1,3 @@
+namespace Zandrel.Backend.Wire;
+
+internal sealed record AnalyticsIdResult(string IdentityId);

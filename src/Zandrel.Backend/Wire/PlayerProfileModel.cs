@@ -1,0 +1,3 @@
+namespace Zandrel.Backend.Wire;
+
+internal sealed record PlayerProfileModel(string PlayerId, string? DisplayName, List<LocationModel>? Locations);

@@ -1,0 +1,6 @@
+namespace Zandrel.Backend.Wire;
+
+internal sealed record UpdateUserTitleDisplayNameRequest
+{
+    public string? DisplayName { get; init; }
+}

@@ -1,0 +1,107 @@
+using Zandrel.Backend.Tests.Support;
+using Zandrel.Platform.Backend;
+
+namespace Zandrel.Backend.Tests;
+
+public sealed class AnalyticsTests
+{
+    [Fact]
+    public async Task A_batch_sent_twice_stores_each_event_once()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var client = host.NewClient();
+        var identity = (await client.CreateAnalyticsIdAsync()).Value!.IdentityId;
+        var batch = Batch(identity, host.Clock.GetUtcNow(), "e1", "e2", "e3");
+
+        var first = await client.PostAnalyticsEventsAsync(batch);
+        var again = await client.PostAnalyticsEventsAsync(batch);
+
+        Assert.Equal((3, 0), (first.Value!.Stored, first.Value.Duplicates));
+        Assert.Equal((0, 3), (again.Value!.Stored, again.Value.Duplicates));
+        Assert.Equal(3, DatabaseSnapshot.Count(host.DatabasePath, "analytics_events"));
+        Assert.Equal(
+            ["""{"High Stage":"2"}"""],
+            DatabaseSnapshot.Column(host.DatabasePath, "SELECT attributes FROM analytics_events WHERE event_id = 'e2'"));
+    }
+
+    [Fact]
+    public async Task Event_ids_are_unique_per_identity_and_within_a_batch()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var client = host.NewClient();
+        var now = host.Clock.GetUtcNow();
+
+        var repeated = await client.PostAnalyticsEventsAsync(Batch(Guid.NewGuid().ToString(), now, "same", "same"));
+        var otherIdentity = await client.PostAnalyticsEventsAsync(Batch(Guid.NewGuid().ToString(), now, "same"));
+
+        Assert.Equal((1, 1), (repeated.Value!.Stored, repeated.Value.Duplicates));
+        Assert.Equal((1, 0), (otherIdentity.Value!.Stored, otherIdentity.Value.Duplicates));
+    }
+
+    [Fact]
+    public async Task Each_call_hands_out_a_new_anonymous_identity()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var client = host.NewClient();
+        var ids = new HashSet<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            var id = (await client.CreateAnalyticsIdAsync()).Value!.IdentityId;
+            Assert.True(Guid.TryParseExact(id, "D", out _), id);
+            ids.Add(id);
+        }
+        Assert.Equal(5, ids.Count);
+    }
+
+    private const string Good = """{"EventId":"ok-1","Name":"PlayStart","Timestamp":"2026-03-01T12:00:00Z","Attributes":{"PlayerIdentity":"x"}}""";
+
+    public static TheoryData<string, int, string> BadBatches => new()
+    {
+        { """{"AppId":"zandrel","Events":[GOOD]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"not-a-guid","AppId":"zandrel","Events":[GOOD]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","Events":[GOOD]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zan drel","Events":[GOOD]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[""" + string.Join(",", Enumerable.Range(0, 101).Select(i => Good.Replace("ok-1", $"ok-{i}", StringComparison.Ordinal))) + "]}", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[GOOD,{"EventId":"bad","Name":"","Timestamp":"2026-03-01T12:00:00Z"}]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[GOOD,{"EventId":"bad","Name":"<script>","Timestamp":"2026-03-01T12:00:00Z"}]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":""" + "\"" + new string('n', 51) + "\"" + ""","Timestamp":"2026-03-01T12:00:00Z"}]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"","Name":"PlayStart","Timestamp":"2026-03-01T12:00:00Z"}]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"PlayStart"}]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"PlayStart","Timestamp":"2030-01-01T00:00:00Z"}]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"PlayStart","Timestamp":"yesterday"}]}""", 400, "InvalidJson" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"2026-03-01T12:00:00Z","Metrics":{"High Score":"100"}}]}""", 400, "InvalidJson" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"2026-03-01T12:00:00Z","Attributes":{"High Stage":null}}]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"2026-03-01T12:00:00Z","Attributes":{"Stage":""" + "\"" + new string('v', 201) + "\"" + """}}]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"2026-03-01T12:00:00Z","Attributes":{""" + string.Join(",", Enumerable.Range(0, 41).Select(i => $"\"a{i}\":\"v\"")) + "}}]}", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[""" + string.Join(",", Enumerable.Range(0, 100).Select(i => Good.Replace("\"x\"", "\"" + new string('x', 1500) + "\"", StringComparison.Ordinal).Replace("ok-1", $"ok-{i}", StringComparison.Ordinal))) + "]}", 413, "RequestTooLarge" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBatches))]
+    public async Task A_bad_batch_is_refused_whole(string template, int status, string error)
+    {
+        await using var host = await BackendHost.StartAsync();
+        var body = template.Replace("GOOD", Good, StringComparison.Ordinal).Replace("\"ID\"", "\"" + Guid.NewGuid() + "\"", StringComparison.Ordinal);
+
+        var (answered, answer) = await host.PostRawAsync("/Analytics/Events", body);
+
+        Assert.Equal(status, answered);
+        Assert.Contains($"\"error\":\"{error}\"", answer, StringComparison.Ordinal);
+        Assert.Equal(0, DatabaseSnapshot.Count(host.DatabasePath, "analytics_events"));
+    }
+
+    private static AnalyticsEventsRequest Batch(string identity, DateTimeOffset at, params string[] eventIds) => new()
+    {
+        IdentityId = identity,
+        AppId = "zandrel",
+        Events = eventIds.Select((id, i) => new AnalyticsEvent
+        {
+            EventId = id,
+            Name = i % 2 == 0 ? "PlayStart" : "UserInfo",
+            Timestamp = at,
+            Attributes = i % 2 == 0 ? new() { ["PlayerIdentity"] = identity } : new() { ["High Stage"] = "2" },
+            Metrics = i % 2 == 0 ? [] : new() { ["High Score"] = 1234.0 },
+        }).ToList(),
+    };
+}

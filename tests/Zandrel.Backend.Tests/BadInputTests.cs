@@ -1,0 +1,135 @@
+using System.Text.Json;
+using Zandrel.Backend.Tests.Support;
+
+namespace Zandrel.Backend.Tests;
+
+/// <summary>
+/// Requests the server must refuse: each gets a 4xx with a JSON error report, and the database is exactly as
+/// it was before (no row added, changed or removed, every table still there).
+/// </summary>
+public sealed class BadInputTests(BadInputFixture fixture) : IClassFixture<BadInputFixture>
+{
+    public enum Ticket { None, Valid, Forged }
+
+    private const string Stats = "/Client/UpdatePlayerStatistics";
+    private const string Name = "/Client/UpdateUserTitleDisplayName";
+    private const string Email = "/Client/AddOrUpdateContactEmail";
+    private const string Board = "/Client/GetLeaderboard";
+    private const string Login = "/Client/LoginWithGoogleAccount";
+    private const string Code = "/Identity/GetServerAuthCode";
+    private const string Account = "/Identity/CreateDeviceAccount";
+
+    public static TheoryData<string, string, Ticket, int, string> Cases => new()
+    {
+        // Malformed bodies and wrong types.
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta","Value":900""", Ticket.Valid, 400, "InvalidJson" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta","Value":"900"}]}""", Ticket.Valid, 400, "InvalidJson" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta","Value":900.5}]}""", Ticket.Valid, 400, "InvalidJson" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta","Value":2147483648}]}""", Ticket.Valid, 400, "InvalidJson" },
+        { Stats, """{"Statistics":true}""", Ticket.Valid, 400, "InvalidJson" },
+        { Stats, """[{"StatisticName":"HighScore_ta","Value":900}]""", Ticket.Valid, 400, "InvalidJson" },
+        { Stats, "null", Ticket.Valid, 400, "InvalidJson" },
+        { Stats, "", Ticket.Valid, 400, "InvalidJson" },
+        { Name, """{"DisplayName":"Good Name","DisplayName":"Other Name"}""", Ticket.Valid, 400, "InvalidJson" },
+        { Name, """{"DisplayName":12345}""", Ticket.Valid, 400, "InvalidJson" },
+        { Name, """{"DisplayName":"{big}"}""", Ticket.Valid, 413, "RequestTooLarge" },
+        // Statistics out of range or unknown.
+        { Stats, """{"Statistics":[]}""", Ticket.Valid, 400, "InvalidParams" },
+        { Stats, "{" + "\"Statistics\":[" + string.Join(",", Enumerable.Repeat("""{"StatisticName":"HighScore_ta","Value":900}""", 11)) + "]}", Ticket.Valid, 400, "InvalidParams" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta"}]}""", Ticket.Valid, 400, "InvalidParams" },
+        { Stats, """{"Statistics":[null]}""", Ticket.Valid, 400, "InvalidParams" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta","Value":900,"Version":2}]}""", Ticket.Valid, 400, "InvalidParams" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_xx","Value":900}]}""", Ticket.Valid, 400, "UnknownStatistic" },
+        { Stats, """{"Statistics":[{"StatisticName":"highscore_ta","Value":900}]}""", Ticket.Valid, 400, "UnknownStatistic" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta","Value":900},{"StatisticName":"Coins","Value":1}]}""", Ticket.Valid, 400, "UnknownStatistic" },
+        // Display names the character and length checks refuse.
+        { Name, """{"DisplayName":"ab"}""", Ticket.Valid, 400, "InvalidDisplayName" },
+        { Name, """{"DisplayName":"abcdefghijklmnopqrstuvwxyz"}""", Ticket.Valid, 400, "InvalidDisplayName" },
+        { Name, """{"DisplayName":"<b>Bob</b>"}""", Ticket.Valid, 400, "InvalidDisplayName" },
+        { Name, """{"DisplayName":"Bob\u0007"}""", Ticket.Valid, 400, "InvalidDisplayName" },
+        { Name, """{"DisplayName":"Bob\u202Eevil"}""", Ticket.Valid, 400, "InvalidDisplayName" },
+        { Name, """{"DisplayName":"'); DROP TABLE players;--"}""", Ticket.Valid, 400, "InvalidDisplayName" },
+        { Name, """{"DisplayName":"Robert'); DELETE FROM statistics;--"}""", Ticket.Valid, 400, "InvalidDisplayName" },
+        { Name, """{"DisplayName":" Bob"}""", Ticket.Valid, 400, "InvalidDisplayName" },
+        { Name, """{}""", Ticket.Valid, 400, "InvalidDisplayName" },
+        // Contact e-mail addresses.
+        { Email, """{"EmailAddress":"not-an-email"}""", Ticket.Valid, 400, "InvalidEmailAddress" },
+        { Email, """{"EmailAddress":"a@b"}""", Ticket.Valid, 400, "InvalidEmailAddress" },
+        { Email, """{"EmailAddress":"a b@example.com"}""", Ticket.Valid, 400, "InvalidEmailAddress" },
+        { Email, """{"EmailAddress":"<a@example.com>"}""", Ticket.Valid, 400, "InvalidEmailAddress" },
+        { Email, """{"EmailAddress":"x@example.com'; DROP TABLE players;--"}""", Ticket.Valid, 400, "InvalidEmailAddress" },
+        { Email, "{\"EmailAddress\":\"" + new string('a', 64) + "@" + string.Join(".", Enumerable.Repeat(new string('b', 60), 4)) + ".com\"}", Ticket.Valid, 400, "InvalidEmailAddress" },
+        { Email, """{"EmailAddress":""}""", Ticket.Valid, 400, "InvalidEmailAddress" },
+        // Leaderboard reads out of range.
+        { Board, """{"StatisticName":"HighScore_ta","MaxResultsCount":0}""", Ticket.Valid, 400, "InvalidParams" },
+        { Board, """{"StatisticName":"HighScore_ta","MaxResultsCount":101}""", Ticket.Valid, 400, "InvalidParams" },
+        { Board, """{"StatisticName":"HighScore_ta","StartPosition":-1}""", Ticket.Valid, 400, "InvalidParams" },
+        { Board, """{"StatisticName":"Coins"}""", Ticket.Valid, 400, "UnknownStatistic" },
+        // Calls after login without a good session ticket.
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta","Value":900}]}""", Ticket.None, 401, "NotAuthenticated" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta","Value":900}]}""", Ticket.Forged, 401, "InvalidSessionTicket" },
+        { Name, """{"DisplayName":"Mallory"}""", Ticket.Forged, 401, "InvalidSessionTicket" },
+        // Login and identity service.
+        { Login, """{"TitleId":"OTHER-GAME","ServerAuthCode":"{freshCode}","CreateAccount":true}""", Ticket.None, 403, "InvalidTitleId" },
+        { Login, """{"ServerAuthCode":"{freshCode}","CreateAccount":true}""", Ticket.None, 403, "InvalidTitleId" },
+        { Login, """{"TitleId":"{title}","ServerAuthCode":"{usedCode}","CreateAccount":true}""", Ticket.None, 401, "InvalidServerAuthCode" },
+        { Login, """{"TitleId":"{title}","ServerAuthCode":"made-up-code","CreateAccount":true}""", Ticket.None, 401, "InvalidServerAuthCode" },
+        { Login, """{"TitleId":"{title}","CreateAccount":true}""", Ticket.None, 400, "InvalidParams" },
+        { Code, """{"AccountId":"{accountA}","DeviceCredential":"{credentialB}"}""", Ticket.None, 401, "InvalidCredential" },
+        { Code, """{"AccountId":"00000000000000000000000000000000","DeviceCredential":"{credentialB}"}""", Ticket.None, 401, "InvalidCredential" },
+        { Code, """{"AccountId":"{accountA}"}""", Ticket.None, 400, "InvalidParams" },
+        { Account, """{"TitleId":"OTHER-GAME","DeviceName":"PC"}""", Ticket.None, 403, "InvalidTitleId" },
+        { Account, """{"TitleId":"{title}","DeviceName":"PC","Country":"DEU"}""", Ticket.None, 400, "InvalidCountry" },
+        { Account, """{"TitleId":"{title}","DeviceName":"PC","Country":"1A"}""", Ticket.None, 400, "InvalidCountry" },
+        { Account, """{"TitleId":"{title}"}""", Ticket.None, 400, "InvalidParams" },
+        { Account, """{"TitleId":"{title}","DeviceName":"PC\n"}""", Ticket.None, 400, "InvalidParams" },
+        { "/Client/DeleteEverything", "{}", Ticket.Valid, 404, "NotFound" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task A_refused_request_answers_a_json_error_and_stores_nothing(string path, string body, Ticket ticket, int status, string error)
+    {
+        var before = DatabaseSnapshot.Take(fixture.Host.DatabasePath);
+
+        var sentTicket = ticket switch
+        {
+            Ticket.Valid => fixture.PlayerA.SessionTicket,
+            Ticket.Forged => "Zm9yZ2VkLXRpY2tldC10aGF0LWxvb2tzLXJpZ2h0LWVub3VnaA",
+            _ => null,
+        };
+        var (answeredStatus, answer) = await fixture.Host.PostRawAsync(path, fixture.Fill(body), sentTicket);
+
+        Assert.Equal(status, answeredStatus);
+        AssertErrorReport(answer, status, error);
+        Assert.Equal(before, DatabaseSnapshot.Take(fixture.Host.DatabasePath));
+    }
+
+    [Fact]
+    public async Task A_body_that_is_not_json_by_its_content_type_is_refused()
+    {
+        var before = DatabaseSnapshot.Take(fixture.Host.DatabasePath);
+        var (status, answer) = await fixture.Host.PostRawAsync(Name, """{"DisplayName":"Plain Text"}""", fixture.PlayerA.SessionTicket, "text/plain");
+        Assert.Equal(415, status);
+        AssertErrorReport(answer, 415, "UnsupportedMediaType");
+        Assert.Equal(before, DatabaseSnapshot.Take(fixture.Host.DatabasePath));
+    }
+
+    [Fact]
+    public async Task Injection_text_leaves_every_table_in_place()
+    {
+        await fixture.Host.PostRawAsync(Name, """{"DisplayName":"'); DROP TABLE players;--"}""", fixture.PlayerA.SessionTicket);
+        Assert.Equal(
+            ["analytics_events", "auth_codes", "counters", "device_accounts", "players", "sessions", "statistics"],
+            DatabaseSnapshot.Tables(fixture.Host.DatabasePath));
+        Assert.Contains("Alice", DatabaseSnapshot.Column(fixture.Host.DatabasePath, "SELECT display_name FROM players"));
+    }
+
+    private static void AssertErrorReport(string answer, int status, string error)
+    {
+        using var json = JsonDocument.Parse(answer);
+        Assert.Equal(status, json.RootElement.GetProperty("code").GetInt32());
+        Assert.Equal(error, json.RootElement.GetProperty("error").GetString());
+        Assert.False(string.IsNullOrWhiteSpace(json.RootElement.GetProperty("errorMessage").GetString()));
+    }
+}

@@ -1,0 +1,153 @@
+using Zandrel.Backend.Tests.Support;
+using Zandrel.Platform.Backend;
+
+namespace Zandrel.Backend.Tests;
+
+/// <summary>What GetLeaderboard answers after a sequence of posts, checked against a simple model.</summary>
+public sealed class LeaderboardTests
+{
+    private static readonly string?[] Countries = ["DE", null, "", "jp"];
+
+    /// <summary>Cache sizes smaller than, inside and larger than the board, so pages come from memory and from the database.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(100)]
+    public async Task The_board_ranks_by_highest_kept_value_then_by_who_reached_it_first(int cacheSize)
+    {
+        await using var host = await BackendHost.StartAsync(o => o.LeaderboardCacheSize = cacheSize);
+        var players = new List<TestPlayer>();
+        for (var i = 0; i < 25; i++) players.Add(await host.SignUpAsync($"Player {i:00}", Countries[i % Countries.Length]));
+
+        var model = new BoardModel();
+        async Task Post(int player, int value)
+        {
+            await players[player].PostAsync(value);
+            model.Post(players[player].PlayerId, value);
+        }
+
+        for (var i = 0; i < players.Count; i++) await Post(i, 100 + (i % 7) * 10);  // many ties
+        await Post(3, 50);    // lower: the kept 130 stays
+        await Post(4, 500);   // higher: straight to the top
+        await Post(10, 130);  // equal to its own value: keeps its earlier place among the 130s
+        await Post(0, 160);   // equal to others' 160 but reached later: behind them
+        await Post(24, -5);   // lower, negative: ignored
+
+        var expected = model.Ranked().Take(20).ToList();
+        var board = await players[0].BoardAsync(0, 20);
+
+        Assert.Equal(expected.Select(e => (e.PlayerId, e.Value)), board.Select(e => (e.PlayerId, e.StatValue)));
+        Assert.Equal(Enumerable.Range(0, 20), board.Select(e => e.Position));
+        foreach (var entry in board)
+        {
+            var index = players.FindIndex(p => p.PlayerId == entry.PlayerId);
+            Assert.Equal($"Player {index:00}", entry.DisplayName);
+            Assert.Equal(entry.DisplayName, entry.Profile!.DisplayName);
+            Assert.Equal(ExpectedLocations(Countries[index % Countries.Length]), entry.Profile.Locations!.Select(l => l.CountryCode));
+        }
+
+        // The same board read in small pages, across the cached part and beyond it.
+        var paged = new List<PlayerLeaderboardEntry>();
+        for (var start = 0; start < 25; start += 3) paged.AddRange(await players[1].BoardAsync(start, 3));
+        Assert.Equal(model.Ranked().Select(e => e.PlayerId), paged.Select(e => e.PlayerId));
+        Assert.Equal(Enumerable.Range(0, 25), paged.Select(e => e.Position));
+    }
+
+    [Fact]
+    public async Task A_new_display_name_shows_on_the_board_at_once()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var player = await host.SignUpAsync("Old Name");
+        await player.PostAsync(10);
+        Assert.Equal("Old Name", Assert.Single(await player.BoardAsync()).DisplayName);
+
+        await player.Client.UpdateUserTitleDisplayNameAsync("New Name");
+
+        Assert.Equal("New Name", Assert.Single(await player.BoardAsync()).DisplayName);
+    }
+
+    [Fact]
+    public async Task A_player_who_never_named_itself_has_no_display_name()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var player = await host.SignUpAsync(displayName: null, country: "CA");
+        await player.PostAsync(10);
+
+        var entry = Assert.Single(await player.BoardAsync());
+        Assert.Null(entry.DisplayName);
+        Assert.Null(entry.Profile!.DisplayName);
+    }
+
+    public static TheoryData<bool, bool, bool> Constraints => new()
+    {
+        // asked for constraints, ShowDisplayName, ShowLocations
+        { false, false, false },
+        { true, false, false },
+        { true, true, false },
+        { true, false, true },
+        { true, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Constraints))]
+    public async Task Profiles_carry_exactly_the_parts_asked_for(bool withConstraints, bool showDisplayName, bool showLocations)
+    {
+        await using var host = await BackendHost.StartAsync();
+        var player = await host.SignUpAsync("Profiled", "BR");
+        await player.PostAsync(1);
+
+        var result = await player.Client.GetLeaderboardAsync(new GetLeaderboardRequest
+        {
+            StatisticName = "HighScore_ta",
+            MaxResultsCount = 20,
+            ProfileConstraints = withConstraints ? new PlayerProfileViewConstraints { ShowDisplayName = showDisplayName, ShowLocations = showLocations } : null,
+        });
+
+        var entry = Assert.Single(result.Value!.Leaderboard);
+        Assert.Equal("Profiled", entry.DisplayName);
+        if (!withConstraints)
+        {
+            Assert.Null(entry.Profile);
+            return;
+        }
+        Assert.Equal(player.PlayerId, entry.Profile!.PlayerId);
+        Assert.Equal(showDisplayName ? "Profiled" : null, entry.Profile.DisplayName);
+        Assert.Equal(showLocations ? ["BR"] : null, entry.Profile.Locations?.Select(l => l.CountryCode));
+    }
+
+    [Fact]
+    public async Task An_empty_board_and_a_page_past_the_end_are_empty_lists()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var player = await host.SignUpAsync("Lonely");
+        Assert.Empty(await player.BoardAsync());
+        await player.PostAsync(5);
+        Assert.Empty(await player.BoardAsync(start: 1, count: 20));
+        Assert.Empty(await player.BoardAsync(start: 5000, count: 100));
+    }
+
+    /// <summary>No country reported: no location. Reported empty: a location without a code. Else the code in capitals.</summary>
+    private static string?[] ExpectedLocations(string? country) => country switch
+    {
+        null => [],
+        "" => [null],
+        _ => [country.ToUpperInvariant()],
+    };
+
+    private sealed class BoardModel
+    {
+        private readonly Dictionary<string, (int Value, long Sequence)> kept = [];
+        private long sequence;
+
+        public void Post(string playerId, int value)
+        {
+            sequence++;
+            if (!kept.TryGetValue(playerId, out var current) || value > current.Value) kept[playerId] = (value, sequence);
+        }
+
+        public IEnumerable<(string PlayerId, int Value)> Ranked() => kept
+            .OrderByDescending(p => p.Value.Value)
+            .ThenBy(p => p.Value.Sequence)
+            .Select(p => (p.Key, p.Value.Value));
+    }
+}

@@ -1,0 +1,50 @@
+using Zandrel.Backend.Tests.Support;
+using Zandrel.Platform.Backend;
+
+namespace Zandrel.Backend.Tests;
+
+/// <summary>Token buckets that do not refill during the test, so the counts are exact.</summary>
+public sealed class RateLimitTests
+{
+    private static RateLimitSettings Bucket(int size) => new(size, 1) { ReplenishmentPeriod = TimeSpan.FromHours(1) };
+
+    [Fact]
+    public async Task A_player_over_its_limit_gets_429_while_another_player_goes_on()
+    {
+        await using var host = await BackendHost.StartAsync(o => o.PlayerRateLimit = Bucket(3));
+        var greedy = await host.SignUpAsync();
+        var patient = await host.SignUpAsync();
+
+        var answers = new List<BackendResult<GetLeaderboardResult>>();
+        for (var i = 0; i < 5; i++) answers.Add(await greedy.Client.GetLeaderboardAsync(new() { StatisticName = "HighScore_ta" }));
+
+        Assert.Equal([true, true, true, false, false], answers.Select(a => a.Succeeded));
+        Assert.All(answers.Skip(3), a => Assert.Equal((429, "TooManyRequests"), (a.Error!.Status, a.Error.ErrorCode)));
+        Assert.True((await patient.Client.GetLeaderboardAsync(new() { StatisticName = "HighScore_ta" })).Succeeded);
+    }
+
+    [Fact]
+    public async Task The_identity_service_limits_each_address_and_says_when_to_retry()
+    {
+        await using var host = await BackendHost.StartAsync(o => o.IdentityRateLimit = Bucket(2));
+        var body = """{"TitleId":"ZANDREL-TEST","DeviceName":"PC"}""";
+
+        var statuses = new List<int>();
+        for (var i = 0; i < 3; i++) statuses.Add((await host.PostRawAsync("/Identity/CreateDeviceAccount", body)).Status);
+
+        Assert.Equal([200, 200, 429], statuses);
+        using var response = await host.Http.PostAsync("Identity/CreateDeviceAccount", new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+        Assert.Equal(429, (int)response.StatusCode);
+        Assert.True(response.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+        Assert.Equal(2, DatabaseSnapshot.Count(host.DatabasePath, "device_accounts"));
+    }
+
+    [Fact]
+    public async Task Every_request_counts_against_the_address_limit()
+    {
+        await using var host = await BackendHost.StartAsync(o => o.AddressRateLimit = Bucket(4));
+        var statuses = new List<int>();
+        for (var i = 0; i < 6; i++) statuses.Add((await host.PostRawAsync("/Client/GetLeaderboard", "{}", ticket: "forged")).Status);
+        Assert.Equal([401, 401, 401, 401, 429, 429], statuses);
+    }
+}
