@@ -1,0 +1,238 @@
+using System.Numerics;
+using Raylib_cs;
+using Zandrel.Engine;
+using Zandrel.Engine.Resources;
+
+namespace Zandrel.Desktop;
+
+/// <summary>
+/// The desktop game: a Raylib window showing the logical 1080x1920 screen letterboxed, and the frame loop
+/// that feeds the engine. One frame: poll input → <see cref="GameEngine.Step"/> (which draws into the logical
+/// screen) → show it in the window with the debug overlay → screenshots that are due.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string WindowTitle = "Zandrel";
+    public const int TargetFps = 60;
+    public const float MaxFrameSeconds = 0.1f;
+
+    private static readonly Color BarColor = new(12, 12, 16, 255);
+
+    private readonly DesktopSettings _settings;
+    private readonly GameEngine _engine;
+    private readonly RaylibAudioDevice _audio;
+    private readonly RaylibScreenCapture _capture;
+    private readonly RaylibInput _input = new();
+    private RaylibTextures? _textures;
+    private RaylibFont? _font;
+    private RaylibRenderer? _renderer;
+    private DebugOverlay? _overlay;
+    private bool _windowOpen;
+    private bool _screenMipmaps;
+    private int _onLogState; // 0 waiting for the line, 1 seen this frame, 2 written
+
+    private DesktopHost(DesktopSettings settings, GameEngine engine, RaylibAudioDevice audio, RaylibScreenCapture capture)
+    {
+        _settings = settings;
+        _engine = engine;
+        _audio = audio;
+        _capture = capture;
+    }
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Runs the game with the settings and returns the exit code: 0 when the window closed, the game quit or
+    /// the frames ran out; 2 for a setting that only proves bad now (data folder, log file, scene); 1 when the
+    /// game broke.
+    /// </summary>
+    public static int Run(DesktopSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        try
+        {
+            DataFolder.Create(settings.DataFolder);
+        }
+        catch (IOException ex)
+        {
+            return BadSetting(ex.Message);
+        }
+        using var log = new DebugLog { ToConsole = true };
+        if (settings.LogFile is { } logFile)
+        {
+            try
+            {
+                log.OpenFile(logFile);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return BadSetting($"--log-file: '{logFile}' cannot be written: {ex.Message}");
+            }
+        }
+        var audio = new RaylibAudioDevice(log);
+        var capture = new RaylibScreenCapture();
+        using var engine = new GameEngine(new EngineServices
+        {
+            Resources = FileResources.NextToProgram(),
+            UserDataFolder = settings.DataFolder,
+            Audio = audio,
+            Random = new SeededRandom(settings.Seed),
+            Capture = capture,
+            Log = log,
+            IsDevelopmentEnvironment = false,
+        });
+        engine.Services.Set(settings);
+        ZandrelGame.Register(engine, settings.ToGameOptions());
+        if (!engine.HasScene(settings.StartScene))
+        {
+            return BadSetting($"--scene: '{settings.StartScene}' is not a scene of the game (it has {string.Join(", ", engine.SceneNames.Order(StringComparer.Ordinal))}).");
+        }
+        using var host = new DesktopHost(settings, engine, audio, capture);
+        try
+        {
+            return host.RunWindow();
+        }
+        catch (Exception ex)
+        {
+            var line = $"The game stopped after {host.FramesRun} frames: {ex.GetType().Name}: {ex.Message}";
+            log.Error(line);
+            Console.Error.WriteLine(DesktopOptions.UsageLine(line));
+            return 1;
+        }
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        _renderer?.Dispose();
+        _textures?.Dispose();
+        _font?.Dispose();
+        _audio.Dispose();
+        if (_windowOpen)
+        {
+            _windowOpen = false;
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int BadSetting(string message)
+    {
+        Console.Error.WriteLine(DesktopOptions.UsageLine(message));
+        return DesktopOptions.BadUsageExitCode;
+    }
+
+    private int RunWindow()
+    {
+        var log = _engine.Log;
+        if (_settings.ScreenshotOnLogText is { } watched)
+        {
+            // Lines may come from any thread; the screenshot is taken on the main thread after the frame.
+            log.LineWritten += line =>
+            {
+                if (Volatile.Read(ref _onLogState) == 0 && line.Text.Contains(watched, StringComparison.Ordinal))
+                {
+                    Interlocked.CompareExchange(ref _onLogState, 1, 0);
+                }
+            };
+        }
+        log.Info($"Zandrel desktop: seed {_settings.Seed}, window {_settings.Window}, data folder {_settings.DataFolder}");
+        OpenWindow();
+        _engine.SceneUnloading += _ => _textures!.UnloadAll();
+        ZandrelGame.Start(_engine);
+
+        while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
+        {
+            RunFrame();
+            FramesRun++;
+            if (Volatile.Read(ref _onLogState) == 1)
+            {
+                WriteScreenshot(_settings.ScreenshotOnLogFile!);
+                Volatile.Write(ref _onLogState, 2);
+            }
+            if (_settings.Frames is { } frames && FramesRun >= frames)
+            {
+                break;
+            }
+        }
+        if (_settings.ScreenshotFile is { } shot)
+        {
+            WriteScreenshot(shot);
+        }
+        return 0;
+    }
+
+    private void OpenWindow()
+    {
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // Raylib's window library crashes instead of failing when there is no display to open.
+            throw new InvalidOperationException("No window can be opened: there is no display (DISPLAY and WAYLAND_DISPLAY are unset).");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_settings.Window.Width, _settings.Window.Height, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("No window could be opened (is there a display? DISPLAY or WAYLAND_DISPLAY must be set).");
+        }
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(135, 240);
+        // Escape belongs to the game; the window closes only through its close button or the game quitting.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(TargetFps);
+        _audio.Open();
+        _textures = new RaylibTextures(_engine.Log);
+        _font = RaylibFont.Load(_engine.Resources, _engine.Log);
+        _renderer = new RaylibRenderer(_textures, _font);
+        _capture.Attach(_renderer);
+        _overlay = new DebugOverlay(_font) { Visible = _settings.Debug };
+    }
+
+    private void RunFrame()
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var letterbox = Letterbox.Fit(width, height, GameEngine.ScreenWidth, GameEngine.ScreenHeight);
+        _input.Poll(_engine, letterbox);
+        if (_settings.Debug && _input.Pressed(Key.F3))
+        {
+            _overlay!.Toggle();
+        }
+        var dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+        _engine.Step(dt, _renderer);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        PresentScreen(letterbox);
+        _overlay!.Draw(_engine, width, height);
+        Raylib.EndDrawing();
+    }
+
+    private void PresentScreen(Letterbox letterbox)
+    {
+        var screen = _renderer!.Target.Texture;
+        // Well below half size, plain bilinear sampling skips pixels; a mipmapped screen stays smooth.
+        var mipmaps = letterbox.Scale < 0.75f;
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref screen);
+        }
+        if (mipmaps != _screenMipmaps)
+        {
+            _screenMipmaps = mipmaps;
+            Raylib.SetTextureFilter(screen, mipmaps && screen.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        }
+        // Render targets are stored bottom row first: a negative source height turns the picture upright.
+        var source = new Rectangle(0f, 0f, screen.Width, -screen.Height);
+        var dest = new Rectangle(letterbox.OffsetX, letterbox.OffsetY, screen.Width * letterbox.Scale, screen.Height * letterbox.Scale);
+        Raylib.DrawTexturePro(screen, source, dest, Vector2.Zero, 0f, Color.White);
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        _capture.WritePng(path);
+        _engine.Log.Info($"Screenshot written to {path}");
+    }
+}

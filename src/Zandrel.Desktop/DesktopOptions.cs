@@ -1,0 +1,269 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Zandrel.Desktop;
+
+/// <summary>
+/// The desktop game's command line. Every value is checked here, before a window opens; a bad one ends the run
+/// with one line on standard error and exit code 2.
+/// </summary>
+public sealed class DesktopOptions
+{
+    public const int BadUsageExitCode = 2;
+
+    private readonly Option<string> _dataDir = new("--data-dir")
+    {
+        Description = "Folder for the save file and screenshots (default: the per-user data folder, e.g. ~/.local/share/Zandrel).",
+        HelpName = "DIR",
+        CustomParser = r => NonEmpty(r, "a folder"),
+    };
+
+    private readonly Option<int> _seed = new("--seed")
+    {
+        Description = "Seed of the game's random draws (default: taken from the clock).",
+        HelpName = "N",
+        CustomParser = r => ParseInt(r, int.MinValue),
+    };
+
+    private readonly Option<int> _frames = new("--frames")
+    {
+        Description = "Run this many frames, then exit with code 0.",
+        HelpName = "N",
+        CustomParser = r => ParseInt(r, 1),
+    };
+
+    private readonly Option<string> _screenshot = new("--screenshot")
+    {
+        Description = "Write a PNG of the last frame (1080x1920) after the last frame; needs --frames.",
+        HelpName = "FILE",
+        CustomParser = r => NonEmpty(r, "a file name"),
+    };
+
+    private readonly Option<string> _screenshotOnLog = new("--screenshot-on-log")
+    {
+        Description = "Write a screenshot at the end of the first frame that logs a line containing TEXT; needs --screenshot-on-log-file.",
+        HelpName = "TEXT",
+        CustomParser = r => NonEmpty(r, "some text"),
+    };
+
+    private readonly Option<string> _screenshotOnLogFile = new("--screenshot-on-log-file")
+    {
+        Description = "Where --screenshot-on-log writes its PNG.",
+        HelpName = "FILE",
+        CustomParser = r => NonEmpty(r, "a file name"),
+    };
+
+    private readonly Option<string> _logFile = new("--log-file")
+    {
+        Description = "Also write the game's log to this file.",
+        HelpName = "FILE",
+        CustomParser = r => NonEmpty(r, "a file name"),
+    };
+
+    private readonly Option<WindowSize> _window = new("--window")
+    {
+        Description = "Window size in pixels (default: 540x960); the window can be resized.",
+        HelpName = "WxH",
+        CustomParser = ParseWindow,
+    };
+
+    private readonly Option<string> _scene = new("--scene")
+    {
+        Description = "Scene to start in (default: 0_TITLE).",
+        HelpName = "NAME",
+        CustomParser = r => NonEmpty(r, "a scene name"),
+    };
+
+    private readonly Option<bool> _debug = new("--debug")
+    {
+        Description = "Show the debug overlay (frame time, fps, scene, last log lines); F3 toggles it.",
+    };
+
+    private readonly Option<double> _autoplay = new("--autoplay")
+    {
+        Description = "Let the game play itself, answering right with this probability (0 to 1).",
+        HelpName = "ACCURACY",
+        CustomParser = ParseAccuracy,
+    };
+
+    private readonly Option<string> _ads = new("--ads")
+    {
+        Description = "Show video and banner ads: on or off (default: on).",
+        HelpName = "on|off",
+        CustomParser = ParseOnOff,
+    };
+
+    private readonly Option<Uri> _backendUrl = new("--backend-url")
+    {
+        Description = "Base address of the game backend (http or https).",
+        HelpName = "URL",
+        CustomParser = ParseUrl,
+    };
+
+    public DesktopOptions()
+    {
+        Command = new RootCommand("Zandrel, the arithmetic quiz game.")
+        {
+            _dataDir, _seed, _frames, _screenshot, _screenshotOnLog, _screenshotOnLogFile, _logFile,
+            _window, _scene, _debug, _autoplay, _ads, _backendUrl,
+        };
+        Command.Validators.Add(CheckCombinations);
+    }
+
+    public RootCommand Command { get; }
+
+    /// <summary>
+    /// Parses the arguments and runs the game with them. A usage error writes one line to <paramref name="error"/>
+    /// and returns <see cref="BadUsageExitCode"/>; --help prints the options and returns 0.
+    /// </summary>
+    public static int Run(string[] args, Func<DesktopSettings, int> run, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        ArgumentNullException.ThrowIfNull(error);
+        var options = new DesktopOptions();
+        var parsed = options.Command.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine(UsageLine(parsed.Errors[0].Message));
+            return BadUsageExitCode;
+        }
+        options.Command.SetAction(result =>
+        {
+            DesktopSettings settings;
+            try
+            {
+                settings = options.ToSettings(result);
+            }
+            catch (ArgumentException ex)
+            {
+                error.WriteLine(UsageLine(ex.Message));
+                return BadUsageExitCode;
+            }
+            return run(settings);
+        });
+        return parsed.Invoke();
+    }
+
+    /// <summary>One line for standard error: the program's name and the message, newlines folded.</summary>
+    public static string UsageLine(string message) =>
+        "zandrel: " + string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
+    /// <summary>The settings of a parse without errors.</summary>
+    public DesktopSettings ToSettings(ParseResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        return new DesktopSettings
+        {
+            DataFolder = Zandrel.Desktop.DataFolder.Resolve(Given(result, _dataDir) ? result.GetValue(_dataDir) : null),
+            Seed = Given(result, _seed) ? result.GetValue(_seed) : ClockSeed(),
+            Frames = Given(result, _frames) ? result.GetValue(_frames) : null,
+            ScreenshotFile = FullPathOrNull(result.GetValue(_screenshot)),
+            ScreenshotOnLogText = result.GetValue(_screenshotOnLog),
+            ScreenshotOnLogFile = FullPathOrNull(result.GetValue(_screenshotOnLogFile)),
+            LogFile = FullPathOrNull(result.GetValue(_logFile)),
+            Window = Given(result, _window) ? result.GetValue(_window) : WindowSize.Default,
+            StartScene = result.GetValue(_scene) ?? ZandrelGame.TitleScene,
+            Debug = result.GetValue(_debug),
+            AutoplayAccuracy = Given(result, _autoplay) ? result.GetValue(_autoplay) : null,
+            AdsEnabled = result.GetValue(_ads) != "OFF",
+            BackendUrl = result.GetValue(_backendUrl),
+        };
+    }
+
+    private void CheckCombinations(CommandResult result)
+    {
+        if (result.GetResult(_screenshot) is not null && result.GetResult(_frames) is null)
+        {
+            result.AddError("--screenshot needs --frames: the screenshot is taken after the last frame.");
+        }
+        var onLog = result.GetResult(_screenshotOnLog) is not null;
+        var onLogFile = result.GetResult(_screenshotOnLogFile) is not null;
+        if (onLog != onLogFile)
+        {
+            result.AddError("--screenshot-on-log and --screenshot-on-log-file go together.");
+        }
+    }
+
+    private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
+
+    private static int ClockSeed() => unchecked((int)(DateTime.UtcNow.Ticks / TimeSpan.TicksPerMillisecond));
+
+    private static string? FullPathOrNull(string? path) => path is null ? null : Path.GetFullPath(path);
+
+    private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+
+    private static string OptionName(ArgumentResult r) => (r.Parent as OptionResult)?.Option.Name ?? "option";
+
+    private static string NonEmpty(ArgumentResult r, string what)
+    {
+        var value = Token(r);
+        if (value.Trim().Length == 0)
+        {
+            r.AddError($"{OptionName(r)} needs {what}.");
+        }
+        return value;
+    }
+
+    private static int ParseInt(ArgumentResult r, int min)
+    {
+        var text = Token(r);
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            r.AddError($"{OptionName(r)}: '{text}' is not a whole number.");
+            return 0;
+        }
+        if (value < min)
+        {
+            r.AddError($"{OptionName(r)}: {value} is too small (at least {min}).");
+        }
+        return value;
+    }
+
+    private static double ParseAccuracy(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value))
+        {
+            r.AddError($"{OptionName(r)}: '{text}' is not a number.");
+            return 0;
+        }
+        if (value is < 0 or > 1)
+        {
+            r.AddError($"{OptionName(r)}: {text} is outside 0 to 1.");
+        }
+        return value;
+    }
+
+    private static WindowSize ParseWindow(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (!WindowSize.TryParse(text, out var size))
+        {
+            r.AddError($"{OptionName(r)}: '{text}' is not a window size such as 540x960 (each side 64 to 16384).");
+        }
+        return size;
+    }
+
+    private static string ParseOnOff(ArgumentResult r)
+    {
+        var text = Token(r);
+        var word = text.ToUpperInvariant();
+        if (word is not ("ON" or "OFF"))
+        {
+            r.AddError($"{OptionName(r)}: '{text}' is neither on nor off.");
+        }
+        return word;
+    }
+
+    private static Uri? ParseUrl(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            r.AddError($"{OptionName(r)}: '{text}' is not an http or https address.");
+            return null;
+        }
+        return uri;
+    }
+}

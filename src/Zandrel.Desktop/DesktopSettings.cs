@@ -1,0 +1,45 @@
+namespace Zandrel.Desktop;
+
+/// <summary>Everything the command line said about this run of the desktop game.</summary>
+public sealed class DesktopSettings
+{
+    /// <summary>The per-user data folder (created before the game starts), without a trailing separator.</summary>
+    public required string DataFolder { get; init; }
+
+    public required int Seed { get; init; }
+
+    /// <summary>Run this many frames, then exit with code 0; null to run until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written with the last frame's logical screen after the last frame (needs <see cref="Frames"/>).</summary>
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>A screenshot is written at the end of the first frame in which a log line containing this text was written.</summary>
+    public string? ScreenshotOnLogText { get; init; }
+
+    public string? ScreenshotOnLogFile { get; init; }
+
+    public string? LogFile { get; init; }
+
+    public WindowSize Window { get; init; } = WindowSize.Default;
+
+    public string StartScene { get; init; } = ZandrelGame.TitleScene;
+
+    /// <summary>The F3 debug overlay is available (and shown at start).</summary>
+    public bool Debug { get; init; }
+
+    public double? AutoplayAccuracy { get; init; }
+
+    public bool AdsEnabled { get; init; } = true;
+
+    /// <summary>The game backend's base address; kept for the online services.</summary>
+    public Uri? BackendUrl { get; init; }
+
+    public GameOptions ToGameOptions() => new()
+    {
+        StartScene = StartScene,
+        AutoplayAccuracy = AutoplayAccuracy,
+        Debug = Debug,
+        AdsEnabled = AdsEnabled,
+    };
+}

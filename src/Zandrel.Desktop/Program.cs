@@ -1,0 +1,19 @@
+using Zandrel.Desktop;
+
+// The desktop game. Exit codes: 0 done, 1 the game broke, 2 a bad command line.
+AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+{
+    // A failure on a background thread ends the run with one line instead of a dump or a hang.
+    var message = e.ExceptionObject is Exception ex ? $"{ex.GetType().Name}: {ex.Message}" : "unknown failure";
+    Console.Error.WriteLine(DesktopOptions.UsageLine("error: " + message));
+    Environment.Exit(1);
+};
+try
+{
+    return DesktopOptions.Run(args, DesktopHost.Run, Console.Error);
+}
+catch (Exception ex)
+{
+    Console.Error.WriteLine(DesktopOptions.UsageLine($"error: {ex.GetType().Name}: {ex.Message}"));
+    return 1;
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Raylib_cs;
+using Zandrel.Engine;
+
+namespace Zandrel.Desktop;
+
+/// <summary>
+/// Hands what the keyboard, mouse and window did since the last frame to the engine: key presses and held keys
+/// mapped onto <see cref="Key"/>, typed characters, the left mouse button and wheel in logical pixels (through
+/// the letterbox), and focus changes of the window.
+/// </summary>
+public sealed class RaylibInput
+{
+    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap = BuildKeyMap();
+    private static readonly string[] AsciiText = BuildAsciiText();
+
+    private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _heldNow = new bool[Enum.GetValues<Key>().Length];
+    private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private bool _focused = true;
+
+    /// <summary>Keys that went down since the last poll (the host reads F3 here for its overlay).</summary>
+    public bool Pressed(Key key)
+    {
+        foreach (var (rl, game) in KeyMap)
+        {
+            if (game == key && Raylib.IsKeyPressed(rl))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void Poll(GameEngine engine, Letterbox letterbox)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var input = engine.Input;
+        PollKeys(input);
+        PollText(input);
+        PollPointer(input, letterbox);
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            engine.SetFocus(focused);
+        }
+    }
+
+    private void PollKeys(InputState input)
+    {
+        Array.Clear(_heldNow);
+        foreach (var (rl, game) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(rl))
+            {
+                input.QueueKey(game);
+            }
+            if (Raylib.IsKeyDown(rl))
+            {
+                _heldNow[(int)game] = true;
+            }
+        }
+        for (var k = 0; k < _held.Length; k++)
+        {
+            if (_held[k] != _heldNow[k])
+            {
+                _held[k] = _heldNow[k];
+                input.SetKeyHeld((Key)k, _heldNow[k]);
+            }
+        }
+    }
+
+    private static void PollText(InputState input)
+    {
+        int cp;
+        while ((cp = Raylib.GetCharPressed()) != 0)
+        {
+            if (cp is < 0x20 or 0x7F || cp > 0x10FFFF || cp is >= 0xD800 and <= 0xDFFF)
+            {
+                continue;
+            }
+            input.QueueText(cp < AsciiText.Length ? AsciiText[cp] : char.ConvertFromUtf32(cp));
+        }
+    }
+
+    private void PollPointer(InputState input, Letterbox letterbox)
+    {
+        var p = letterbox.ToLogical(Raylib.GetMousePosition());
+        if (p != _lastPointer)
+        {
+            _lastPointer = p;
+            input.QueuePointerMove(p.X, p.Y);
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.QueuePointerDown(p.X, p.Y);
+        }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.QueuePointerUp(p.X, p.Y);
+        }
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.QueueWheel(wheel);
+        }
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape),
+            (KeyboardKey.Enter, Key.Enter),
+            (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Space, Key.Space),
+            (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Left, Key.Left),
+            (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.Up, Key.Up),
+            (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.F1, Key.F1),
+            (KeyboardKey.F3, Key.F3),
+            (KeyboardKey.Delete, Key.Delete),
+            (KeyboardKey.Home, Key.Home),
+            (KeyboardKey.End, Key.End),
+        };
+        for (var i = 0; i < 26; i++)
+        {
+            map.Add((KeyboardKey.A + i, Key.A + i));
+        }
+        return [.. map];
+    }
+
+    private static string[] BuildAsciiText()
+    {
+        var table = new string[128];
+        for (var c = 0; c < table.Length; c++)
+        {
+            table[c] = ((char)c).ToString();
+        }
+        return table;
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Raylib_cs;
+using Zandrel.Engine;
+using Zandrel.Engine.Rendering;
+using Texture = Zandrel.Engine.Rendering.Texture;
+
+namespace Zandrel.Desktop;
+
+/// <summary>
+/// Draws the engine's frame into the logical screen, a 1080x1920 render texture that the host then shows
+/// letterboxed in the window. Scene first, overlay over it; clips are scissor rectangles that nest by
+/// intersection. Nothing on this path allocates.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(-1, -1), new(0, -1), new(1, -1),
+        new(-1, 0), new(1, 0),
+        new(-1, 1), new(0, 1), new(1, 1),
+    ];
+
+    private readonly RaylibTextures _textures;
+    private readonly RaylibFont _font;
+    private RectF[] _clips = new RectF[8];
+    private int _clipDepth;
+    private bool _disposed;
+
+    public RaylibRenderer(RaylibTextures textures, RaylibFont font)
+    {
+        ArgumentNullException.ThrowIfNull(textures);
+        ArgumentNullException.ThrowIfNull(font);
+        _textures = textures;
+        _font = font;
+        Target = Raylib.LoadRenderTexture(GameEngine.ScreenWidth, GameEngine.ScreenHeight);
+        if (!Raylib.IsRenderTextureValid(Target))
+        {
+            throw new InvalidOperationException("The graphics driver could not make the 1080x1920 render target.");
+        }
+        Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>The logical screen. Its texture is stored bottom row first, as render targets are.</summary>
+    public RenderTexture2D Target { get; }
+
+    /// <summary>The colour the logical screen is cleared to before each frame.</summary>
+    public Color ClearColor { get; set; } = Color.Black;
+
+    public void Render(DrawList scene, DrawList overlay)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(overlay);
+        Raylib.BeginTextureMode(Target);
+        Raylib.ClearBackground(ClearColor);
+        // Colour blends as usual while alpha only adds up, so the finished screen stays opaque where
+        // translucent art was drawn over it (the plain alpha blend would leave holes in it).
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawAll(scene.Commands);
+        DrawAll(overlay.Commands);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Raylib.UnloadRenderTexture(Target);
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private void DrawAll(ReadOnlySpan<DrawCommand> commands)
+    {
+        _clipDepth = 0;
+        foreach (ref readonly var c in commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Quad:
+                    DrawQuad(in c);
+                    break;
+                case DrawKind.Text:
+                    DrawText(in c);
+                    break;
+                case DrawKind.PushClip:
+                    PushClip(c.Dest);
+                    break;
+                case DrawKind.PopClip:
+                    PopClip();
+                    break;
+                case DrawKind.RadialQuad:
+                    DrawRadial(in c);
+                    break;
+            }
+        }
+        if (_clipDepth > 0)
+        {
+            // A list that forgot a PopClip must not clip what comes after it.
+            _clipDepth = 0;
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private void DrawQuad(in DrawCommand c)
+    {
+        var d = c.Dest;
+        if (d.Width <= 0f || d.Height <= 0f || c.Tint.A <= 0f)
+        {
+            return;
+        }
+        var tint = ToColor(c.Tint);
+        var centred = new Rectangle(d.X + (d.Width / 2f), d.Y + (d.Height / 2f), d.Width, d.Height);
+        var origin = new Vector2(d.Width / 2f, d.Height / 2f);
+        if (c.Texture is null)
+        {
+            Raylib.DrawRectanglePro(centred, origin, c.Rotation, tint);
+            return;
+        }
+        if (!_textures.TryGet(c.Texture, out var gpu))
+        {
+            return;
+        }
+        Raylib.DrawTexturePro(gpu, SourceOf(c.Texture, c.Source), centred, origin, c.Rotation, tint);
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        if (c.Text is not { Length: > 0 } text || c.Tint.A <= 0f || c.FontSize <= 0f)
+        {
+            return;
+        }
+        if (c.OutlineWidth > 0f && c.OutlineColor.A > 0f)
+        {
+            var outline = ToColor(c.OutlineColor.WithAlpha(c.OutlineColor.A * c.Tint.A));
+            foreach (var dir in OutlineDirections)
+            {
+                _font.Draw(text, c.Dest, c.FontSize, c.Align, c.VAlign, outline, dir * c.OutlineWidth);
+            }
+        }
+        _font.Draw(text, c.Dest, c.FontSize, c.Align, c.VAlign, ToColor(c.Tint), Vector2.Zero);
+    }
+
+    private void DrawRadial(in DrawCommand c)
+    {
+        var d = c.Dest;
+        if (d.Width <= 0f || d.Height <= 0f || c.Tint.A <= 0f || !(c.Fill > 0f))
+        {
+            return;
+        }
+        uint textureId;
+        Rectangle uv;
+        if (c.Texture is null)
+        {
+            textureId = Rlgl.GetTextureIdDefault();
+            uv = new Rectangle(0f, 0f, 1f, 1f);
+        }
+        else
+        {
+            if (!_textures.TryGet(c.Texture, out var gpu))
+            {
+                return;
+            }
+            textureId = gpu.Id;
+            var src = SourceOf(c.Texture, c.Source);
+            uv = new Rectangle(src.X / gpu.Width, src.Y / gpu.Height, src.Width / gpu.Width, src.Height / gpu.Height);
+        }
+        Span<Vector2> rim = stackalloc Vector2[RadialFill.MaxRimPoints];
+        var n = RadialFill.Rim(c.Fill, rim);
+        var tint = ToColor(c.Tint);
+        var centre = new Vector2(d.X + (d.Width / 2f), d.Y + (d.Height / 2f));
+        var half = new Vector2(d.Width / 2f, d.Height / 2f);
+        var (sin, cos) = MathF.SinCos(c.Rotation * (MathF.PI / 180f));
+        Rlgl.CheckRenderBatchLimit(3 * (n - 1));
+        // Begin first: a change of draw mode resets the batch's texture to the default one.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 0; i + 1 < n; i++)
+        {
+            // The rim runs clockwise on screen; triangles are sent counter-clockwise so they face the viewer.
+            Vertex(Vector2.Zero, centre, half, sin, cos, uv);
+            Vertex(rim[i + 1], centre, half, sin, cos, uv);
+            Vertex(rim[i], centre, half, sin, cos, uv);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>One corner of the pie: <paramref name="p"/> in [-1, 1] box space about the centre (y down).</summary>
+    private static void Vertex(Vector2 p, Vector2 centre, Vector2 half, float sin, float cos, Rectangle uv)
+    {
+        Rlgl.TexCoord2f(uv.X + ((p.X + 1f) / 2f * uv.Width), uv.Y + ((p.Y + 1f) / 2f * uv.Height));
+        var local = p * half;
+        Rlgl.Vertex2f(centre.X + (local.X * cos) - (local.Y * sin), centre.Y + (local.X * sin) + (local.Y * cos));
+    }
+
+    private void PushClip(RectF rect)
+    {
+        var clip = _clipDepth == 0 ? rect : _clips[_clipDepth - 1].Intersect(rect);
+        if (_clipDepth == _clips.Length)
+        {
+            Array.Resize(ref _clips, _clips.Length * 2);
+        }
+        _clips[_clipDepth++] = clip;
+        ApplyScissor(clip);
+    }
+
+    private void PopClip()
+    {
+        if (_clipDepth == 0)
+        {
+            return;
+        }
+        _clipDepth--;
+        if (_clipDepth == 0)
+        {
+            Raylib.EndScissorMode();
+        }
+        else
+        {
+            ApplyScissor(_clips[_clipDepth - 1]);
+        }
+    }
+
+    private static void ApplyScissor(RectF clip)
+    {
+        // Whole pixels, inside the screen. Raylib turns the top-left rectangle into the render target's
+        // bottom-up scissor box itself while a texture mode is on.
+        var x0 = Math.Clamp((int)MathF.Round(clip.X), 0, GameEngine.ScreenWidth);
+        var y0 = Math.Clamp((int)MathF.Round(clip.Y), 0, GameEngine.ScreenHeight);
+        var x1 = Math.Clamp((int)MathF.Round(clip.Right), x0, GameEngine.ScreenWidth);
+        var y1 = Math.Clamp((int)MathF.Round(clip.Bottom), y0, GameEngine.ScreenHeight);
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static Rectangle SourceOf(Texture texture, RectF source) =>
+        source.Width == 0f || source.Height == 0f
+            ? new Rectangle(0f, 0f, texture.Width, texture.Height)
+            : new Rectangle(source.X, source.Y, source.Width, source.Height);
+
+    public static Color ToColor(Rgba c) => new(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A));
+
+    private static byte Channel(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

@@ -1,0 +1,60 @@
+namespace Zandrel.Desktop.Tests;
+
+/// <summary>The command line of the real executable. These runs get no display, so none of them can open a window.</summary>
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frames abc", "--frames")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--window 12", "--window")]
+    [InlineData("--window 800x", "--window")]
+    [InlineData("--screenshot x.png", "--frames")]
+    [InlineData("--screenshot-on-log Ready", "--screenshot-on-log-file")]
+    [InlineData("--scene NOPE", "NOPE")]
+    [InlineData("--autoplay 2", "--autoplay")]
+    [InlineData("--autoplay half", "--autoplay")]
+    [InlineData("--ads maybe", "--ads")]
+    [InlineData("--seed 1.5", "--seed")]
+    [InlineData("--backend-url ftp://example.test", "--backend-url")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    public void A_bad_value_ends_the_run_with_one_error_line_and_code_2(string arguments, string mentioned)
+    {
+        using var temp = new TempFolder();
+        string[] args = ["--data-dir", temp.Path("data"), .. arguments.Split(' ')];
+
+        var run = DesktopProcess.Run(args);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("zandrel: ", line);
+        Assert.Contains(mentioned, line);
+    }
+
+    [Fact]
+    public void A_game_that_cannot_open_its_window_ends_with_one_error_line_and_code_1()
+    {
+        using var temp = new TempFolder();
+
+        var run = DesktopProcess.Run("--data-dir", temp.Path("data"), "--frames", "1");
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("zandrel: ", line);
+        Assert.Contains("display", line);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var run = DesktopProcess.Run("--help");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string[] options =
+        [
+            "--data-dir", "--seed", "--frames", "--screenshot", "--screenshot-on-log", "--screenshot-on-log-file",
+            "--log-file", "--window", "--scene", "--debug", "--autoplay", "--ads", "--backend-url",
+        ];
+        var missing = options.Where(o => !run.StdOut.Contains(o + " ", StringComparison.Ordinal)).ToArray();
+        Assert.True(missing.Length == 0, "Help leaves out " + string.Join(", ", missing) + "\n" + run.StdOut);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Zandrel.Desktop.Tests;
+
+/// <summary>The outcome of one run of the desktop game.</summary>
+public sealed record ProcessResult(int ExitCode, string StdOut, string StdErr)
+{
+    /// <summary>The non-empty lines of standard error.</summary>
+    public string[] ErrorLines => StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    public override string ToString() => $"exit code {ExitCode}\n--- stdout ---\n{StdOut}\n--- stderr ---\n{StdErr}";
+}
+
+/// <summary>
+/// Runs the built desktop game (Zandrel.Desktop.dll next to the test assembly) as its own process, with a
+/// timeout after which the process is killed and the test fails with what it printed.
+/// </summary>
+public static class DesktopProcess
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
+
+    public static string GameDll
+    {
+        get
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "Zandrel.Desktop.dll");
+            Assert.True(File.Exists(path), $"The desktop game is not built next to the tests: {path} is missing.");
+            return path;
+        }
+    }
+
+    /// <summary>Runs the game without a display (for runs that must end before a window would open).</summary>
+    public static ProcessResult Run(params string[] args) => Start("dotnet", [GameDll, .. args], DefaultTimeout, withDisplay: false);
+
+    /// <summary>Runs the game in a virtual X display of 1280x1024 (xvfb-run).</summary>
+    public static ProcessResult RunInVirtualDisplay(params string[] args)
+    {
+        var xvfbRun = FindOnPath("xvfb-run");
+        Assert.True(xvfbRun is not null,
+            "xvfb-run is not installed, so the window tests cannot open a window. Install it (Debian: apt-get install -y xvfb xauth); .ci/run does.");
+        return Start(xvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameDll, .. args], DefaultTimeout, withDisplay: true);
+    }
+
+    private static ProcessResult Start(string program, string[] args, TimeSpan timeout, bool withDisplay)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        if (!withDisplay)
+        {
+            // Without a display a window cannot open, so a run that tried would fail instead of passing by luck.
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) => Append(stdout, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(stderr, e.Data);
+        process.Start();
+        process.StandardInput.Close();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"'{program} {string.Join(' ', args)}' did not finish within {timeout.TotalSeconds} s and was killed.\n"
+                + new ProcessResult(-1, Read(stdout), Read(stderr)));
+        }
+        process.WaitForExit(); // drains the output readers
+        return new ProcessResult(process.ExitCode, Read(stdout), Read(stderr));
+    }
+
+    private static void Append(StringBuilder sb, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+        lock (sb)
+        {
+            sb.Append(line).Append('\n');
+        }
+    }
+
+    private static string Read(StringBuilder sb)
+    {
+        lock (sb)
+        {
+            return sb.ToString();
+        }
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,55 @@
+using Zandrel.Core;
+
+namespace Zandrel.Desktop.Tests;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
+
+/// <summary>The real game in a real window (a virtual X display), looked at through its screenshots.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests
+{
+    [Fact]
+    public void A_run_of_90_frames_shows_the_game_and_saves_the_first_start_defaults()
+    {
+        using var temp = new TempFolder();
+        var data = temp.Path("data");
+        var shot = temp.Path("t.png");
+
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", data, "--frames", "90", "--screenshot", shot, "--seed", "7");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Empty(run.ErrorLines);
+        Assert.True(File.Exists(shot), "No screenshot was written.\n" + run);
+        var png = PngReader.Read(shot);
+        Assert.Equal((1080, 1920), (png.Width, png.Height));
+        // A blank, a single-colour clear or a failed read-back shows only a handful of colours.
+        Assert.True(png.DistinctColours() >= 100, $"The screenshot has only {png.DistinctColours()} colours.");
+        var save = Path.Combine(data, "GameData.dat");
+        Assert.True(File.Exists(save), "The game wrote no save file.\n" + run);
+        Assert.Equal(SaveFileFormat.Encode(new GameData(0, true, false, 1)), File.ReadAllBytes(save));
+    }
+
+    [Fact]
+    public void A_log_line_triggers_a_screenshot_and_the_log_goes_to_the_log_file()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.Path("moment.png");
+        var logFile = temp.Path("logs/game.log");
+
+        var run = DesktopProcess.RunInVirtualDisplay(
+            "--data-dir", temp.Path("data"), "--frames", "5", "--window", "800x600", "--seed", "42",
+            "--screenshot-on-log", "Zandrel desktop:", "--screenshot-on-log-file", shot, "--log-file", logFile);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = PngReader.Read(shot);
+        Assert.Equal((1080, 1920), (png.Width, png.Height));
+        var log = File.ReadAllText(logFile);
+        Assert.Contains("Zandrel desktop: seed 42, window 800x600", log);
+        Assert.Contains("Screenshot written to " + shot, log);
+        Assert.Contains("Zandrel desktop: seed 42", run.StdOut);
+    }
+}
