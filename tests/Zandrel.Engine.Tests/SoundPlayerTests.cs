@@ -112,8 +112,9 @@ public sealed class SoundPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Everything_a_player_plays_stops_when_its_node_is_removed()
+    public void A_looping_clip_stops_with_its_node_while_a_one_shot_rings_out()
     {
+        // A click on a button that leaves the screen must still be heard.
         _player.Play();
         _player.PlayOneShot(ClickClip);
         _t.Engine.DestroyNode(_player.Node);
@@ -121,7 +122,20 @@ public sealed class SoundPlayerTests : IDisposable
 
         _t.Host.Step();
 
-        Assert.Empty(Audio.PlayingClips);
+        Assert.Equal(["click"], Audio.PlayingClips);
+    }
+
+    [Fact]
+    public void A_clip_played_once_rings_out_after_its_node_is_removed()
+    {
+        _player.Loop = false;
+        _player.Clip = ClickClip;
+        _player.Play();
+        _t.Engine.DestroyNode(_player.Node);
+
+        _t.Host.Step();
+
+        Assert.Equal(["click"], Audio.PlayingClips);
     }
 
     [Fact]

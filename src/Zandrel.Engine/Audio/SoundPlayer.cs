@@ -2,12 +2,13 @@ namespace Zandrel.Engine.Audio;
 
 /// <summary>
 /// A sound source on a node: one current clip that plays, stops, pauses and changes pitch, plus one-shots that
-/// overlap freely. Everything it plays stops when its node is removed.
+/// overlap freely. When its node is removed a looping clip stops; clips that play once ring out.
 /// </summary>
 public sealed class SoundPlayer : Component
 {
     private readonly List<int> _oneShots = [];
     private int _voice;
+    private bool _voiceLoops;
     private bool _paused;
     private float _pitch = 1f;
     private double _delayedAt = -1;
@@ -41,6 +42,7 @@ public sealed class SoundPlayer : Component
             return;
         }
         _paused = false;
+        _voiceLoops = Loop;
         _voice = Engine.Audio.Play(Clip, Volume, _pitch, Loop);
     }
 
@@ -108,11 +110,13 @@ public sealed class SoundPlayer : Component
 
     protected internal override void Removed()
     {
-        StopVoice();
-        foreach (var v in _oneShots)
+        // Looping sound ends with its node; a clip that plays once rings out, so the click of a button that
+        // leaves the screen is still heard.
+        if (_voiceLoops)
         {
-            Engine.Audio.Stop(v);
+            StopVoice();
         }
+        _voice = 0;
         _oneShots.Clear();
     }
 

@@ -95,12 +95,11 @@ public sealed partial class GameEngine
     private void RunPosted()
     {
         // Only what was queued before this frame: work posted while running waits for the next frame.
-        var n = _posted.Count;
-        while (n-- > 0 && _posted.TryDequeue(out var action))
+        while (_posted.TryPeek(out var item) && item.Frame < FrameCount && _posted.TryDequeue(out item))
         {
             try
             {
-                action();
+                item.Action();
             }
             catch (Exception ex)
             {

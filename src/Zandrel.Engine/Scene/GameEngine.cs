@@ -29,7 +29,7 @@ public sealed partial class GameEngine : IDisposable
     private readonly List<RepeatingTimer> _timers = [];
     private readonly List<SceneNode> _removals = [];
     private readonly List<ButtonView> _headlessClicks = [];
-    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly ConcurrentQueue<(int Frame, Action Action)> _posted = new();
     private readonly DrawList _sceneDraw = new();
     private readonly DrawList _overlayDraw = new();
     private readonly OverlayContext _overlay;
@@ -99,11 +99,11 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Tells the engine the window gained or lost focus; components hear of it at the next frame.</summary>
     public void SetFocus(bool hasFocus) => _pendingFocus = hasFocus;
 
-    /// <summary>Queues work from any thread; it runs on the main thread early in the next frame.</summary>
+    /// <summary>Queues work from any thread; it runs on the main thread early in the next frame (never in the frame that posted it).</summary>
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _posted.Enqueue(action);
+        _posted.Enqueue((FrameCount, action));
     }
 
     public RgbImage CaptureScreen() =>
