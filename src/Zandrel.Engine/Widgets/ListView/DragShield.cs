@@ -1,0 +1,18 @@
+using Zandrel.Engine.Rendering;
+
+namespace Zandrel.Engine.Widgets;
+
+/// <summary>
+/// Lies over a list's rows while the pointer drags the list: it catches the pointer, so the release after a drag
+/// lands on no row and clicks nothing. Between drags it lets every hit through. It draws nothing.
+/// </summary>
+internal sealed class DragShield : Widget
+{
+    public bool Active { get; set; }
+
+    public override bool BlocksPointer => Active;
+
+    protected internal override void Draw(DrawList list, in RectF rect, float rotation)
+    {
+    }
+}

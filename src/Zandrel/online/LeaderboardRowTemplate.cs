@@ -1,0 +1,68 @@
+using Zandrel.Engine;
+using Zandrel.Engine.Rendering;
+using Zandrel.Engine.Widgets;
+using Zandrel.Scenes;
+
+namespace Zandrel.Online;
+
+/// <summary>
+/// The leaderboard's row: the rounded row picture tinted by the row colour, the rank in a yellow circle at the left,
+/// the player's name with the country code small under it, and the score at the right. The parts the list binds are
+/// the root's children "BackgroundImage", "RankText", "TitleText", "CountryText" and "ScoreText".
+/// </summary>
+public static class LeaderboardRowTemplate
+{
+    public const float DefaultWidth = 860f;
+    public const float DefaultHeight = 110f;
+
+    /// <summary>A template for rows of the given size; the pictures are looked up once, here.</summary>
+    public static NodeTemplate Create(GameEngine engine, float width = DefaultWidth, float height = DefaultHeight)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (!(width > 0f) || !(height > 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"A row needs a size above zero, not {width} x {height}.");
+        }
+        var panel = Ui.Sprite(engine, "textures/ui/panel_row");
+        var badge = Ui.Sprite(engine, "textures/ui/round_yellow");
+        return new NodeTemplate("LeaderboardRow", () => Build(width, height, panel, badge));
+    }
+
+    private static SceneNode Build(float width, float height, Sprite? panel, Sprite? badge)
+    {
+        var root = new SceneNode("Row") { Size = new(width, height) };
+        // The row picture's shadow takes the bottom few pixels: the parts sit a little above the middle.
+        var mid = height * 0.03f;
+        var left = -width / 2f;
+        var badgeSize = height * 0.76f;
+        var badgeX = left + (height * 0.18f) + (badgeSize / 2f);
+
+        root.CreateChild("BackgroundImage", 0, 0, width, height)
+            .Add(new ImageView { Sprite = panel, Color = Rgba.White, RaycastTarget = false });
+        root.CreateChild("RankBadge", badgeX, mid, badgeSize, badgeSize)
+            .Add(new ImageView { Sprite = badge, Color = badge is null ? Palette.Sun : Rgba.White, RaycastTarget = false });
+        root.CreateChild("RankText", badgeX, mid, badgeSize, badgeSize)
+            .Add(new TextLabel { FontSize = height * 0.36f, Color = Palette.Ink });
+
+        var nameLeft = badgeX + (badgeSize / 2f) + (height * 0.2f);
+        var scoreRight = (width / 2f) - (height * 0.3f);
+        var scoreWidth = width * 0.26f;
+        var nameWidth = scoreRight - scoreWidth - nameLeft - (height * 0.1f);
+        root.CreateChild("TitleText", nameLeft + (nameWidth / 2f), mid + (height * 0.14f), nameWidth, height * 0.46f)
+            .Add(Outlined(height * 0.34f, TextAlign.Left));
+        root.CreateChild("CountryText", nameLeft + (nameWidth / 2f), mid - (height * 0.24f), nameWidth, height * 0.3f)
+            .Add(Outlined(height * 0.22f, TextAlign.Left));
+        root.CreateChild("ScoreText", scoreRight - (scoreWidth / 2f), mid, scoreWidth, height * 0.6f)
+            .Add(Outlined(height * 0.42f, TextAlign.Right));
+        return root;
+    }
+
+    private static TextLabel Outlined(float fontSize, TextAlign align) => new()
+    {
+        FontSize = fontSize,
+        Color = Palette.White,
+        Align = align,
+        OutlineColor = Palette.TextOutline,
+        OutlineWidth = Math.Max(2f, fontSize / 14f),
+    };
+}
