@@ -18,11 +18,14 @@ public sealed class HeadlessOptions
     public float FrameStep { get; init; } = 1f / 60f;
     public Func<DateTime>? LocalNow { get; init; }
     public bool LogToConsole { get; init; }
+    /// <summary>The engine's development-environment test; false plays the host as the shipped game would.</summary>
+    public bool IsDevelopmentEnvironment { get; init; } = true;
 }
 
 /// <summary>
 /// Runs the engine without a window, for tests and benchmarks: fixed frame steps, a recorded log, recorded sound,
-/// clicks by node path. It counts as the development environment. Nothing is drawn, but the draw list is built.
+/// clicks by node path. It counts as the development environment unless its options say otherwise. Nothing is
+/// drawn, but the draw list is built.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -50,7 +53,7 @@ public sealed class HeadlessHost : IDisposable
             Capture = new BlankScreenCapture(),
             Log = Log,
             LocalNow = () => Clock(),
-            IsDevelopmentEnvironment = true,
+            IsDevelopmentEnvironment = options.IsDevelopmentEnvironment,
         });
     }
 

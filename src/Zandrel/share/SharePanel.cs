@@ -1,0 +1,159 @@
+using System.Numerics;
+using Zandrel.Engine;
+using Zandrel.Engine.Rendering;
+using Zandrel.Engine.Widgets;
+using Zandrel.Platform;
+using Zandrel.Screens;
+
+namespace Zandrel.Share;
+
+/// <summary>
+/// The desktop's share sheet: a modal panel over every screen that shows what a share sends (the screenshot as a
+/// thumbnail with the place it was saved, and the text) and offers to copy the text, copy the picture's file path,
+/// or open the folder that holds the picture. Closing it (its button, or Escape) is the cancel the game never hears
+/// of. It lives on a node kept across scenes; <see cref="SharePanelBuilder"/> makes it.
+/// </summary>
+public sealed class SharePanel : Component
+{
+    public const string CopiedText = "Text copied to the clipboard.";
+    public const string CopiedPath = "File path copied to the clipboard.";
+    public const string OpenedFolder = "Opening the folder...";
+    public const string ClipboardFailed = "The clipboard is not available.";
+    public const string OpenFailed = "The folder could not be opened.";
+    public const string SavedCaption = "Saved to:";
+
+    public SceneNode? sheet;
+    public TextLabel? title;
+    public SceneNode? thumbnailBox;
+    public TextureView? thumbnail;
+    public TextLabel? whereLabel;
+    public TextLabel? pictureText;
+    public TextLabel? plainText;
+    public TextLabel? status;
+    public ButtonView? copyTextButton;
+    public ButtonView? copyPathButton;
+    public ButtonView? openFolderButton;
+    public ButtonView? closeButton;
+
+    /// <summary>The intent on show; null while closed.</summary>
+    public ShareIntent? Current { get; private set; }
+
+    public bool IsOpen => sheet is { ActiveSelf: true };
+
+    /// <summary>True when a share panel is open over the game (other keys of the screen wait meanwhile).</summary>
+    public static bool AnyOpen(GameEngine engine) => engine.FindLiveComponent<SharePanel>() is { IsOpen: true };
+
+    protected override void Start() =>
+        KeyboardNavigator.AddGlobalPanel(this, () => IsOpen, Close, () => closeButton);
+
+    /// <summary>Shows the intent's content, over whatever was shown before.</summary>
+    public void Show(ShareIntent intent)
+    {
+        ArgumentNullException.ThrowIfNull(intent);
+        Current = intent;
+        if (title is not null)
+        {
+            title.Text = string.IsNullOrEmpty(intent.ChooserTitle) ? "SHARE" : intent.ChooserTitle;
+        }
+        var file = intent.StreamFilePath;
+        var picture = file is null ? null : Engine.Resources.LoadTextureFromFile(file);
+        var text = intent.Text ?? string.Empty;
+        SetPicture(picture);
+        if (picture is not null)
+        {
+            SetText(whereLabel, SavedCaption + "\n" + file);
+            SetText(pictureText, text);
+            SetText(plainText, string.Empty);
+        }
+        else
+        {
+            SetText(whereLabel, string.Empty);
+            SetText(pictureText, string.Empty);
+            SetText(plainText, text);
+        }
+        if (status is not null)
+        {
+            status.Text = string.Empty;
+        }
+        SetInteractable(copyTextButton, text.Length > 0);
+        SetInteractable(copyPathButton, file is not null);
+        SetInteractable(openFolderButton, file is not null && Path.GetDirectoryName(file) is { Length: > 0 });
+        sheet?.SetActive(true);
+    }
+
+    public void Close()
+    {
+        sheet?.SetActive(false);
+        Current = null;
+        SetPicture(null);
+    }
+
+    public void CopyText()
+    {
+        if (Current?.Text is { Length: > 0 } text)
+        {
+            Report(ShareServices.Clipboard(Engine).SetText(text), CopiedText, ClipboardFailed);
+        }
+    }
+
+    public void CopyFilePath()
+    {
+        if (Current?.StreamFilePath is { } path)
+        {
+            Report(ShareServices.Clipboard(Engine).SetText(path), CopiedPath, ClipboardFailed);
+        }
+    }
+
+    public void OpenFolder()
+    {
+        if (Current?.StreamFilePath is { } path && Path.GetDirectoryName(path) is { Length: > 0 } folder)
+        {
+            Report(ShareServices.FolderOpener(Engine).OpenFolder(folder), OpenedFolder, OpenFailed);
+        }
+    }
+
+    private void SetPicture(Texture? picture)
+    {
+        if (thumbnail is null || thumbnailBox is null)
+        {
+            return;
+        }
+        thumbnail.Texture = picture;
+        thumbnail.Node.SetActive(picture is not null);
+        if (picture is not null)
+        {
+            // Fitted into its box, keeping the picture's shape.
+            var box = thumbnailBox.Size;
+            var scale = MathF.Min(box.X / picture.Width, box.Y / picture.Height);
+            thumbnail.Node.Size = new Vector2(picture.Width * scale, picture.Height * scale);
+        }
+    }
+
+    private void SetText(TextLabel? label, string text)
+    {
+        if (label is null)
+        {
+            return;
+        }
+        var box = label.Node.Size;
+        var lineHeight = label.FontSize * SharePanelBuilder.LineSpacing;
+        var lines = ShareTextLayout.Wrap(text, box.X, ShareTextLayout.MeasureFor(Engine, label.FontSize));
+        label.Text = text.Length == 0 ? string.Empty : string.Join('\n', ShareTextLayout.Limit(lines, (int)(box.Y / lineHeight)));
+    }
+
+    private static void SetInteractable(ButtonView? button, bool on)
+    {
+        if (button is not null)
+        {
+            button.Interactable = on;
+        }
+    }
+
+    private void Report(bool done, string success, string failure)
+    {
+        if (status is not null)
+        {
+            status.Text = done ? success : failure;
+        }
+    }
+}
