@@ -1,4 +1,6 @@
+using System.Net;
 using Microsoft.Extensions.Configuration;
+using Npgsql;
 
 namespace Zandrel.Backend;
 
@@ -13,8 +15,27 @@ public sealed class BackendOptions
     /// <summary>The title id every login and device account must name. No default in code: appsettings.json gives it.</summary>
     public string TitleId { get; set; } = "";
 
-    /// <summary>SQLite database file; a relative path is taken from the current directory.</summary>
+    /// <summary>"sqlite" (the default: one file, one machine) or "postgres" (one database for many instances).</summary>
+    public BackendStoreKind Store { get; set; } = BackendStoreKind.Sqlite;
+
+    /// <summary>SQLite database file, for Store = sqlite; a relative path is taken from the current directory.</summary>
     public string DatabasePath { get; set; } = "";
+
+    /// <summary>PostgreSQL connection string in Npgsql's keywords, for Store = postgres.</summary>
+    public string ConnectionString { get; set; } = "";
+
+    /// <summary>
+    /// With a shared store: how often each instance reads the leading rows of every board again, so posts made
+    /// on other instances show here too. At most a second, well inside the game's two-second wait.
+    /// </summary>
+    public TimeSpan LeaderboardRefreshInterval { get; set; } = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>
+    /// Addresses of the reverse proxies in front of the backend. A request from one of them is taken to come from
+    /// the last address its X-Forwarded-For header names, so the per-address rate limits see the players, not the
+    /// proxy. Empty: the header is ignored.
+    /// </summary>
+    public List<string> TrustedProxies { get; } = [];
 
     /// <summary>Largest request body of the identity and /Client/ endpoints.</summary>
     public int MaxBodyBytes { get; set; } = 16 * 1024;
@@ -65,16 +86,61 @@ public sealed class BackendOptions
     private IEnumerable<string> Problems()
     {
         if (string.IsNullOrWhiteSpace(TitleId)) yield return "Backend:TitleId is not set.";
-        if (string.IsNullOrWhiteSpace(DatabasePath)) yield return "Backend:DatabasePath is not set.";
+        foreach (var p in StoreProblems()) yield return p;
         if (MaxBodyBytes < 1024) yield return "Backend:MaxBodyBytes must be at least 1024.";
         if (MaxAnalyticsBodyBytes < 1024) yield return "Backend:MaxAnalyticsBodyBytes must be at least 1024.";
         if (SessionTicketLifetime <= TimeSpan.Zero) yield return "Backend:SessionTicketLifetime must be positive.";
         if (AuthCodeLifetime <= TimeSpan.Zero) yield return "Backend:AuthCodeLifetime must be positive.";
         if (LeaderboardCacheSize < 1) yield return "Backend:LeaderboardCacheSize must be at least 1.";
         if (MaxWriteBatch < 1) yield return "Backend:MaxWriteBatch must be at least 1.";
+        if (LeaderboardRefreshInterval <= TimeSpan.Zero || LeaderboardRefreshInterval > TimeSpan.FromSeconds(1))
+        {
+            yield return "Backend:LeaderboardRefreshInterval must be more than 0 and at most 00:00:01.";
+        }
+        foreach (var proxy in TrustedProxies)
+        {
+            if (!IPAddress.TryParse(proxy, out _)) yield return $"Backend:TrustedProxies holds '{proxy}', which is not an IP address.";
+        }
         if (Clock is null) yield return "Backend clock is not set.";
         foreach (var p in AddressRateLimit.Problems("Backend:AddressRateLimit")) yield return p;
         foreach (var p in PlayerRateLimit.Problems("Backend:PlayerRateLimit")) yield return p;
         foreach (var p in IdentityRateLimit.Problems("Backend:IdentityRateLimit")) yield return p;
+    }
+
+    private IEnumerable<string> StoreProblems()
+    {
+        switch (Store)
+        {
+            case BackendStoreKind.Sqlite:
+                if (string.IsNullOrWhiteSpace(DatabasePath)) yield return "Backend:DatabasePath is not set.";
+                break;
+            case BackendStoreKind.Postgres:
+                if (string.IsNullOrWhiteSpace(ConnectionString))
+                {
+                    yield return "Backend:ConnectionString is not set (Backend:Store is postgres).";
+                }
+                else if (ConnectionStringProblem(ConnectionString) is { } problem)
+                {
+                    yield return "Backend:ConnectionString is not a PostgreSQL connection string: " + problem;
+                }
+                break;
+            default:
+                yield return $"Backend:Store must be sqlite or postgres, not {Store}.";
+                break;
+        }
+    }
+
+    /// <summary>Why Npgsql cannot read the connection string; the message names keywords, never values.</summary>
+    private static string? ConnectionStringProblem(string connectionString)
+    {
+        try
+        {
+            _ = new NpgsqlConnectionStringBuilder(connectionString);
+            return null;
+        }
+        catch (Exception ex) when (ex is ArgumentException or FormatException or InvalidCastException or OverflowException)
+        {
+            return ex.Message;
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -16,8 +17,9 @@ public static class BackendServer
 {
     /// <summary>
     /// Builds the server from the usual configuration (appsettings.json, environment, <paramref name="args"/>
-    /// such as --urls and --Backend:TitleId=...), then <paramref name="configure"/>. The database is opened and
-    /// the leaderboard cache loaded before this returns; a configuration that cannot work throws here.
+    /// such as --urls and --Backend:TitleId=...), then <paramref name="configure"/>. The database is opened (a
+    /// PostgreSQL schema created or brought up to date) and the leaderboard cache loaded before this returns; a
+    /// configuration that cannot work throws here.
     /// </summary>
     public static WebApplication Build(string[] args, Action<BackendOptions>? configure = null) => Build(args, configure, embedded: false);
 
@@ -65,6 +67,7 @@ public static class BackendServer
             throw;
         }
 
+        UseTrustedProxies(app, options);
         app.UseJsonErrors();
         app.UseRouting();
         app.UseRateLimiter();
@@ -78,16 +81,32 @@ public static class BackendServer
     private static void AddServices(IServiceCollection services, BackendOptions options)
     {
         services.AddSingleton(options);
-        services.AddSingleton<IBackendStore>(_ => new SqliteBackendStore(options.DatabasePath));
+        services.AddSingleton<IBackendStore>(_ => options.Store switch
+        {
+            BackendStoreKind.Postgres => new PostgresBackendStore(options.ConnectionString),
+            _ => new SqliteBackendStore(options.DatabasePath),
+        });
         services.AddSingleton<IPlayerWriteStore>(provider => provider.GetRequiredService<IBackendStore>());
-        services.AddSingleton<LeaderboardCache>();
+        services.AddSingleton(provider => new LeaderboardCache(options, refreshed: provider.GetRequiredService<IBackendStore>().IsShared));
         services.AddSingleton<PlayerWriteQueue>();
         services.AddHostedService(provider => provider.GetRequiredService<PlayerWriteQueue>());
+        services.AddHostedService<LeaderboardRefreshService>();
         services.AddHostedService<MaintenanceService>();
         services.AddSingleton<IdentityApi>();
         services.AddSingleton<ClientApi>();
         services.AddSingleton<LeaderboardApi>();
         services.AddSingleton<AnalyticsApi>();
         services.AddBackendRateLimits(options);
+    }
+
+    /// <summary>Behind the configured proxies, the client's address is the last one X-Forwarded-For names.</summary>
+    private static void UseTrustedProxies(WebApplication app, BackendOptions options)
+    {
+        if (options.TrustedProxies.Count == 0) return;
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+        forwarded.KnownIPNetworks.Clear();
+        forwarded.KnownProxies.Clear();
+        foreach (var proxy in options.TrustedProxies) forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+        app.UseForwardedHeaders(forwarded);
     }
 }

@@ -10,7 +10,7 @@ public static class Program
         {
             app = BackendServer.Build(args);
         }
-        catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or Npgsql.NpgsqlException)
         {
             await Console.Error.WriteLineAsync("The game backend cannot start: " + ex.Message).ConfigureAwait(false);
             return 1;

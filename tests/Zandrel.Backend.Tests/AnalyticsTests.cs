@@ -1,14 +1,15 @@
+using System.Text.Json.Nodes;
 using Zandrel.Backend.Tests.Support;
 using Zandrel.Platform.Backend;
 
 namespace Zandrel.Backend.Tests;
 
-public sealed class AnalyticsTests
+public abstract class AnalyticsTests(StoreFixture store)
 {
-    [Fact]
+    [StoreFact]
     public async Task A_batch_sent_twice_stores_each_event_once()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         var client = host.NewClient();
         var identity = (await client.CreateAnalyticsIdAsync()).Value!.IdentityId;
         var batch = Batch(identity, host.Clock.GetUtcNow(), "e1", "e2", "e3");
@@ -18,16 +19,16 @@ public sealed class AnalyticsTests
 
         Assert.Equal((3, 0), (first.Value!.Stored, first.Value.Duplicates));
         Assert.Equal((0, 3), (again.Value!.Stored, again.Value.Duplicates));
-        Assert.Equal(3, DatabaseSnapshot.Count(host.DatabasePath, "analytics_events"));
-        Assert.Equal(
-            ["""{"High Stage":"2"}"""],
-            DatabaseSnapshot.Column(host.DatabasePath, "SELECT attributes FROM analytics_events WHERE event_id = 'e2'"));
+        Assert.Equal(3, host.Database.Count("analytics_events"));
+        // Stored as JSON (PostgreSQL keeps it as jsonb, which spaces it its own way).
+        var attributes = Assert.Single(host.Database.Column("SELECT attributes FROM analytics_events WHERE event_id = 'e2'"));
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse("""{"High Stage":"2"}"""), JsonNode.Parse(attributes!)), attributes);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Event_ids_are_unique_per_identity_and_within_a_batch()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         var client = host.NewClient();
         var now = host.Clock.GetUtcNow();
 
@@ -38,10 +39,10 @@ public sealed class AnalyticsTests
         Assert.Equal((1, 0), (otherIdentity.Value!.Stored, otherIdentity.Value.Duplicates));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Each_call_hands_out_a_new_anonymous_identity()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         var client = host.NewClient();
         var ids = new HashSet<string>();
         for (var i = 0; i < 5; i++)
@@ -77,18 +78,18 @@ public sealed class AnalyticsTests
         { """{"IdentityId":"ID","AppId":"zandrel","Events":[""" + string.Join(",", Enumerable.Range(0, 100).Select(i => Good.Replace("\"x\"", "\"" + new string('x', 1500) + "\"", StringComparison.Ordinal).Replace("ok-1", $"ok-{i}", StringComparison.Ordinal))) + "]}", 413, "RequestTooLarge" },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(BadBatches))]
     public async Task A_bad_batch_is_refused_whole(string template, int status, string error)
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         var body = template.Replace("GOOD", Good, StringComparison.Ordinal).Replace("\"ID\"", "\"" + Guid.NewGuid() + "\"", StringComparison.Ordinal);
 
         var (answered, answer) = await host.PostRawAsync("/Analytics/Events", body);
 
         Assert.Equal(status, answered);
         Assert.Contains($"\"error\":\"{error}\"", answer, StringComparison.Ordinal);
-        Assert.Equal(0, DatabaseSnapshot.Count(host.DatabasePath, "analytics_events"));
+        Assert.Equal(0, host.Database.Count("analytics_events"));
     }
 
     private static AnalyticsEventsRequest Batch(string identity, DateTimeOffset at, params string[] eventIds) => new()

@@ -7,7 +7,7 @@ namespace Zandrel.Backend.Tests;
 /// Requests the server must refuse: each gets a 4xx with a JSON error report, and the database is exactly as
 /// it was before (no row added, changed or removed, every table still there).
 /// </summary>
-public sealed class BadInputTests(BadInputFixture fixture) : IClassFixture<BadInputFixture>
+public abstract class BadInputTests(BadInputFixture fixture)
 {
     public enum Ticket { None, Valid, Forged }
 
@@ -86,11 +86,11 @@ public sealed class BadInputTests(BadInputFixture fixture) : IClassFixture<BadIn
         { "/Client/DeleteEverything", "{}", Ticket.Valid, 404, "NotFound" },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(Cases))]
     public async Task A_refused_request_answers_a_json_error_and_stores_nothing(string path, string body, Ticket ticket, int status, string error)
     {
-        var before = DatabaseSnapshot.Take(fixture.Host.DatabasePath);
+        var before = fixture.Host.Database.Snapshot();
 
         var sentTicket = ticket switch
         {
@@ -102,27 +102,26 @@ public sealed class BadInputTests(BadInputFixture fixture) : IClassFixture<BadIn
 
         Assert.Equal(status, answeredStatus);
         AssertErrorReport(answer, status, error);
-        Assert.Equal(before, DatabaseSnapshot.Take(fixture.Host.DatabasePath));
+        Assert.Equal(before, fixture.Host.Database.Snapshot());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_body_that_is_not_json_by_its_content_type_is_refused()
     {
-        var before = DatabaseSnapshot.Take(fixture.Host.DatabasePath);
+        var before = fixture.Host.Database.Snapshot();
         var (status, answer) = await fixture.Host.PostRawAsync(Name, """{"DisplayName":"Plain Text"}""", fixture.PlayerA.SessionTicket, "text/plain");
         Assert.Equal(415, status);
         AssertErrorReport(answer, 415, "UnsupportedMediaType");
-        Assert.Equal(before, DatabaseSnapshot.Take(fixture.Host.DatabasePath));
+        Assert.Equal(before, fixture.Host.Database.Snapshot());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Injection_text_leaves_every_table_in_place()
     {
         await fixture.Host.PostRawAsync(Name, """{"DisplayName":"'); DROP TABLE players;--"}""", fixture.PlayerA.SessionTicket);
-        Assert.Equal(
-            ["analytics_events", "auth_codes", "counters", "device_accounts", "players", "sessions", "statistics"],
-            DatabaseSnapshot.Tables(fixture.Host.DatabasePath));
-        Assert.Contains("Alice", DatabaseSnapshot.Column(fixture.Host.DatabasePath, "SELECT display_name FROM players"));
+        Assert.Equal(fixture.Tables, fixture.Host.Database.Tables());
+        Assert.Superset(new HashSet<string> { "analytics_events", "auth_codes", "device_accounts", "players", "sessions", "statistics" }, fixture.Tables.ToHashSet());
+        Assert.Contains("Alice", fixture.Host.Database.Column("SELECT display_name FROM players"));
     }
 
     private static void AssertErrorReport(string answer, int status, string error)

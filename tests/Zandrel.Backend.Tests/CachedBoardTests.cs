@@ -4,7 +4,10 @@ using Zandrel.Backend.Storage;
 
 namespace Zandrel.Backend.Tests;
 
-/// <summary>The in-memory top of a board always equals the top of the full ranking.</summary>
+/// <summary>
+/// The in-memory top of a board always equals the top of the full ranking; with a shared database, once a refresh
+/// has read past every other instance's commits.
+/// </summary>
 public sealed class CachedBoardTests
 {
     [Fact]
@@ -41,6 +44,69 @@ public sealed class CachedBoardTests
                 Assert.Equal(holdsAll, board.TryRead(0, capacity + 1, out _));
             }
         });
+    }
+
+    [Fact]
+    public void A_refresh_that_read_while_local_posts_committed_ends_with_the_true_top()
+    {
+        // Per round: posts of this and other instances, then a refresh whose read starts, sees the database at
+        // some point while local posts go on, and ends; and posts whose commit came before the read but whose
+        // cache update comes only after the refresh.
+        var post = Gen.Select(Gen.Bool, Gen.Int[0, 12], Gen.Int[-3, 40]);
+        var round = Gen.Select(post.Array[0, 8], Gen.Int[0, 12].Array[0, 3], Gen.Int[0, 12].Array[0, 3], Gen.Int[0, 12].Array[0, 2]);
+        Gen.Select(Gen.Int[1, 6], round.Array[1, 6]).Sample((capacity, rounds) =>
+        {
+            var database = new Dictionary<string, LeaderboardRow>();
+            var board = new CachedBoard(capacity, refreshed: true);
+            board.Load([]);
+            long sequence = 0;
+            var value = 100;
+
+            LeaderboardRow? Commit(int player, int posted)
+            {
+                var id = "P" + player;
+                sequence++;
+                if (database.TryGetValue(id, out var kept) && posted <= kept.Value) return null;
+                return database[id] = new LeaderboardRow(id, posted, sequence, "Name " + id, null);
+            }
+
+            foreach (var (before, whileReading, afterSnapshot, late) in rounds)
+            {
+                foreach (var (local, player, posted) in before)
+                {
+                    if (Commit(player, posted) is { } row && local) board.Apply(row);
+                }
+                var pending = late.Select(player => Commit(player, ++value)).ToList();
+
+                var changesBeforeRead = board.ChangeCount;
+                foreach (var player in whileReading)
+                {
+                    if (Commit(player, ++value) is { } row) board.Apply(row);
+                }
+                var snapshot = Ranked(database).Take(capacity).ToList();
+                foreach (var player in afterSnapshot)
+                {
+                    if (Commit(player, ++value) is { } row) board.Apply(row);
+                }
+                board.Refresh(snapshot, changesBeforeRead);
+                foreach (var row in pending.OfType<LeaderboardRow>()) board.Apply(row);
+
+                Assert.True(board.TryRead(0, capacity, out var top));
+                Assert.Equal(Ranked(database).Take(capacity), top);
+            }
+        });
+    }
+
+    [Fact]
+    public void A_row_older_than_the_one_the_board_has_does_not_lower_it()
+    {
+        var board = new CachedBoard(3, refreshed: true);
+        board.Load([new LeaderboardRow("A", 50, 9, "Ann", null)]);
+
+        board.Apply(new LeaderboardRow("A", 40, 5, "Ann", null));
+
+        Assert.True(board.TryRead(0, 3, out var rows));
+        Assert.Equal(50, Assert.Single(rows).Value);
     }
 
     [Fact]

@@ -3,12 +3,12 @@ using Zandrel.Platform.Backend;
 
 namespace Zandrel.Backend.Tests;
 
-public sealed class ConcurrencyTests
+public abstract class ConcurrencyTests(StoreFixture store)
 {
-    [Fact]
+    [StoreFact]
     public async Task Fifty_players_posting_all_at_once_each_keep_exactly_their_highest_value()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         var players = await Task.WhenAll(Enumerable.Range(0, 50).Select(i => host.SignUpAsync($"Racer {i:00}", "FI")));
         var random = new Random(20260301);
         var posts = players.ToDictionary(p => p.PlayerId, _ => Enumerable.Range(0, 10).Select(_ => random.Next(0, 1_000_000)).ToArray());
@@ -30,14 +30,14 @@ public sealed class ConcurrencyTests
         Assert.Equal(board.Select(e => e.StatValue).OrderDescending(), board.Select(e => e.StatValue));
 
         // The database agrees with the board served from memory.
-        var stored = DatabaseSnapshot.Column(host.DatabasePath, "SELECT player_id || '=' || value FROM statistics WHERE stat_name = 'HighScore_ta'");
+        var stored = host.Database.Column("SELECT player_id || '=' || value FROM statistics WHERE stat_name = 'HighScore_ta'");
         Assert.Equal(posts.Select(p => $"{p.Key}={p.Value.Max()}").Order(), stored.Order());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Many_posts_of_one_player_at_once_keep_the_highest()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         var player = await host.SignUpAsync("Spammer");
         var values = Enumerable.Range(0, 200).Select(i => (i * 7919) % 1000).ToArray();
 

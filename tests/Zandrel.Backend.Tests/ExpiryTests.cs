@@ -3,29 +3,29 @@ using Zandrel.Backend.Tests.Support;
 namespace Zandrel.Backend.Tests;
 
 /// <summary>Session tickets and auth codes stop working at the end of their configured lifetimes.</summary>
-public sealed class ExpiryTests
+public abstract class ExpiryTests(StoreFixture store)
 {
-    [Fact]
+    [StoreFact]
     public async Task A_session_ticket_works_until_its_lifetime_ends_and_then_answers_expired()
     {
-        await using var host = await BackendHost.StartAsync(o => o.SessionTicketLifetime = TimeSpan.FromHours(2));
+        await using var host = await BackendHost.StartAsync(store, o => o.SessionTicketLifetime = TimeSpan.FromHours(2));
         var player = await host.SignUpAsync("Timed");
 
         host.Clock.Advance(TimeSpan.FromHours(2) - TimeSpan.FromSeconds(1));
         await player.PostAsync(10);
 
         host.Clock.Advance(TimeSpan.FromSeconds(1));
-        var before = DatabaseSnapshot.Take(host.DatabasePath);
+        var before = host.Database.Snapshot();
         var refused = await player.Client.UpdatePlayerStatisticsAsync(new() { Statistics = [new() { StatisticName = "HighScore_ta", Value = 99 }] });
 
         Assert.Equal((401, "SessionTicketExpired"), (refused.Error!.Status, refused.Error.ErrorCode));
-        Assert.Equal(before, DatabaseSnapshot.Take(host.DatabasePath));
+        Assert.Equal(before, host.Database.Snapshot());
     }
 
-    [Fact]
+    [StoreFact]
     public async Task An_auth_code_is_refused_after_its_lifetime_and_stays_unused()
     {
-        await using var host = await BackendHost.StartAsync(o => o.AuthCodeLifetime = TimeSpan.FromMinutes(5));
+        await using var host = await BackendHost.StartAsync(store, o => o.AuthCodeLifetime = TimeSpan.FromMinutes(5));
         var client = host.NewClient();
         var account = (await client.CreateDeviceAccountAsync("PC", "AT")).Value!;
         var late = (await client.GetServerAuthCodeAsync(account.AccountId, account.DeviceCredential)).Value!;
@@ -39,18 +39,18 @@ public sealed class ExpiryTests
         Assert.Equal((401, "InvalidServerAuthCode"), (refused.Error!.Status, refused.Error.ErrorCode));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Expired_codes_and_sessions_are_removed_when_the_server_starts()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         await host.SignUpAsync("Sweeper");
-        Assert.Equal(1, DatabaseSnapshot.Count(host.DatabasePath, "sessions"));
+        Assert.Equal(1, host.Database.Count("sessions"));
 
         host.Clock.Advance(TimeSpan.FromDays(2));
         await host.RestartAsync();
         // The first sweep runs as the server starts; a later request does not depend on it having finished.
-        await WaitUntilAsync(() => DatabaseSnapshot.Count(host.DatabasePath, "sessions") == 0 && DatabaseSnapshot.Count(host.DatabasePath, "auth_codes") == 0);
-        Assert.Equal(1, DatabaseSnapshot.Count(host.DatabasePath, "players"));
+        await WaitUntilAsync(() => host.Database.Count("sessions") == 0 && host.Database.Count("auth_codes") == 0);
+        Assert.Equal(1, host.Database.Count("players"));
     }
 
     private static async Task WaitUntilAsync(Func<bool> condition)

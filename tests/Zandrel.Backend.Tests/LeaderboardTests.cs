@@ -4,18 +4,18 @@ using Zandrel.Platform.Backend;
 namespace Zandrel.Backend.Tests;
 
 /// <summary>What GetLeaderboard answers after a sequence of posts, checked against a simple model.</summary>
-public sealed class LeaderboardTests
+public abstract class LeaderboardTests(StoreFixture store)
 {
     private static readonly string?[] Countries = ["DE", null, "", "jp"];
 
     /// <summary>Cache sizes smaller than, inside and larger than the board, so pages come from memory and from the database.</summary>
-    [Theory]
+    [StoreTheory]
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(100)]
     public async Task The_board_ranks_by_highest_kept_value_then_by_who_reached_it_first(int cacheSize)
     {
-        await using var host = await BackendHost.StartAsync(o => o.LeaderboardCacheSize = cacheSize);
+        await using var host = await BackendHost.StartAsync(store, o => o.LeaderboardCacheSize = cacheSize);
         var players = new List<TestPlayer>();
         for (var i = 0; i < 25; i++) players.Add(await host.SignUpAsync($"Player {i:00}", Countries[i % Countries.Length]));
 
@@ -53,10 +53,10 @@ public sealed class LeaderboardTests
         Assert.Equal(Enumerable.Range(0, 25), paged.Select(e => e.Position));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_new_display_name_shows_on_the_board_at_once()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         var player = await host.SignUpAsync("Old Name");
         await player.PostAsync(10);
         Assert.Equal("Old Name", Assert.Single(await player.BoardAsync()).DisplayName);
@@ -66,10 +66,10 @@ public sealed class LeaderboardTests
         Assert.Equal("New Name", Assert.Single(await player.BoardAsync()).DisplayName);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_player_who_never_named_itself_has_no_display_name()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         var player = await host.SignUpAsync(displayName: null, country: "CA");
         await player.PostAsync(10);
 
@@ -88,11 +88,11 @@ public sealed class LeaderboardTests
         { true, true, true },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(Constraints))]
     public async Task Profiles_carry_exactly_the_parts_asked_for(bool withConstraints, bool showDisplayName, bool showLocations)
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         var player = await host.SignUpAsync("Profiled", "BR");
         await player.PostAsync(1);
 
@@ -115,10 +115,10 @@ public sealed class LeaderboardTests
         Assert.Equal(showLocations ? ["BR"] : null, entry.Profile.Locations?.Select(l => l.CountryCode));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task An_empty_board_and_a_page_past_the_end_are_empty_lists()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         var player = await host.SignUpAsync("Lonely");
         Assert.Empty(await player.BoardAsync());
         await player.PostAsync(5);

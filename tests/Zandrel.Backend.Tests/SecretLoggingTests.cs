@@ -4,13 +4,13 @@ using Zandrel.Backend.Tests.Support;
 
 namespace Zandrel.Backend.Tests;
 
-public sealed class SecretLoggingTests
+public abstract class SecretLoggingTests(StoreFixture store)
 {
-    [Fact]
+    [StoreFact]
     public async Task Credentials_codes_and_tickets_never_reach_the_log_even_at_trace_level()
     {
         var log = new CapturingLoggerProvider();
-        await using var host = await BackendHost.StartAsync(customize: builder =>
+        await using var host = await BackendHost.StartAsync(store, customize: builder =>
         {
             builder.Logging.AddProvider(log);
             builder.Services.PostConfigure<LoggerFilterOptions>(filter => filter.MinLevel = LogLevel.Trace);

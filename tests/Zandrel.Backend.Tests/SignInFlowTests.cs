@@ -4,12 +4,12 @@ using Zandrel.Platform.Backend;
 namespace Zandrel.Backend.Tests;
 
 /// <summary>The whole road of a desktop player through the backend, with the game's client library.</summary>
-public sealed class SignInFlowTests
+public abstract class SignInFlowTests(StoreFixture store)
 {
-    [Fact]
+    [StoreFact]
     public async Task A_new_device_signs_in_names_itself_posts_and_finds_itself_on_the_board()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         var client = host.NewClient();
 
         var account = await client.CreateDeviceAccountAsync("Desk PC", "se");
@@ -46,13 +46,13 @@ public sealed class SignInFlowTests
         Assert.Equal(login.Value.PlayerId, entry.PlayerId);
         Assert.Equal("SE", Assert.Single(entry.Profile!.Locations!).CountryCode);
 
-        Assert.Equal(["asa@example.se"], DatabaseSnapshot.Column(host.DatabasePath, "SELECT contact_email FROM players"));
+        Assert.Equal(["asa@example.se"], host.Database.Column("SELECT contact_email FROM players"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_later_login_of_the_same_device_finds_the_same_player()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         var first = await host.SignUpAsync("Returner", "FR");
         await first.PostAsync(42);
 
@@ -67,10 +67,10 @@ public sealed class SignInFlowTests
         Assert.Equal(42, entry.StatValue);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Without_CreateAccount_a_first_login_finds_no_player_and_the_code_is_spent()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         var client = host.NewClient();
         var account = await client.CreateDeviceAccountAsync("Laptop", null);
         var code = await client.GetServerAuthCodeAsync(account.Value!.AccountId, account.Value.DeviceCredential);
@@ -81,13 +81,13 @@ public sealed class SignInFlowTests
 
         var retried = await client.LoginWithServerAuthCodeAsync(code.Value.ServerAuthCode, createAccount: true);
         Assert.Equal((401, "InvalidServerAuthCode"), (retried.Error!.Status, retried.Error.ErrorCode));
-        Assert.Equal(0, DatabaseSnapshot.Count(host.DatabasePath, "players"));
+        Assert.Equal(0, host.Database.Count("players"));
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Scores_names_sessions_and_the_order_of_ties_survive_a_restart()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(store);
         var early = await host.SignUpAsync("Early Bird", "NO");
         await early.PostAsync(700);
         await host.RestartAsync();

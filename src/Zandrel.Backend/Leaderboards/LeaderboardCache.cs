@@ -2,14 +2,18 @@ using Zandrel.Backend.Storage;
 
 namespace Zandrel.Backend.Leaderboards;
 
-/// <summary>The leading rows of every known statistic, updated from each committed write batch.</summary>
+/// <summary>
+/// The leading rows of every known statistic, updated from each committed write batch of this instance and, with
+/// a shared database, read again by <see cref="LeaderboardRefreshService"/> so other instances' posts show here.
+/// </summary>
 internal sealed class LeaderboardCache
 {
     private readonly Dictionary<string, CachedBoard> boards;
 
-    public LeaderboardCache(BackendOptions options)
+    /// <param name="refreshed">Whether other instances write to the same database, so the boards are re-read.</param>
+    public LeaderboardCache(BackendOptions options, bool refreshed = false)
     {
-        boards = KnownStatistics.All.ToDictionary(name => name, _ => new CachedBoard(options.LeaderboardCacheSize), StringComparer.Ordinal);
+        boards = KnownStatistics.All.ToDictionary(name => name, _ => new CachedBoard(options.LeaderboardCacheSize, refreshed), StringComparer.Ordinal);
     }
 
     /// <summary>Fills every board from <paramref name="readLeading"/> (statistic name, row count: the leading rows).</summary>
@@ -18,6 +22,16 @@ internal sealed class LeaderboardCache
         foreach (var (name, board) in boards)
         {
             board.Load(await readLeading(name, board.Capacity, ct).ConfigureAwait(false));
+        }
+    }
+
+    /// <summary>Reads every board again from a shared database, keeping local commits the read may have missed.</summary>
+    public async Task RefreshAsync(Func<string, int, CancellationToken, Task<IReadOnlyList<LeaderboardRow>>> readLeading, CancellationToken ct)
+    {
+        foreach (var (name, board) in boards)
+        {
+            var before = board.ChangeCount;
+            board.Refresh(await readLeading(name, board.Capacity, ct).ConfigureAwait(false), before);
         }
     }
 

@@ -1,11 +1,14 @@
 namespace Zandrel.Backend.Storage;
 
 /// <summary>
-/// Everything the backend keeps. The SQLite store serves one machine; a store for a shared database
-/// implements the same contract. Secrets arrive here only as hashes.
+/// Everything the backend keeps. The SQLite store serves one machine; the PostgreSQL store one database that
+/// any number of backend instances share. Secrets arrive here only as hashes.
 /// </summary>
 internal interface IBackendStore : IPlayerWriteStore, IAsyncDisposable
 {
+    /// <summary>Whether other backend instances may write to the same data (then every cache here is only a copy).</summary>
+    bool IsShared { get; }
+
     /// <summary>Opens the database and creates or checks its tables.</summary>
     Task InitializeAsync(CancellationToken ct);
 

@@ -34,6 +34,9 @@ internal sealed partial class SqliteBackendStore : IBackendStore
         }.ToString();
     }
 
+    /// <summary>The file belongs to this process alone.</summary>
+    public bool IsShared => false;
+
     public Task InitializeAsync(CancellationToken ct)
     {
         if (initialized) return Task.CompletedTask;

@@ -5,7 +5,10 @@ using Zandrel.Platform.Backend;
 
 namespace Zandrel.Backend.Tests.Support;
 
-/// <summary>A real backend on loopback with its database in a fresh temporary folder.</summary>
+/// <summary>
+/// A real backend on loopback with a fresh, empty database: by default a SQLite file in a new temporary folder,
+/// or a new database of the store a test class runs on.
+/// </summary>
 internal sealed class BackendHost : IAsyncDisposable
 {
     public const string TitleId = "ZANDREL-TEST";
@@ -13,30 +16,60 @@ internal sealed class BackendHost : IAsyncDisposable
 
     private readonly Action<BackendOptions> configure;
     private readonly Action<WebApplicationBuilder>? customize;
+    private readonly bool ownsDatabase;
 
-    private BackendHost(string folder, Action<BackendOptions> configure, Action<WebApplicationBuilder>? customize)
+    private BackendHost(TestDatabase database, bool ownsDatabase, TestClock clock, Action<BackendOptions> configure, Action<WebApplicationBuilder>? customize)
     {
-        Folder = folder;
+        Database = database;
+        Clock = clock;
+        this.ownsDatabase = ownsDatabase;
         this.configure = configure;
         this.customize = customize;
     }
 
-    public string Folder { get; }
+    /// <summary>What the backend keeps, for looking into it.</summary>
+    public TestDatabase Database { get; }
 
-    public string DatabasePath => Path.Combine(Folder, "backend.db");
+    /// <summary>The SQLite file (only SQLite keeps its data there).</summary>
+    public string DatabasePath => Database.DatabasePath;
 
-    public TestClock Clock { get; } = new();
+    /// <summary>The temporary folder of the SQLite file.</summary>
+    public string Folder => Path.GetDirectoryName(DatabasePath)!;
+
+    public TestClock Clock { get; }
 
     public EmbeddedBackend Backend { get; private set; } = null!;
 
     public HttpClient Http { get; private set; } = null!;
 
-    /// <summary>Starts with rate limits out of the way unless <paramref name="configure"/> sets them.</summary>
-    public static async Task<BackendHost> StartAsync(Action<BackendOptions>? configure = null, Action<WebApplicationBuilder>? customize = null)
+    /// <summary>Starts on SQLite with rate limits out of the way unless <paramref name="configure"/> sets them.</summary>
+    public static Task<BackendHost> StartAsync(Action<BackendOptions>? configure = null, Action<WebApplicationBuilder>? customize = null) =>
+        StartAsync(new SqliteTestDatabase(), configure, customize);
+
+    /// <summary>Starts on a new database of <paramref name="store"/>, rate limits out of the way unless set.</summary>
+    public static async Task<BackendHost> StartAsync(StoreFixture store, Action<BackendOptions>? configure = null, Action<WebApplicationBuilder>? customize = null) =>
+        await StartAsync(await store.NewDatabaseAsync(), configure, customize);
+
+    /// <summary>Another backend instance on this host's database, with its own port, cache and writer (and the same clock).</summary>
+    public async Task<BackendHost> StartSecondInstanceAsync(Action<BackendOptions>? configure = null)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "zandrel-backend-tests", Guid.NewGuid().ToString("N"));
-        var host = new BackendHost(folder, configure ?? (_ => { }), customize);
+        var host = new BackendHost(Database, ownsDatabase: false, Clock, configure ?? this.configure, customize);
         await host.StartBackendAsync();
+        return host;
+    }
+
+    private static async Task<BackendHost> StartAsync(TestDatabase database, Action<BackendOptions>? configure, Action<WebApplicationBuilder>? customize)
+    {
+        var host = new BackendHost(database, ownsDatabase: true, new TestClock(), configure ?? (_ => { }), customize);
+        try
+        {
+            await host.StartBackendAsync();
+        }
+        catch
+        {
+            await database.DisposeAsync();
+            throw;
+        }
         return host;
     }
 
@@ -54,9 +87,11 @@ internal sealed class BackendHost : IAsyncDisposable
 
     public GameBackendHttpClient NewClient() => new(Http, TitleId);
 
-    public async Task<TestPlayer> SignUpAsync(string? displayName = null, string? country = null)
+    public Task<TestPlayer> SignUpAsync(string? displayName = null, string? country = null) => SignUpAsync(NewClient(), displayName, country);
+
+    /// <summary>Makes a device account and logs in with <paramref name="client"/>, which keeps the session.</summary>
+    public static async Task<TestPlayer> SignUpAsync(GameBackendHttpClient client, string? displayName = null, string? country = null)
     {
-        var client = NewClient();
         var account = await client.CreateDeviceAccountAsync("test device", country);
         Assert.True(account.Succeeded, account.ToString());
         var code = await client.GetServerAuthCodeAsync(account.Value.AccountId, account.Value.DeviceCredential);
@@ -86,20 +121,14 @@ internal sealed class BackendHost : IAsyncDisposable
     {
         await Backend.DisposeAsync();
         Http.Dispose();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
+        if (ownsDatabase) await Database.DisposeAsync();
     }
 
     private async Task StartBackendAsync()
     {
         Backend = await EmbeddedBackend.StartAsync(DatabasePath, TitleId, options =>
         {
+            Database.Configure(options);
             options.Clock = Clock;
             options.AddressRateLimit = Unlimited;
             options.IdentityRateLimit = Unlimited;

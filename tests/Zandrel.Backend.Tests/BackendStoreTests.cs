@@ -1,0 +1,124 @@
+using Zandrel.Backend.Leaderboards;
+using Zandrel.Backend.Security;
+using Zandrel.Backend.Storage;
+using Zandrel.Backend.Tests.Support;
+
+namespace Zandrel.Backend.Tests;
+
+/// <summary>A store directly: atomic code use, and what a group commit does with each write of its batch.</summary>
+public abstract class BackendStoreTests(StoreFixture fixture) : IAsyncLifetime
+{
+    private static readonly DateTimeOffset Now = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+    private const string Stat = KnownStatistics.HighScoreTimeAttack;
+    private TestDatabase database = null!;
+    private IBackendStore store = null!;
+
+    public async Task InitializeAsync()
+    {
+        database = await fixture.NewDatabaseAsync();
+        store = database.CreateStore();
+        await store.InitializeAsync(CancellationToken.None);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (store is not null) await store.DisposeAsync();
+        if (database is not null) await database.DisposeAsync();
+    }
+
+    [StoreFact]
+    public async Task Of_many_logins_racing_with_one_code_exactly_one_gets_the_account()
+    {
+        await store.CreateDeviceAccountAsync(new DeviceAccount("acc1", Secrets.Hash("cred"), "PC", "DE", Now), CancellationToken.None);
+        var codeHash = Secrets.Hash("the-code");
+        await store.StoreAuthCodeAsync(codeHash, "acc1", Now.AddMinutes(5), CancellationToken.None);
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 32).Select(_ => Task.Run(() => store.ConsumeAuthCodeAsync(codeHash, Now, CancellationToken.None))));
+
+        Assert.Equal(["acc1"], results.Where(r => r is not null));
+    }
+
+    [StoreFact]
+    public async Task A_failing_write_in_a_batch_is_undone_alone()
+    {
+        var player = await NewPlayerAsync("acc1");
+        var writes = new[]
+        {
+            new PlayerWrite(player, null, [new StatisticValue(Stat, 10)]),
+            new PlayerWrite("NO-SUCH-PLAYER", "Ghost", [new StatisticValue(Stat, 99)]),
+            new PlayerWrite("NO-SUCH-PLAYER", null, [new StatisticValue(Stat, 98)]),
+            new PlayerWrite(player, "Kept Name", [new StatisticValue(Stat, 7)]),
+        };
+
+        var outcomes = await store.ApplyPlayerWritesAsync(writes, Now, CancellationToken.None);
+
+        Assert.Equal([false, true, true, false], outcomes.Select(o => o.Failure is not null));
+        Assert.IsType<KeyNotFoundException>(outcomes[1].Failure);
+        Assert.Equal(10, Assert.Single(outcomes[0].Changes).Row.Value);
+        Assert.Empty(outcomes[3].Changes);
+        Assert.Equal("Kept Name", outcomes[3].NewDisplayName);
+        var board = await store.ReadLeaderboardAsync(Stat, 0, 10, CancellationToken.None);
+        Assert.Equal([(player, 10, "Kept Name")], board.Select(r => (r.PlayerId, r.Value, r.DisplayName)));
+    }
+
+    [StoreFact]
+    public async Task Within_one_write_the_highest_of_repeated_names_counts()
+    {
+        var player = await NewPlayerAsync("acc1");
+        var write = new PlayerWrite(player, null,
+        [
+            new StatisticValue(Stat, 5),
+            new StatisticValue(Stat, 50),
+            new StatisticValue(Stat, 20),
+        ]);
+
+        var outcome = Assert.Single(await store.ApplyPlayerWritesAsync([write], Now, CancellationToken.None));
+
+        Assert.Equal(50, Assert.Single(outcome.Changes).Row.Value);
+    }
+
+    [StoreFact]
+    public async Task Across_a_batch_each_player_ends_with_its_highest_value_and_the_last_name()
+    {
+        var a = await NewPlayerAsync("accA", "SE");
+        var b = await NewPlayerAsync("accB", null);
+        var writes = new[]
+        {
+            new PlayerWrite(a, "First", [new StatisticValue(Stat, 30)]),
+            new PlayerWrite(b, null, [new StatisticValue(Stat, 30)]),
+            new PlayerWrite(a, null, [new StatisticValue(Stat, 80)]),
+            new PlayerWrite(a, "Second", [new StatisticValue(Stat, 40)]),
+        };
+
+        var outcomes = await store.ApplyPlayerWritesAsync(writes, Now, CancellationToken.None);
+
+        Assert.All(outcomes, o => Assert.Null(o.Failure));
+        // Whichever writes carry the changes, the last change of each player is its kept row.
+        var lastRows = outcomes.SelectMany(o => o.Changes).GroupBy(c => c.Row.PlayerId).ToDictionary(g => g.Key, g => g.Last().Row.Value);
+        Assert.Equal(80, lastRows[a]);
+        Assert.Equal(30, lastRows[b]);
+        var board = await store.ReadLeaderboardAsync(Stat, 0, 10, CancellationToken.None);
+        Assert.Equal([(a, 80, "Second", "SE"), (b, 30, null, null)], board.Select(r => (r.PlayerId, r.Value, r.DisplayName, r.Country)));
+    }
+
+    [StoreFact]
+    public async Task An_equal_value_keeps_its_place_and_a_later_equal_value_of_another_player_ranks_behind()
+    {
+        var early = await NewPlayerAsync("accE");
+        var late = await NewPlayerAsync("accL");
+        await store.ApplyPlayerWritesAsync([new PlayerWrite(early, null, [new StatisticValue(Stat, 100)])], Now, CancellationToken.None);
+        await store.ApplyPlayerWritesAsync([new PlayerWrite(late, null, [new StatisticValue(Stat, 100)])], Now, CancellationToken.None);
+
+        var again = Assert.Single(await store.ApplyPlayerWritesAsync([new PlayerWrite(early, null, [new StatisticValue(Stat, 100)])], Now, CancellationToken.None));
+
+        Assert.Empty(again.Changes);
+        var board = await store.ReadLeaderboardAsync(Stat, 0, 10, CancellationToken.None);
+        Assert.Equal([early, late], board.Select(r => r.PlayerId));
+    }
+
+    private async Task<string> NewPlayerAsync(string accountId, string? country = null)
+    {
+        await store.CreateDeviceAccountAsync(new DeviceAccount(accountId, Secrets.Hash("cred"), "PC", country, Now), CancellationToken.None);
+        return (await store.GetOrCreatePlayerAsync(accountId, create: true, Now, CancellationToken.None))!.PlayerId;
+    }
+}
