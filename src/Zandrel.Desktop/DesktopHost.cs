@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Zandrel.Engine;
+using Zandrel.Engine.Widgets;
 using Zandrel.Engine.Resources;
+using Zandrel.Platform;
 
 namespace Zandrel.Desktop;
 
@@ -82,6 +84,10 @@ public sealed class DesktopHost : IDisposable
             IsDevelopmentEnvironment = false,
         });
         engine.Services.Set(settings);
+        // The leaderboard's backend starts in the background; the game's online services wait for its address.
+        using var backend = DesktopBackend.Start(settings, engine.Resources, log);
+        engine.Services.Set<IBackendEndpoint>(backend.Endpoint);
+        DesktopGameServices.SetUp(engine, backend.TitleId, backend.DeviceAccountFile);
         ZandrelGame.Register(engine, settings.ToGameOptions());
         if (!engine.HasScene(settings.StartScene))
         {
@@ -103,6 +109,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        // Ends the analytics usage period and writes what is still queued.
+        _engine.Services.Find<Zandrel.Platform.AnalyticsPlatform>()?.Dispose();
         _engine.Dispose();
         _renderer?.Dispose();
         _textures?.Dispose();
@@ -185,6 +193,9 @@ public sealed class DesktopHost : IDisposable
         _audio.Open();
         _textures = new RaylibTextures(_engine.Log);
         _font = RaylibFont.Load(_engine.Resources, _engine.Log);
+        // Text fields and the share panel lay text out with the font the window draws.
+        var font = _font;
+        _engine.Services.Set<TextField.TextMeasure>((text, size) => font.MeasureLine(text, size));
         _renderer = new RaylibRenderer(_textures, _font);
         _capture.Attach(_renderer);
         _overlay = new DebugOverlay(_font) { Visible = _settings.Debug };

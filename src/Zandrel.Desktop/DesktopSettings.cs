@@ -41,5 +41,6 @@ public sealed class DesktopSettings
         AutoplayAccuracy = AutoplayAccuracy,
         Debug = Debug,
         AdsEnabled = AdsEnabled,
+        Seed = Seed,
     };
 }

@@ -12,6 +12,9 @@ public sealed class GameOptions
     /// <summary>The debug overlay may be shown (F3).</summary>
     public bool Debug { get; init; }
 
+    /// <summary>Seed of the game's random draws; the autoplayer seeds its own draws from it too.</summary>
+    public int Seed { get; init; }
+
     /// <summary>Video and banner ads are shown.</summary>
     public bool AdsEnabled { get; init; } = true;
 }

@@ -25,10 +25,10 @@ public static class ZandrelGame
                 ?? Path.Combine(engine.Resources.AssetRoot, EquationDatabaseFile);
             engine.Services.Set<IEquationDatabase>(new SqliteEquationDatabase(path));
         }
-        if (engine.Services.Find<IVideoAdService>() is null)
-        {
-            engine.Services.Set<IVideoAdService>(new NoAdService(engine));
-        }
+        // House video ads and the bottom banner (or, with ads off, no ad ever ready and no banner).
+        Ads.AdSetup.Register(engine, options);
+        // The online leaderboard's services: the desktop ones over the engine's backend endpoint, unless set already.
+        DesktopGameServices.SetUp(engine, DesktopGameServices.DefaultTitleId);
         Scenes.SceneCatalog.RegisterAll(engine);
     }
 
@@ -49,6 +49,13 @@ public static class ZandrelGame
         {
             Scenes.SceneCatalog.BootstrapGameManager(engine);
         }
+        if (engine.Services.Find<GameOptions>() is { } options)
+        {
+            // --autoplay: the game plays by itself, from the first scene on.
+            Screens.Autoplayer.Attach(engine, options);
+        }
+        // The share sheet: one panel over every screen.
+        Share.SharePanelBuilder.Attach(engine);
         engine.Boot(scene);
     }
 }

@@ -18,6 +18,7 @@ IArtGroup[] groups =
     new EffectArt(),
     new StageArt(),
     new SequenceArt(),
+    new AdArt(),
     new FontBaker(),
 ];
 

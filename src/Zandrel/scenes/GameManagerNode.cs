@@ -18,6 +18,7 @@ public static class GameManagerNode
         node.Add(new GameManager());
         Ui.Sound(node, engine, "sounds/bgm", loop: true, volume: 0.8f);
         node.Add(new EqualQuery());
+        node.Add(new Ads.AnalyticsReporter());
         return node;
     }
 }

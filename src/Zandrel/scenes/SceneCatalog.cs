@@ -9,8 +9,8 @@ public static class SceneCatalog
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.RegisterScene(ZandrelGame.TitleScene, TitleScene.Build);
-        engine.RegisterScene(ZandrelGame.StageScene, PlaceholderScene.Build);
-        engine.RegisterScene(ZandrelGame.PanScene, PlaceholderScene.Build);
+        engine.RegisterScene(ZandrelGame.StageScene, StageScene.Build);
+        engine.RegisterScene(ZandrelGame.PanScene, PanScene.Build);
     }
 
     /// <summary>Builds the "GameManager" node outside any scene and keeps it, for runs that start past the title.</summary>

@@ -13,20 +13,28 @@ public static class TitleScene
     public const float GroupHiddenX = 760f;
     public const float SettingRowY = -660f;
 
+    /// <summary>The column of setting buttons: its first button above the gear, the step between buttons, their size.</summary>
+    public const float GroupFirstY = 185f;
+    public const float GroupStep = 172f;
+    public const float GroupButtonSize = 160f;
+
     public static void Build(SceneBuildContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         var engine = ctx.Engine;
         ctx.AddRoot(GameManagerNode.Build(engine));
+        ctx.AddRoot(Online.LeaderboardNode.Build(engine));
 
         var canvas = ctx.CreateRoot("Canvas");
         var menu = canvas.Add(new MainMenuController());
         Ui.Sound(canvas, engine, "sounds/click");
 
         Ui.Image(canvas, engine, "Background", "textures/title/background", 0, 0, GameEngine.ScreenWidth, GameEngine.ScreenHeight);
-        Ui.Image(canvas, engine, "Logo", "textures/title/logo", 0, 560);
+        Ui.Image(canvas, engine, "Logo", "textures/title/logo", 0, 660);
 
         var play = Ui.Button(canvas, engine, "PlayButton", "textures/ui/pill_green", 0, -20, menu.PlayButton, "PLAY", "textures/ui/icon_play", 80);
+        // Every start of a run is a "PlayStart" event.
+        play.OnClick(() => engine.FindNode(GameManagerNode.Name)?.Get<Ads.AnalyticsReporter>()?.setEventPlay());
         Ui.Button(canvas, engine, "LeaderboardButton", "textures/ui/pill_blue", 0, -230, menu.ShowTitleLeaderboard, "RANKING", "textures/ui/icon_trophy", 64);
         Ui.Button(canvas, engine, "SettingButton", "textures/ui/round_yellow", GroupShownX, SettingRowY, menu.SettingBtn, icon: "textures/ui/icon_gear");
 
@@ -38,7 +46,7 @@ public static class TitleScene
         Action[] actions = [menu.MusicButton, menu.MoreGameButton, menu.InfoButton, menu.RateButton, menu.QuitButton];
         for (var i = 0; i < names.Length; i++)
         {
-            var b = Ui.Button(group, engine, names[i], colours[i], 0, 210 + (i * 200), actions[i], icon: icons[i]);
+            var b = Ui.Button(group, engine, names[i], colours[i], 0, GroupFirstY + (i * GroupStep), actions[i], icon: icons[i], width: GroupButtonSize, height: GroupButtonSize);
             if (i == 0)
             {
                 menu.musicBtn = b;
@@ -52,8 +60,10 @@ public static class TitleScene
         anim.AddState(new AnimationState("SlideOut", false,
             new PositionTrack("", new Keyframe<Vector3>(0f, new(GroupShownX, SettingRowY, 0), Ease.In), new Keyframe<Vector3>(0.35f, new(GroupHiddenX, SettingRowY, 0)))));
         menu.settingButtonAnim = anim;
+        Online.PlayerProfileField.AddTo(group, engine, menu);
+        Share.ShareButtons.AddInviteButton(engine, group, canvas, y: GroupFirstY + (names.Length * GroupStep), size: GroupButtonSize);
 
-        Ui.Label(canvas, "Hint", "Enter: play    Esc: back / quit", 0, -880, 1000, 60, 34, Palette.White, outline: true);
+        Ui.Label(canvas, "Hint", "Enter: play    Esc: back / quit", 0, -790, 1000, 50, 32, Palette.White, outline: true);
 
         canvas.Add(new KeyboardNavigator
         {

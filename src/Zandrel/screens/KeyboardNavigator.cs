@@ -36,6 +36,11 @@ public sealed class KeyboardNavigator : Component
 
     protected override void FrameTick(float dt)
     {
+        if (Ads.AdOverlay.IsShowingOn(Engine))
+        {
+            // A full-screen ad takes the keys; the screen under it gets none.
+            return;
+        }
         var input = Engine.Input;
         if (input.IsKeyDown(Key.Escape))
         {
@@ -60,8 +65,8 @@ public sealed class KeyboardNavigator : Component
         }
     }
 
-    /// <summary>True when any panel of this screen or a global one is open.</summary>
-    public bool AnyOpen => TopOpen() is not null;
+    /// <summary>True when any panel of this screen or a global one is open, or an ad is over the screen.</summary>
+    public bool AnyOpen => Ads.AdOverlay.IsShowingOn(Engine) || TopOpen() is not null;
 
     private Panel? TopOpen()
     {

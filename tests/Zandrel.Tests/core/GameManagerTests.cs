@@ -171,6 +171,12 @@ public sealed class GameManagerTests
     {
         using var game = StartWithSave(null);
         var gm = GameManager.singleton!;
+        // The game always has a leaderboard; take it away to see what the manager does without one.
+        foreach (var board in game.Engine.KeptRoots.Concat(game.Engine.SceneRoots).Where(n => n.SelfAndDescendants().Any(d => d.Components.Any(c => c is Zandrel.Platform.ILeaderboardPanel))).ToArray())
+        {
+            game.Engine.DestroyNode(board);
+        }
+        game.Host.Step();
         gm.setMyScore(42, true);
         gm.showLeaderboard(true);
         Assert.Equal(2, game.Host.Errors.Count(e => e.StartsWith("No leaderboard is live", StringComparison.Ordinal)));

@@ -1,0 +1,127 @@
+using Microsoft.Extensions.Configuration;
+using Zandrel.Backend;
+using Zandrel.Engine;
+using Zandrel.Engine.Resources;
+using Zandrel.Platform;
+
+namespace Zandrel.Desktop;
+
+/// <summary>
+/// The game backend of a desktop run. By default the backend runs inside the game: it starts on the thread pool
+/// before the first frame (the title screen never waits for it), on 127.0.0.1 with a free port and its database in
+/// the data folder, and its address resolves <see cref="Endpoint"/> once it listens. With --backend-url the game
+/// talks to that shared server instead and starts none (so does the setting "Backend:Url"). The title id is a
+/// setting too: "Backend:TitleId". Settings come from assets/config/backend.json and the environment
+/// (Backend__TitleId, Backend__Url).
+/// </summary>
+internal sealed class DesktopBackend : IDisposable
+{
+    public const string ConfigFile = "config/backend.json";
+    public const string DatabaseFileName = "leaderboard.db";
+
+    private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(10);
+    private readonly Task<EmbeddedBackend?>? _embedded;
+
+    private DesktopBackend(BackendEndpoint endpoint, string titleId, Task<EmbeddedBackend?>? embedded, string deviceAccountFile)
+    {
+        Endpoint = endpoint;
+        TitleId = titleId;
+        _embedded = embedded;
+        DeviceAccountFile = deviceAccountFile;
+    }
+
+    public BackendEndpoint Endpoint { get; }
+
+    public string TitleId { get; }
+
+    /// <summary>The device account's file in the data folder: each server has its own accounts.</summary>
+    public string DeviceAccountFile { get; }
+
+    public static DesktopBackend Start(DesktopSettings settings, IResources resources, DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(resources);
+        ArgumentNullException.ThrowIfNull(log);
+        var (titleId, configuredUrl) = ReadSettings(resources, log);
+        if ((settings.BackendUrl ?? configuredUrl) is { } url)
+        {
+            var address = url.AbsoluteUri.EndsWith('/') ? url : new Uri(url.AbsoluteUri + "/");
+            log.Info("Game backend: the shared server at " + address);
+            return new DesktopBackend(new BackendEndpoint(address), titleId, null, DeviceCredentialStore.FileNameFor(address));
+        }
+        var endpoint = new BackendEndpoint();
+        var database = Path.Combine(settings.DataFolder, DatabaseFileName);
+        var embedded = Task.Run(async () =>
+        {
+            try
+            {
+                var backend = await EmbeddedBackend.StartAsync(database, titleId).ConfigureAwait(false);
+                log.Info("Game backend: embedded server at " + backend.BaseAddress);
+                endpoint.Resolve(backend.BaseAddress);
+                return backend;
+            }
+            catch (Exception ex)
+            {
+                log.Error($"Game backend: the embedded server could not start ({ex.GetType().Name}: {ex.Message}); the leaderboard is offline.");
+                endpoint.Resolve(null);
+                return null;
+            }
+        });
+        return new DesktopBackend(endpoint, titleId, embedded, DeviceCredentialStore.FileName);
+    }
+
+    /// <summary>Stops the embedded server (after its start, if that is still running); requests in flight get a few seconds.</summary>
+    public void Dispose()
+    {
+        if (_embedded is null)
+        {
+            return;
+        }
+        try
+        {
+            if (_embedded.Wait(StopWait) && _embedded.Result is { } backend)
+            {
+                backend.DisposeAsync().AsTask().Wait(StopWait);
+            }
+        }
+        catch (AggregateException)
+        {
+            // Stopping is best effort at exit; the process ends either way.
+        }
+    }
+
+    private static (string TitleId, Uri? Url) ReadSettings(IResources resources, DebugLog log)
+    {
+        var builder = new ConfigurationBuilder();
+        if (resources.ResolveFile(ConfigFile) is { } file)
+        {
+            builder.AddJsonFile(file, optional: true, reloadOnChange: false);
+        }
+        builder.AddEnvironmentVariables();
+        IConfiguration config;
+        try
+        {
+            config = builder.Build();
+        }
+        catch (Exception ex) when (ex is InvalidDataException or FormatException or IOException)
+        {
+            log.Warning($"Game backend: the settings are unreadable ({ex.Message}); the title id is {DesktopGameServices.DefaultTitleId}.");
+            return (DesktopGameServices.DefaultTitleId, null);
+        }
+        var titleId = config["Backend:TitleId"];
+        titleId = string.IsNullOrWhiteSpace(titleId) ? DesktopGameServices.DefaultTitleId : titleId.Trim();
+        Uri? url = null;
+        if (config["Backend:Url"] is { Length: > 0 } text)
+        {
+            if (Uri.TryCreate(text.Trim(), UriKind.Absolute, out var parsed) && parsed.Scheme is "http" or "https")
+            {
+                url = parsed;
+            }
+            else
+            {
+                log.Warning($"Game backend: the setting Backend:Url '{text}' is not an http or https address; the embedded server is used.");
+            }
+        }
+        return (titleId, url);
+    }
+}

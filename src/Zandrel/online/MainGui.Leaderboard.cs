@@ -1,0 +1,209 @@
+using System.Globalization;
+using System.Numerics;
+using Zandrel.Core;
+using Zandrel.Engine;
+using Zandrel.Engine.Rendering;
+using Zandrel.Engine.Widgets;
+using Zandrel.Platform.Backend;
+
+namespace Zandrel.Online;
+
+/// <summary>
+/// The leaderboard half of <see cref="MainGui"/>: posts the score to "HighScore_ta", fetches the top 20 two seconds
+/// after the backend confirmed it, turns the entries into list rows and moves the panel into view or out of it.
+/// <para>
+/// Two mends: every scene change hides the panel (so leaving the game-over menu for another screen never leaves the
+/// board over it), and a hide cancels a show still pending from <see cref="SetStats"/> (both the two-second wait and
+/// a fetch in flight), so a quick continue is not covered by the board a moment later. The rows are still fetched.
+/// </para>
+/// </summary>
+public sealed partial class MainGui
+{
+    public const string StatisticName = "HighScore_ta";
+    public const int LeaderboardSize = 20;
+    public const float StatsSettleSeconds = 2.0f;
+
+    /// <summary>Where the panel rests in view and out of it (local position inside its parent, layout units).</summary>
+    public static readonly Vector3 ShownPosition = new(0f, -62.7f, 0f);
+    public static readonly Vector3 HiddenPosition = new(2000f, 1000f, 0f);
+
+    /// <summary>The debug line written once the rows of a fetch that showed the panel are on it.</summary>
+    public const string RowsInViewLine = "Leaderboard in view with ";
+
+    private int _hides;
+
+    /// <summary>True while the panel is in view.</summary>
+    public bool IsLeaderboardShown => ListViewGo is { } panel && panel.LocalPosition == ShownPosition;
+
+    /// <summary>The panel's close control (Escape and Enter press it while the panel is in view).</summary>
+    public ButtonView? CloseControl { get; set; }
+
+    public void SetStats(int _stat, bool isShowLeaderboard)
+    {
+        var backend = Backend;
+        if (backend is null)
+        {
+            Log.Error("No game backend is set up: the score " + _stat.ToString(CultureInfo.InvariantCulture) + " was not posted.");
+            return;
+        }
+        var request = new UpdatePlayerStatisticsRequest
+        {
+            Statistics = [new StatisticUpdate { StatisticName = StatisticName, Value = _stat }],
+        };
+        backend.UpdatePlayerStatistics(request,
+            _ =>
+            {
+                Log.Info("User statistics updated : " + _stat.ToString(CultureInfo.InvariantCulture));
+                if (isShowLeaderboard)
+                {
+                    StartRoutine(WaitForStatsUpdatedShowLeaderboard(true));
+                }
+            },
+            error => Log.Error(error.GenerateErrorReport()));
+    }
+
+    /// <summary>Gives the backend time to take the new value in, then fetches the board (shown unless hidden meanwhile).</summary>
+    public IEnumerator<Wait> WaitForStatsUpdatedShowLeaderboard(bool _isShowLeaderboard)
+    {
+        Log.Info("Before Waiting 1 seconds");
+        var hides = _hides;
+        yield return Wait.Seconds(StatsSettleSeconds);
+        Log.Info("After Waiting 1 Seconds");
+        GetLeaderboarder(_isShowLeaderboard && hides == _hides);
+    }
+
+    public void GetLeaderboarder(bool _isShowLeaderboard)
+    {
+        isShowLeaderboard = _isShowLeaderboard;
+        var backend = Backend;
+        if (backend is null)
+        {
+            Log.Error("No game backend is set up: the leaderboard cannot be fetched.");
+            return;
+        }
+        var request = new GetLeaderboardRequest
+        {
+            StatisticName = StatisticName,
+            StartPosition = 0,
+            MaxResultsCount = LeaderboardSize,
+            ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true, ShowLocations = true },
+        };
+        backend.GetLeaderboard(request, OnGetLeadboard, OnErrorLeaderboard);
+    }
+
+    public void OnGetLeadboard(GetLeaderboardResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        var rows = new List<MyListItemModel>();
+        foreach (var entry in result.Leaderboard)
+        {
+            string country;
+            if (entry.Profile is not { } profile)
+            {
+                Log.Info("ppf is null no Country");
+                country = "NoCountry";
+            }
+            else
+            {
+                var locations = profile.Locations;
+                Log.Info("LocationModel count : " + (locations?.Count ?? 0).ToString(CultureInfo.InvariantCulture));
+                country = locations is { Count: > 0 } ? locations[0].CountryCode ?? string.Empty : "NoCountry";
+            }
+            var name = entry.DisplayName ?? string.Empty;
+            var score = entry.StatValue.ToString(CultureInfo.InvariantCulture);
+            Log.Info(name + ": " + score + "**" + country);
+            var random = Engine.Random;
+            var r = random.Range(0f, 1f);
+            var g = random.Range(0f, 1f);
+            var b = random.Range(0f, 1f);
+            var a = random.Range(0f, 1f);
+            rows.Add(new MyListItemModel(name, score, country, new Rgba(r, g, b, a)));
+        }
+        if (bAdapter is null)
+        {
+            Log.Error("The leaderboard has no list to show its " + rows.Count.ToString(CultureInfo.InvariantCulture) + " rows in.");
+        }
+        else
+        {
+            bAdapter.RetrieveDataAndUpdate(rows);
+        }
+        if (isShowLeaderboard)
+        {
+            ShowLeaderboard();
+            StartRoutine(ReportRowsInView(rows, _hides));
+        }
+    }
+
+    public void OnErrorLeaderboard(BackendError error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        Log.Error(error.GenerateErrorReport());
+    }
+
+    public void ShowLeaderboard()
+    {
+        if (ListViewGo is { } panel)
+        {
+            panel.LocalPosition = ShownPosition;
+        }
+    }
+
+    public void HideLeaderboard()
+    {
+        if (ListViewGo is { } panel)
+        {
+            panel.LocalPosition = HiddenPosition;
+        }
+        // A show still pending (the wait after a post, or a fetch in flight) stays hidden.
+        _hides++;
+        isShowLeaderboard = false;
+    }
+
+    /// <summary>The close control: hides the board the way every screen does, through the game state.</summary>
+    public void CloseButton()
+    {
+        if (GameManager.singleton is { IsLive: true } gm)
+        {
+            gm.showLeaderboard(false);
+        }
+        else
+        {
+            HideLeaderboard();
+        }
+    }
+
+    private void OnSceneUnloading(string scene) => HideLeaderboard();
+
+    /// <summary>Writes <see cref="RowsInViewLine"/> once the list shows <paramref name="rows"/> while the panel is still in view.</summary>
+    private IEnumerator<Wait> ReportRowsInView(List<MyListItemModel> rows, int hides)
+    {
+        const float patience = 3f;
+        var until = Engine.Time + patience;
+        while (Engine.Time < until && hides == _hides)
+        {
+            if (bAdapter is { IsInitialized: true } list && Shows(list, rows))
+            {
+                Log.Info(RowsInViewLine + rows.Count.ToString(CultureInfo.InvariantCulture) + " rows");
+                yield break;
+            }
+            yield return Wait.NextFrame;
+        }
+    }
+
+    private static bool Shows(BasicListAdapter list, List<MyListItemModel> rows)
+    {
+        var data = list.Data;
+        if (data.Count != rows.Count || list.ItemCount != rows.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < rows.Count; i++)
+        {
+            if (!ReferenceEquals(data[i], rows[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}
