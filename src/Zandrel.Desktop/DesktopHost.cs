@@ -32,6 +32,8 @@ public sealed class DesktopHost : IDisposable
     private bool _windowOpen;
     private bool _screenMipmaps;
     private int _onLogState; // 0 waiting for the line, 1 seen this frame, 2 written
+    private int _pressState; // 0 waiting for the line, 1 key queued
+    private int _framesSinceLogLine;
 
     private DesktopHost(DesktopSettings settings, GameEngine engine, RaylibAudioDevice audio, RaylibScreenCapture capture)
     {
@@ -143,6 +145,17 @@ public sealed class DesktopHost : IDisposable
                 }
             };
         }
+        if (_settings.PressOnLogText is { } pressWatched && _settings.PressKey is { } key)
+        {
+            log.LineWritten += line =>
+            {
+                if (line.Text.Contains(pressWatched, StringComparison.Ordinal) && Interlocked.CompareExchange(ref _pressState, 1, 0) == 0)
+                {
+                    // Queued now, taken over by the engine at the start of the next frame.
+                    _engine.Input.QueueKey(key);
+                }
+            };
+        }
         log.Info($"Zandrel desktop: seed {_settings.Seed}, window {_settings.Window}, data folder {_settings.DataFolder}");
         OpenWindow();
         _engine.SceneUnloading += _ => _textures!.UnloadAll();
@@ -152,7 +165,7 @@ public sealed class DesktopHost : IDisposable
         {
             RunFrame();
             FramesRun++;
-            if (Volatile.Read(ref _onLogState) == 1)
+            if (Volatile.Read(ref _onLogState) == 1 && _framesSinceLogLine++ >= _settings.ScreenshotOnLogAfter)
             {
                 WriteScreenshot(_settings.ScreenshotOnLogFile!);
                 Volatile.Write(ref _onLogState, 2);

@@ -1,3 +1,4 @@
+using Zandrel.Engine;
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
@@ -54,6 +55,35 @@ public sealed class DesktopOptions
         CustomParser = r => NonEmpty(r, "a file name"),
     };
 
+    private readonly Option<int> _screenshotOnLogAfter = new("--screenshot-on-log-after")
+    {
+        Description = "With --screenshot-on-log: take the screenshot this many frames after the line (default 0).",
+        HelpName = "FRAMES",
+        CustomParser = r => ParseInt(r, 0),
+    };
+
+    private readonly Option<string> _pressOnLog = new("--press-on-log")
+    {
+        Description = "Press a key in the frame after the first log line containing TEXT (for scripted runs); needs --press-key.",
+        HelpName = "TEXT",
+        CustomParser = r => NonEmpty(r, "some text"),
+    };
+
+    private readonly Option<Key> _pressKey = new("--press-key")
+    {
+        Description = "The key --press-on-log presses, e.g. S, Enter, Escape.",
+        HelpName = "KEY",
+        CustomParser = r =>
+        {
+            if (Enum.TryParse<Key>(Token(r), ignoreCase: true, out var key) && key != Key.None && Enum.IsDefined(key))
+            {
+                return key;
+            }
+            r.AddError($"{OptionName(r)}: '{Token(r)}' is not a key the game knows.");
+            return Key.None;
+        },
+    };
+
     private readonly Option<string> _logFile = new("--log-file")
     {
         Description = "Also write the game's log to this file.",
@@ -105,7 +135,7 @@ public sealed class DesktopOptions
     {
         Command = new RootCommand("Zandrel, the arithmetic quiz game.")
         {
-            _dataDir, _seed, _frames, _screenshot, _screenshotOnLog, _screenshotOnLogFile, _logFile,
+            _dataDir, _seed, _frames, _screenshot, _screenshotOnLog, _screenshotOnLogFile, _screenshotOnLogAfter, _pressOnLog, _pressKey, _logFile,
             _window, _scene, _debug, _autoplay, _ads, _backendUrl,
         };
         Command.Validators.Add(CheckCombinations);
@@ -161,6 +191,9 @@ public sealed class DesktopOptions
             ScreenshotFile = FullPathOrNull(result.GetValue(_screenshot)),
             ScreenshotOnLogText = result.GetValue(_screenshotOnLog),
             ScreenshotOnLogFile = FullPathOrNull(result.GetValue(_screenshotOnLogFile)),
+            ScreenshotOnLogAfter = Given(result, _screenshotOnLogAfter) ? result.GetValue(_screenshotOnLogAfter) : 0,
+            PressOnLogText = result.GetValue(_pressOnLog),
+            PressKey = Given(result, _pressKey) ? result.GetValue(_pressKey) : null,
             LogFile = FullPathOrNull(result.GetValue(_logFile)),
             Window = Given(result, _window) ? result.GetValue(_window) : WindowSize.Default,
             StartScene = result.GetValue(_scene) ?? ZandrelGame.TitleScene,
@@ -182,6 +215,10 @@ public sealed class DesktopOptions
         if (onLog != onLogFile)
         {
             result.AddError("--screenshot-on-log and --screenshot-on-log-file go together.");
+        }
+        if ((result.GetResult(_pressOnLog) is not null) != (result.GetResult(_pressKey) is not null))
+        {
+            result.AddError("--press-on-log and --press-key go together.");
         }
     }
 

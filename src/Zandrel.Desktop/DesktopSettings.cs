@@ -19,6 +19,14 @@ public sealed class DesktopSettings
 
     public string? ScreenshotOnLogFile { get; init; }
 
+    /// <summary>Frames to wait after the line before the screenshot (the line may come after that frame's drawing).</summary>
+    public int ScreenshotOnLogAfter { get; init; }
+
+    /// <summary>A key pressed in the frame after the first log line containing <see cref="PressOnLogText"/>.</summary>
+    public string? PressOnLogText { get; init; }
+
+    public Zandrel.Engine.Key? PressKey { get; init; }
+
     public string? LogFile { get; init; }
 
     public WindowSize Window { get; init; } = WindowSize.Default;

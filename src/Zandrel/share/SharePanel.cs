@@ -79,7 +79,12 @@ public sealed class SharePanel : Component
         SetInteractable(copyPathButton, file is not null);
         SetInteractable(openFolderButton, file is not null && Path.GetDirectoryName(file) is { Length: > 0 });
         sheet?.SetActive(true);
+        Log.Info(file is null ? ShownTextLine : ShownPictureLine + file);
     }
+
+    /// <summary>Logged when the panel opens with a picture (followed by its path) or with text only.</summary>
+    public const string ShownPictureLine = "Share panel open with the picture ";
+    public const string ShownTextLine = "Share panel open with a text";
 
     public void Close()
     {

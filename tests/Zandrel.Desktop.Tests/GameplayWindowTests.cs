@@ -1,0 +1,123 @@
+using System.Text.RegularExpressions;
+
+namespace Zandrel.Desktop.Tests;
+
+/// <summary>
+/// The real game played in a window, judged by its log and its screenshots: time attack by itself, the stage select
+/// screen, sharing from the game-over menu and the retry ad. Points are in the logical 1080 x 1920 screen.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class GameplayWindowTests
+{
+    private static (int R, int G, int B) Average(PngImage png, int x, int y, int radius = 6)
+    {
+        long r = 0, g = 0, b = 0, n = 0;
+        for (var yy = y - radius; yy <= y + radius; yy++)
+        {
+            for (var xx = x - radius; xx <= x + radius; xx++)
+            {
+                var p = png.At(xx, yy);
+                r += p.R;
+                g += p.G;
+                b += p.B;
+                n++;
+            }
+        }
+        return ((int)(r / n), (int)(g / n), (int)(b / n));
+    }
+
+    private static int Count(string text, string line) => Regex.Matches(text, "^" + Regex.Escape(line) + "$", RegexOptions.Multiline).Count;
+
+    [Fact]
+    public void Autoplay_plays_time_attack_through_a_stage_up_on_the_play_screen()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.Path("play.png");
+
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.Path("data"), "--autoplay", "1", "--frames", "1500", "--seed", "7", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(Count(run.StdOut, "Yes!!") >= 20, "Too few right answers.\n" + run);
+        Assert.True(Count(run.StdOut, "Next Stage!!!") >= 1, "No stage-up.\n" + run);
+        Assert.Equal(0, Count(run.StdOut, "Oh No !!"));
+        var png = PngReader.Read(shot);
+        Assert.Equal((1080, 1920), (png.Width, png.Height));
+        // The big green O at the bottom left and the red X at the bottom right: the play screen.
+        var o = Average(png, 240, 1570);
+        var x = Average(png, 760, 1640, 4);
+        Assert.True(o.G > o.R + 40 && o.G > o.B + 40, $"The O button is {o}, not green.");
+        Assert.True(x.R > x.G + 60 && x.R > x.B + 60, $"The X button is {x}, not red.");
+    }
+
+    [Fact]
+    public void The_stage_select_screen_of_a_first_start_opens_two_eggs()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.Path("stages.png");
+
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.Path("data"), "--scene", "1_STAGE", "--frames", "60", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(1, Count(run.StdOut, "Hi Stage : 1"));
+        var png = PngReader.Read(shot);
+        // Stage 1 (top left) is an open, cream egg; stage 3 beside it is a grey, locked one.
+        var open = Average(png, 216, 425, 4);
+        var locked = Average(png, 656, 415, 3);
+        Assert.True(open.R > 225 && open.G > 215 && open.B > 190, $"Stage 1's egg is {open}, not an open egg.");
+        Assert.True(locked.R < 235 && Math.Abs(locked.R - locked.B) < 40, $"Stage 3's egg is {locked}, not a locked grey egg.");
+    }
+
+    [Fact]
+    public void S_on_the_game_over_menu_saves_the_screen_and_opens_the_share_panel()
+    {
+        using var temp = new TempFolder();
+        var data = temp.Path("data");
+        var panelShot = temp.Path("panel.png");
+
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", data, "--autoplay", "0", "--frames", "2100", "--seed", "5",
+            "--press-on-log", "====GAME OVER====", "--press-key", "S",
+            "--screenshot-on-log", "Share panel open with the picture", "--screenshot-on-log-file", panelShot, "--screenshot-on-log-after", "40");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var shared = Directory.GetFiles(data, "*.png");
+        var file = Assert.Single(shared);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2}-\d{6}\.png$", Path.GetFileName(file));
+        Assert.Contains("Share panel open with the picture " + file, run.StdOut, StringComparison.Ordinal);
+        var picture = PngReader.Read(file);
+        Assert.Equal((1080, 1920), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() >= 100, "The shared picture is blank.");
+        var panel = PngReader.Read(panelShot);
+        // The share sheet's orange header and its cream body over the dimmed game.
+        var header = Average(panel, 150, 420, 4);
+        var body = Average(panel, 700, 1180, 4);
+        Assert.True(header.R > 200 && header.G is > 80 and < 200 && header.B < 110, $"The panel header is {header}, not orange.");
+        Assert.True(body.R > 225 && body.G > 210 && body.B > 170, $"The panel body is {body}, not cream.");
+    }
+
+    [Fact]
+    public void A_time_attack_retry_shows_the_ad_and_then_play_goes_on_with_a_full_bar()
+    {
+        using var temp = new TempFolder();
+        var adShot = temp.Path("ad.png");
+        var logFile = temp.Path("game.log");
+
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.Path("data"), "--autoplay", "0", "--frames", "3100", "--seed", "5",
+            "--log-file", logFile, "--screenshot-on-log", "Short Ad is Ready", "--screenshot-on-log-file", adShot, "--screenshot-on-log-after", "60",
+            "--screenshot", temp.Path("after.png"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllText(logFile);
+        Assert.Equal(1, Count(log, "Short Ad is Ready"));
+        Assert.Equal(1, Count(log, "The ad success. Continue TA!"));
+        var ad = PngReader.Read(adShot);
+        // The ad covers the game: a dark frame around a bright creative in the middle.
+        var frame = Average(ad, 540, 60, 4);
+        Assert.True(frame.R < 80 && frame.G < 80, $"The top of the ad is {frame}, not the ad's dark backdrop.");
+        Assert.True(ad.DistinctColours() >= 100, "The ad shows no creative.");
+        // After the continue the run goes on: the bar was refilled, so it is not empty again at the end.
+        var after = PngReader.Read(temp.Path("after.png"));
+        var barEnd = Average(after, 500, 231, 3);
+        Assert.True(barEnd.G > barEnd.R + 30 && barEnd.G > 120, $"The time bar is {barEnd}: the bar was not refilled.");
+        Assert.True(Count(log, "====GAME OVER====") == 1, "The run ended again instead of going on.");
+    }
+}
