@@ -18,7 +18,8 @@ public sealed record ProcessResult(int ExitCode, string StdOut, string StdErr)
 /// </summary>
 public static class DesktopProcess
 {
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
+    // Long enough for the longest scripted run (about a minute at 60 fps) on a busy machine; a hang is still caught.
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(240);
 
     public static string GameDll
     {
