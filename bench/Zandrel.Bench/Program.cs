@@ -4,14 +4,15 @@ using System.Text.Json;
 namespace Zandrel.Bench;
 
 /// <summary>
-/// The bench command: `dotnet run -c Release --project bench/Zandrel.Bench [-- quiz ...]`. It prints one table and
-/// writes the raw figures to bench-results/results.json.
+/// The bench command: `dotnet run -c Release --project bench/Zandrel.Bench [-- part ...]` (all parts when none is
+/// named). It prints one table and writes the raw figures to bench-results/results.json.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        var which = args.Length == 0 ? ["quiz"] : args;
+        string[] all = ["quiz", "sim", "fuzz", "crash", "load", "soak", "faults"];
+        var which = args.Length == 0 ? all : args;
         var figures = new List<Figure>();
         foreach (var part in which)
         {
@@ -20,8 +21,17 @@ internal static class Program
                 case "quiz":
                     figures.AddRange(QuizBench.Run(1_000_000));
                     break;
+                case "sim": figures.AddRange(SimulationBench.Run(2_000_000)); break;
+                case "fuzz": figures.AddRange(FuzzBench.Run(100_000)); break;
+                case "crash": figures.AddRange(CrashBench.Run(1_000)); break;
+                case "analytics": figures.AddRange(AnalyticsBench.Run(20_000)); break;
+                case "load": figures.AddRange(LoadBench.Run(100, 1_000)); break;
+                case "soak": figures.AddRange(SoakBench.Run(8)); break;
+                case "faults": figures.AddRange(FaultBench.Run()); break;
+                case "backend-pg": figures.AddRange(BackendPgBench.Run()); break;
+                case "backend": figures.AddRange(BackendSqliteBench.Run()); break;
                 default:
-                    Console.Error.WriteLine($"Unknown bench part '{part}'. Parts: quiz");
+                    Console.Error.WriteLine($"Unknown bench part '{part}'. Parts: {string.Join(", ", all)}");
                     return 2;
             }
         }

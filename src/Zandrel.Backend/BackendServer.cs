@@ -92,6 +92,8 @@ public static class BackendServer
         services.AddHostedService(provider => provider.GetRequiredService<PlayerWriteQueue>());
         services.AddHostedService<LeaderboardRefreshService>();
         services.AddHostedService<MaintenanceService>();
+        services.AddSingleton<SessionCache>();
+        services.AddSingleton<LeaderboardAnswers>();
         services.AddSingleton<IdentityApi>();
         services.AddSingleton<ClientApi>();
         services.AddSingleton<LeaderboardApi>();

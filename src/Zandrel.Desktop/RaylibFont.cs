@@ -9,7 +9,10 @@ namespace Zandrel.Desktop;
 /// <summary>
 /// The game's text face: the baked bitmap font "fonts/main.fnt" (BMFont text format, 96 px glyphs) scaled to
 /// each label's size, or Raylib's built-in font when the file is missing. Layout walks the string in place
-/// (lines split on '\n', surrogate pairs joined), so drawing text allocates nothing.
+/// (lines split on '\n', surrogate pairs joined), so drawing text allocates nothing. Glyph indices are looked up
+/// once per codepoint and kept (Raylib's own lookup is a linear search). A one-line text goes to Raylib's DrawTextEx
+/// in one call (its UTF-8 bytes kept per text); a text of several lines is laid out here, each glyph drawn with the
+/// quad Raylib's DrawTextCodepoint draws. A text and its outline copies share one layout.
 /// </summary>
 public sealed unsafe class RaylibFont : IDisposable
 {
@@ -19,6 +22,19 @@ public sealed unsafe class RaylibFont : IDisposable
     private bool _disposed;
 
     private readonly float _emSize;
+
+    // Glyph index + 1 of each codepoint below IndexCacheSize once looked up (0: not yet); the rest in a dictionary.
+    private const int IndexCacheSize = 512;
+    private readonly int[] _indexCache = new int[IndexCacheSize];
+    private readonly Dictionary<int, int> _indexOther = [];
+    private Placed[] _placed = new Placed[64];
+    private int _placedCount;
+
+    // UTF-8 bytes (zero-terminated) of the one-line texts drawn lately; labels keep their strings from frame to frame.
+    private const int MaxKeptTexts = 512;
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private byte[]? _line;
+    private Vector2 _lineAt;
 
     private RaylibFont(Font font, bool owned, float emSize)
     {
@@ -106,7 +122,7 @@ public sealed unsafe class RaylibFont : IDisposable
         for (var i = 0; i < line.Length; i++)
         {
             var cp = CodepointAt(line, ref i);
-            width += Advance(cp, scale);
+            width += Advance(GlyphIndex(cp), scale);
             count++;
         }
         return count == 0 ? 0f : width + (spacing * (count - 1));
@@ -118,9 +134,42 @@ public sealed unsafe class RaylibFont : IDisposable
     /// </summary>
     public void Draw(string text, RectF dest, float fontSize, TextAlign align, TextVAlign vAlign, Color color, Vector2 offset)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0f)
+        if (Layout(text, dest, fontSize, align, vAlign, offset))
+        {
+            DrawPlaced(fontSize, color, Vector2.Zero);
+        }
+    }
+
+    /// <summary>
+    /// Draws text with an outline: the text once in <paramref name="outline"/> moved by each of
+    /// <paramref name="directions"/> times <paramref name="outlineWidth"/>, then once in <paramref name="color"/> on top
+    /// (the same picture as a <see cref="Draw"/> per copy, laid out once).
+    /// </summary>
+    public void DrawOutlined(string text, RectF dest, float fontSize, TextAlign align, TextVAlign vAlign, Color color,
+        Color outline, float outlineWidth, ReadOnlySpan<Vector2> directions)
+    {
+        if (!Layout(text, dest, fontSize, align, vAlign, Vector2.Zero))
         {
             return;
+        }
+        foreach (var dir in directions)
+        {
+            DrawPlaced(fontSize, outline, dir * outlineWidth);
+        }
+        DrawPlaced(fontSize, color, Vector2.Zero);
+    }
+
+    /// <summary>
+    /// Places the text: a one-line text as a whole (its start and its UTF-8 bytes), a longer one glyph by glyph (spaces
+    /// and tabs only move the pen); false when nothing is drawn.
+    /// </summary>
+    private bool Layout(string text, RectF dest, float fontSize, TextAlign align, TextVAlign vAlign, Vector2 offset)
+    {
+        _placedCount = 0;
+        _line = null;
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f)
+        {
+            return false;
         }
         var span = text.AsSpan();
         var lines = 1;
@@ -130,6 +179,25 @@ public sealed unsafe class RaylibFont : IDisposable
             {
                 lines++;
             }
+        }
+        if (lines == 1 && span[^1] != '\r')
+        {
+            var width = MeasureLine(span, fontSize);
+            var x = align switch
+            {
+                TextAlign.Left => dest.X,
+                TextAlign.Right => dest.Right - width,
+                _ => dest.X + ((dest.Width - width) / 2f),
+            };
+            var top = vAlign switch
+            {
+                TextVAlign.Top => dest.Y,
+                TextVAlign.Bottom => dest.Bottom - LineHeight(fontSize),
+                _ => dest.Y + ((dest.Height - LineHeight(fontSize)) / 2f),
+            };
+            _line = Utf8Of(text);
+            _lineAt = new Vector2(x + offset.X, top + offset.Y);
+            return true;
         }
         var lineHeight = LineHeight(fontSize);
         var total = lines * lineHeight;
@@ -142,8 +210,6 @@ public sealed unsafe class RaylibFont : IDisposable
         y += offset.Y;
         var scale = fontSize / _emSize;
         var spacing = Spacing(fontSize);
-        // Raylib scales a glyph by size / line height; this is the size that draws it at the label's em size.
-        var drawSize = Font.BaseSize * scale;
         var start = 0;
         while (start <= span.Length)
         {
@@ -164,11 +230,16 @@ public sealed unsafe class RaylibFont : IDisposable
             for (var i = 0; i < line.Length; i++)
             {
                 var cp = CodepointAt(line, ref i);
+                var index = GlyphIndex(cp);
                 if (cp != ' ' && cp != '\t')
                 {
-                    Raylib.DrawTextCodepoint(Font, cp, new Vector2(x, y), drawSize, color);
+                    if (_placedCount == _placed.Length)
+                    {
+                        Array.Resize(ref _placed, _placed.Length * 2);
+                    }
+                    _placed[_placedCount++] = new Placed(index, x, y);
                 }
-                x += Advance(cp, scale) + spacing;
+                x += Advance(index, scale) + spacing;
             }
             if (end < 0)
             {
@@ -177,7 +248,79 @@ public sealed unsafe class RaylibFont : IDisposable
             start += end + 1;
             y += lineHeight;
         }
+        return _placedCount > 0;
     }
+
+    /// <summary>The placed text moved by <paramref name="shift"/>: a line in one DrawTextEx, else each glyph as Raylib's DrawTextCodepoint draws it.</summary>
+    private void DrawPlaced(float fontSize, Color color, Vector2 shift)
+    {
+        var font = Font;
+        // Raylib scales a glyph by size / line height; this is the size that draws it at the label's em size.
+        var drawSize = font.BaseSize * (fontSize / _emSize);
+        if (_line is { } line)
+        {
+            fixed (byte* bytes = line)
+            {
+                Raylib.DrawTextEx(font, (sbyte*)bytes, _lineAt + shift, drawSize, Spacing(fontSize), color);
+            }
+            return;
+        }
+        var scaleFactor = drawSize / font.BaseSize;
+        var pad = (float)font.GlyphPadding;
+        for (var k = 0; k < _placedCount; k++)
+        {
+            var p = _placed[k];
+            var glyph = font.Glyphs[p.Index];
+            var rec = font.Recs[p.Index];
+            var x = p.X + shift.X;
+            var y = p.Y + shift.Y;
+            var dst = new Rectangle(x + (glyph.OffsetX * scaleFactor) - (pad * scaleFactor), y + (glyph.OffsetY * scaleFactor) - (pad * scaleFactor),
+                (rec.Width + (2f * pad)) * scaleFactor, (rec.Height + (2f * pad)) * scaleFactor);
+            var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2f * pad), rec.Height + (2f * pad));
+            Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
+        }
+    }
+
+    /// <summary>The zero-terminated UTF-8 bytes of a one-line text, kept for the next frames.</summary>
+    private byte[] Utf8Of(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes))
+        {
+            return bytes;
+        }
+        if (_utf8.Count >= MaxKeptTexts)
+        {
+            _utf8.Clear();
+        }
+        bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, bytes);
+        _utf8[text] = bytes;
+        return bytes;
+    }
+
+    /// <summary>Raylib's glyph index of a codepoint (its fallback glyph for one the font lacks), looked up once.</summary>
+    private int GlyphIndex(int codepoint)
+    {
+        if ((uint)codepoint < IndexCacheSize)
+        {
+            var cached = _indexCache[codepoint];
+            if (cached != 0)
+            {
+                return cached - 1;
+            }
+            var index = Raylib.GetGlyphIndex(Font, codepoint);
+            _indexCache[codepoint] = index + 1;
+            return index;
+        }
+        if (!_indexOther.TryGetValue(codepoint, out var other))
+        {
+            other = Raylib.GetGlyphIndex(Font, codepoint);
+            _indexOther[codepoint] = other;
+        }
+        return other;
+    }
+
+    private readonly record struct Placed(int Index, float X, float Y);
 
     public void Dispose()
     {
@@ -195,9 +338,8 @@ public sealed unsafe class RaylibFont : IDisposable
     // Raylib's built-in font is drawn with a gap of a tenth of the size between letters; the baked font has its own advances.
     private float Spacing(float fontSize) => _owned ? 0f : fontSize / 10f;
 
-    private float Advance(int codepoint, float scale)
+    private float Advance(int index, float scale)
     {
-        var index = Raylib.GetGlyphIndex(Font, codepoint);
         var advance = Font.Glyphs[index].AdvanceX;
         return (advance != 0 ? advance : Font.Recs[index].Width) * scale;
     }

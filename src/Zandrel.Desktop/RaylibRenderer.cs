@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Zandrel.Engine;
@@ -25,6 +26,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private RectF[] _clips = new RectF[8];
     private int _clipDepth;
     private bool _disposed;
+    private long _driverTicks;
 
     public RaylibRenderer(RaylibTextures textures, RaylibFont font)
     {
@@ -43,13 +45,31 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The logical screen. Its texture is stored bottom row first, as render targets are.</summary>
     public RenderTexture2D Target { get; }
 
+    /// <summary>
+    /// Time the last frame spent handing Raylib's batch to the graphics driver (at each clip and at the end of the
+    /// frame). With a software renderer this is where its vertex work runs; measurements leave it out of the frame's
+    /// own cost.
+    /// </summary>
+    public TimeSpan LastDriverTime { get; private set; }
+
     /// <summary>The colour the logical screen is cleared to before each frame.</summary>
     public Color ClearColor { get; set; } = Color.Black;
 
     public void Render(DrawList scene, DrawList overlay)
     {
+        Submit(scene, overlay);
+        Finish();
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Render"/>: the frame's draws into the logical screen's batch. Nothing reaches the
+    /// graphics driver before <see cref="Finish"/> (apart from the batch flushes a clip asks for).
+    /// </summary>
+    public void Submit(DrawList scene, DrawList overlay)
+    {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(overlay);
+        _driverTicks = 0;
         Raylib.BeginTextureMode(Target);
         Raylib.ClearBackground(ClearColor);
         // Colour blends as usual while alpha only adds up, so the finished screen stays opaque where
@@ -58,8 +78,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         DrawAll(scene.Commands);
         DrawAll(overlay.Commands);
+    }
+
+    /// <summary>The second half of <see cref="Render"/>: hands the batch to the graphics driver and ends the frame's drawing.</summary>
+    public void Finish()
+    {
+        var start = Stopwatch.GetTimestamp();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        _driverTicks += Stopwatch.GetTimestamp() - start;
+        LastDriverTime = Stopwatch.GetElapsedTime(0, _driverTicks);
     }
 
     public void Dispose()
@@ -105,7 +133,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             // A list that forgot a PopClip must not clip what comes after it.
             _clipDepth = 0;
-            Raylib.EndScissorMode();
+            EndScissor();
         }
     }
 
@@ -140,10 +168,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (c.OutlineWidth > 0f && c.OutlineColor.A > 0f)
         {
             var outline = ToColor(c.OutlineColor.WithAlpha(c.OutlineColor.A * c.Tint.A));
-            foreach (var dir in OutlineDirections)
-            {
-                _font.Draw(text, c.Dest, c.FontSize, c.Align, c.VAlign, outline, dir * c.OutlineWidth);
-            }
+            _font.DrawOutlined(text, c.Dest, c.FontSize, c.Align, c.VAlign, ToColor(c.Tint), outline, c.OutlineWidth, OutlineDirections);
+            return;
         }
         _font.Draw(text, c.Dest, c.FontSize, c.Align, c.VAlign, ToColor(c.Tint), Vector2.Zero);
     }
@@ -222,7 +248,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _clipDepth--;
         if (_clipDepth == 0)
         {
-            Raylib.EndScissorMode();
+            EndScissor();
         }
         else
         {
@@ -230,7 +256,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private static void ApplyScissor(RectF clip)
+    // A scissor change hands the batch drawn so far to the driver first.
+    private void EndScissor()
+    {
+        var start = Stopwatch.GetTimestamp();
+        Raylib.EndScissorMode();
+        _driverTicks += Stopwatch.GetTimestamp() - start;
+    }
+
+    private void ApplyScissor(RectF clip)
     {
         // Whole pixels, inside the screen. Raylib turns the top-left rectangle into the render target's
         // bottom-up scissor box itself while a texture mode is on.
@@ -238,7 +272,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var y0 = Math.Clamp((int)MathF.Round(clip.Y), 0, GameEngine.ScreenHeight);
         var x1 = Math.Clamp((int)MathF.Round(clip.Right), x0, GameEngine.ScreenWidth);
         var y1 = Math.Clamp((int)MathF.Round(clip.Bottom), y0, GameEngine.ScreenHeight);
+        var start = Stopwatch.GetTimestamp();
         Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+        _driverTicks += Stopwatch.GetTimestamp() - start;
     }
 
     private static Rectangle SourceOf(Texture texture, RectF source) =>

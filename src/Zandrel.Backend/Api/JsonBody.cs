@@ -20,7 +20,7 @@ internal static class JsonBody
         byte[] body;
         try
         {
-            body = await ReadBoundedAsync(request.Body, maxBytes, context.RequestAborted).ConfigureAwait(false);
+            body = await ReadBoundedAsync(request.Body, request.ContentLength, maxBytes, context.RequestAborted).ConfigureAwait(false);
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
@@ -60,9 +60,25 @@ internal static class JsonBody
         return reader.Read() && reader.TokenType == JsonTokenType.StartObject;
     }
 
-    /// <summary>Reads up to one byte past the limit, so a larger body is seen without reading all of it.</summary>
-    private static async Task<byte[]> ReadBoundedAsync(Stream body, int maxBytes, CancellationToken ct)
+    /// <summary>
+    /// Reads up to one byte past the limit, so a larger body is seen without reading all of it. A body of declared
+    /// length (the usual case) is read straight into an array of that size.
+    /// </summary>
+    private static async Task<byte[]> ReadBoundedAsync(Stream body, long? declaredLength, int maxBytes, CancellationToken ct)
     {
+        if (declaredLength is { } length and <= int.MaxValue)
+        {
+            var exact = new byte[length];
+            var filled = 0;
+            while (filled < exact.Length)
+            {
+                var read = await body.ReadAsync(exact.AsMemory(filled), ct).ConfigureAwait(false);
+                if (read == 0) return exact[..filled];
+                filled += read;
+            }
+            return exact;
+        }
+
         var buffer = new byte[Math.Min(maxBytes + 1, 4096)];
         using var collected = new MemoryStream();
         while (collected.Length <= maxBytes)

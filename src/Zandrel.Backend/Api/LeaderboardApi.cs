@@ -7,11 +7,12 @@ using Zandrel.Backend.Wire;
 namespace Zandrel.Backend.Api;
 
 /// <summary>Posting statistic values and reading leaderboards.</summary>
-internal sealed class LeaderboardApi(IBackendStore store, PlayerWriteQueue writes, LeaderboardCache cache)
+internal sealed class LeaderboardApi(IBackendStore store, PlayerWriteQueue writes, LeaderboardCache cache, LeaderboardAnswers answers)
 {
     public const int MaxStatisticsPerPost = 10;
     public const int MaxResultsCount = 100;
     private const int DefaultResultsCount = 10;
+    private static readonly byte[] EmptyAnswer = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new EmptyResult(), BackendJsonContext.Default.EmptyResult);
 
     public static void Map(IEndpointRouteBuilder routes)
     {
@@ -41,7 +42,7 @@ internal sealed class LeaderboardApi(IBackendStore store, PlayerWriteQueue write
 
         var outcome = await writes.SubmitAsync(new PlayerWrite(SessionTicketFilter.PlayerId(context), null, values), context.RequestAborted).ConfigureAwait(false);
         if (outcome.Failure is { } failure) throw new InvalidOperationException("The statistics could not be stored.", failure);
-        return JsonEndpoints.Ok(new EmptyResult(), BackendJsonContext.Default.EmptyResult);
+        return new Utf8JsonResult(EmptyAnswer);
     }
 
     public async Task<IResult> GetLeaderboardAsync(GetLeaderboardRequest request, HttpContext context)
@@ -58,26 +59,8 @@ internal sealed class LeaderboardApi(IBackendStore store, PlayerWriteQueue write
         {
             rows = await store.ReadLeaderboardAsync(request.StatisticName, start, count, context.RequestAborted).ConfigureAwait(false);
         }
-        var constraints = request.ProfileConstraints;
-        var entries = new List<PlayerLeaderboardEntry>(rows.Count);
-        for (var i = 0; i < rows.Count; i++)
-        {
-            var row = rows[i];
-            var profile = constraints is null
-                ? null
-                : new PlayerProfileModel(row.PlayerId, constraints.ShowDisplayName ? row.DisplayName : null, constraints.ShowLocations ? Locations(row.Country) : null);
-            entries.Add(new PlayerLeaderboardEntry(row.PlayerId, row.DisplayName, row.Value, start + i, profile));
-        }
-        return JsonEndpoints.Ok(new GetLeaderboardResult(entries, Version: 0), BackendJsonContext.Default.GetLeaderboardResult);
+        return new Utf8JsonResult(answers.Answer(request.StatisticName, start, count, rows, request.ProfileConstraints));
     }
-
-    /// <summary>No location when the device reported none; a location without a code when it reported an empty one.</summary>
-    private static List<LocationModel> Locations(string? country) => country switch
-    {
-        null => [],
-        "" => [new LocationModel(null)],
-        _ => [new LocationModel(country)],
-    };
 
     private static IResult UnknownStatistic(string field) =>
         ApiErrors.BadRequest(ErrorCodes.UnknownStatistic, $"{field} is not a known statistic.");

@@ -6,9 +6,10 @@ namespace Zandrel.Backend.Api;
 
 /// <summary>
 /// Lets a /Client/ call through only with the session ticket of a login in the X-Authorization header.
-/// The ticket is looked up by its hash; the player it belongs to is left for the handler.
+/// The ticket is looked up by its hash (in <see cref="SessionCache"/>, else in the store); the player it belongs
+/// to is left for the handler.
 /// </summary>
-internal sealed class SessionTicketFilter(IBackendStore store, BackendOptions options) : IEndpointFilter
+internal sealed class SessionTicketFilter(IBackendStore store, SessionCache cache, BackendOptions options) : IEndpointFilter
 {
     public const string HeaderName = "X-Authorization";
     private const string PlayerIdItem = "Zandrel.Backend.PlayerId";
@@ -37,14 +38,20 @@ internal sealed class SessionTicketFilter(IBackendStore store, BackendOptions op
         {
             return ApiErrors.Unauthorized(ErrorCodes.NotAuthenticated, $"This call needs the session ticket of a login in the {HeaderName} header.");
         }
-        var session = await store.FindSessionAsync(hash, context.RequestAborted).ConfigureAwait(false);
-        if (session is null)
+        var now = options.Clock.GetUtcNow();
+        if (!cache.TryGet(hash, now, out var session))
         {
-            return ApiErrors.Unauthorized(ErrorCodes.InvalidSessionTicket, "The session ticket is not valid; log in again.");
-        }
-        if (session.ExpiresAt <= options.Clock.GetUtcNow())
-        {
-            return ApiErrors.Unauthorized(ErrorCodes.SessionTicketExpired, "The session ticket has expired; log in again.");
+            var stored = await store.FindSessionAsync(hash, context.RequestAborted).ConfigureAwait(false);
+            if (stored is null)
+            {
+                return ApiErrors.Unauthorized(ErrorCodes.InvalidSessionTicket, "The session ticket is not valid; log in again.");
+            }
+            if (stored.ExpiresAt <= now)
+            {
+                return ApiErrors.Unauthorized(ErrorCodes.SessionTicketExpired, "The session ticket has expired; log in again.");
+            }
+            cache.Add(hash, stored);
+            session = stored;
         }
         context.Items[PlayerIdItem] = session.PlayerId;
         return await next(invocation).ConfigureAwait(false);

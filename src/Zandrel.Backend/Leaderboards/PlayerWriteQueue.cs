@@ -9,8 +9,9 @@ namespace Zandrel.Backend.Leaderboards;
 /// <summary>
 /// The single writer of leaderboard changes (statistic posts and display names). Writes that arrive while a
 /// transaction runs wait in a channel and go together into the next transaction (group commit). A write is
-/// answered only after its transaction has committed and the leaderboard cache has taken it in, so a client
-/// that reads the board after its post sees its value.
+/// answered only after its transaction has committed, is durable and the leaderboard cache has taken it in, so a
+/// client that reads the board after its post sees its value. Where the store allows it, the next transaction runs
+/// while the last one is being flushed to the disk.
 /// </summary>
 internal sealed class PlayerWriteQueue : IHostedService
 {
@@ -63,28 +64,63 @@ internal sealed class PlayerWriteQueue : IHostedService
     private async Task RunAsync()
     {
         var reader = channel.Reader;
-        var batch = new List<PendingWrite>(maxBatch);
+        // The batch before this one: committed, and perhaps still being made durable while this one runs.
+        var previous = Task.CompletedTask;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
+            var batch = new List<PendingWrite>(Math.Min(maxBatch, 64));
             while (batch.Count < maxBatch && reader.TryRead(out var pending)) batch.Add(pending);
-            await CommitAsync(batch).ConfigureAwait(false);
-            batch.Clear();
+            previous = await CommitAsync(batch, previous).ConfigureAwait(false);
         }
+        await previous.ConfigureAwait(false);
     }
 
-    private async Task CommitAsync(List<PendingWrite> batch)
+    /// <summary>Commits the batch; returns the task that answers it once it is durable, after the batch before it.</summary>
+    private async Task<Task> CommitAsync(List<PendingWrite> batch, Task previous)
     {
         IReadOnlyList<PlayerWriteOutcome> outcomes;
+        Task durable;
         try
         {
-            outcomes = await store.ApplyPlayerWritesAsync(batch.ConvertAll(p => p.Write), clock.GetUtcNow(), CancellationToken.None).ConfigureAwait(false);
+            (outcomes, durable) = await store.CommitPlayerWritesAsync(batch.ConvertAll(p => p.Write), clock.GetUtcNow(), CancellationToken.None).ConfigureAwait(false);
             if (outcomes.Count != batch.Count) throw new InvalidOperationException("The store answered a write batch with the wrong number of outcomes.");
+        }
+        catch (Exception ex)
+        {
+            Fail(batch, ex);
+            return previous;
+        }
+        return FinishAsync(batch, outcomes, durable, previous);
+    }
+
+    /// <summary>
+    /// Once the commit is durable, the cache takes it in and its writes are answered, batch after batch in commit
+    /// order. A commit that could not be flushed is in the database all the same, so the cache still takes it in (it
+    /// stays the database's top), but its writes are answered with the failure: they are not known to be stored.
+    /// </summary>
+    private async Task FinishAsync(List<PendingWrite> batch, IReadOnlyList<PlayerWriteOutcome> outcomes, Task durable, Task previous)
+    {
+        await previous.ConfigureAwait(false);
+        Exception? flushFailure = null;
+        try
+        {
+            await durable.ConfigureAwait(false);
+        }
+        catch (Exception ex)
+        {
+            flushFailure = ex;
+        }
+        try
+        {
             cache.Apply(outcomes);
         }
         catch (Exception ex)
         {
-            logger.LogError(ex, "A batch of {Count} player writes failed.", batch.Count);
-            foreach (var pending in batch) pending.Completion.TrySetException(ex);
+            flushFailure ??= ex;
+        }
+        if (flushFailure is not null)
+        {
+            Fail(batch, flushFailure);
             return;
         }
         for (var i = 0; i < batch.Count; i++)
@@ -92,6 +128,12 @@ internal sealed class PlayerWriteQueue : IHostedService
             if (outcomes[i].Failure is { } failure) logger.LogError(failure, "A player write failed and was undone.");
             batch[i].Completion.TrySetResult(outcomes[i]);
         }
+    }
+
+    private void Fail(List<PendingWrite> batch, Exception ex)
+    {
+        logger.LogError(ex, "A batch of {Count} player writes failed.", batch.Count);
+        foreach (var pending in batch) pending.Completion.TrySetException(ex);
     }
 
     private sealed class PendingWrite(PlayerWrite write)

@@ -6,17 +6,40 @@ namespace Zandrel.Backend.Storage;
 internal sealed partial class SqliteBackendStore
 {
     // Keeps the highest value. An equal value keeps the earlier sequence, so ties rank by who got there first.
+    // A changed row comes back with the player's name and country, which the leaderboard cache needs.
     private const string UpsertStatistic = """
         INSERT INTO statistics (stat_name, player_id, value, achieved_seq, updated_at)
         VALUES ($stat, $player, $value, $seq, $now)
         ON CONFLICT (stat_name, player_id) DO UPDATE
             SET value = excluded.value, achieved_seq = excluded.achieved_seq, updated_at = excluded.updated_at
             WHERE excluded.value > statistics.value
-        RETURNING value, achieved_seq
+        RETURNING value, achieved_seq,
+            (SELECT display_name FROM players WHERE player_id = $player),
+            (SELECT country FROM players WHERE player_id = $player)
         """;
 
-    public Task<IReadOnlyList<PlayerWriteOutcome>> ApplyPlayerWritesAsync(IReadOnlyList<PlayerWrite> writes, DateTimeOffset now, CancellationToken ct) =>
-        WriteAsync<IReadOnlyList<PlayerWriteOutcome>>(c => ApplyPlayerWrites(c, writes, now.ToUnixTimeMilliseconds()), ct);
+    private BatchCommands? batchCommands;
+    private WalFileSync? walSync;
+
+    public async Task<IReadOnlyList<PlayerWriteOutcome>> ApplyPlayerWritesAsync(IReadOnlyList<PlayerWrite> writes, DateTimeOffset now, CancellationToken ct)
+    {
+        var (outcomes, durable) = await CommitPlayerWritesAsync(writes, now, ct).ConfigureAwait(false);
+        await durable.ConfigureAwait(false);
+        return outcomes;
+    }
+
+    /// <summary>
+    /// Commits the batch without waiting for the disk and leaves the flush of the write-ahead log to
+    /// <see cref="WalFileSync"/>, so the writer can run the next batch meanwhile; the returned task says when this
+    /// one is durable. Every other write of the store still commits with synchronous = FULL.
+    /// </summary>
+    public Task<(IReadOnlyList<PlayerWriteOutcome> Outcomes, Task Durable)> CommitPlayerWritesAsync(
+        IReadOnlyList<PlayerWrite> writes, DateTimeOffset now, CancellationToken ct) => WriteAsync<(IReadOnlyList<PlayerWriteOutcome>, Task)>(c =>
+    {
+        var outcomes = ApplyPlayerWrites(c, writes, now.ToUnixTimeMilliseconds());
+        walSync ??= new WalFileSync(databasePath + "-wal");
+        return (outcomes, walSync.SyncAsync());
+    }, ct);
 
     public Task<IReadOnlyList<LeaderboardRow>> ReadLeaderboardAsync(string statisticName, int start, int count, CancellationToken ct) => ReadAsync(async c =>
     {
@@ -41,79 +64,63 @@ internal sealed partial class SqliteBackendStore
             .ToList();
     }, ct);
 
-    private static PlayerWriteOutcome[] ApplyPlayerWrites(SqliteConnection c, IReadOnlyList<PlayerWrite> writes, long nowMs)
+    private PlayerWriteOutcome[] ApplyPlayerWrites(SqliteConnection c, IReadOnlyList<PlayerWrite> writes, long nowMs)
     {
         var statistics = writes.Select(w => HighestPerName(w.Statistics)).ToArray();
         var outcomes = new PlayerWriteOutcome[writes.Count];
+        var commands = batchCommands ??= new BatchCommands(c);
 
+        commands.SyncOnCommit(false);
+        try
+        {
+            ApplyInTransaction(c, commands, writes, statistics, outcomes, nowMs);
+        }
+        finally
+        {
+            commands.SyncOnCommit(true);
+        }
+        return outcomes;
+    }
+
+    private static void ApplyInTransaction(SqliteConnection c, BatchCommands commands, IReadOnlyList<PlayerWrite> writes,
+        List<StatisticValue>[] statistics, PlayerWriteOutcome[] outcomes, long nowMs)
+    {
         using var tx = c.BeginTransaction();
+        commands.Join(tx);
         var statisticCount = statistics.Sum(s => s.Count);
-        var nextSequence = statisticCount == 0 ? 0 : ReserveSequence(c, tx, statisticCount);
-
-        using var setName = Prepare(c, tx, "UPDATE players SET display_name = $name WHERE player_id = $player", "$name", "$player");
-        using var upsert = Prepare(c, tx, UpsertStatistic, "$stat", "$player", "$value", "$seq", "$now");
-        using var profile = Prepare(c, tx, "SELECT display_name, country FROM players WHERE player_id = $player", "$player");
+        var nextSequence = statisticCount == 0 ? 0 : commands.ReserveSequence(statisticCount);
 
         for (var i = 0; i < writes.Count; i++)
         {
             var write = writes[i];
-            tx.Save("player_write");
+            // One statement is undone by SQLite alone when it fails; a write of several needs its own savepoint.
+            var savepoint = write.DisplayName is not null || statistics[i].Count > 1;
+            if (savepoint) tx.Save("player_write");
             try
             {
-                if (write.DisplayName is not null)
+                if (write.DisplayName is not null && !commands.SetName(write.PlayerId, write.DisplayName))
                 {
-                    setName.Parameters["$name"].Value = write.DisplayName;
-                    setName.Parameters["$player"].Value = write.PlayerId;
-                    if (setName.ExecuteNonQuery() == 0) throw new KeyNotFoundException($"Player {write.PlayerId} does not exist.");
+                    throw new KeyNotFoundException($"Player {write.PlayerId} does not exist.");
                 }
-
-                var changed = new List<(string Name, int Value, long Sequence)>();
+                List<StatisticChange>? changes = null;
                 foreach (var statistic in statistics[i])
                 {
-                    upsert.Parameters["$stat"].Value = statistic.Name;
-                    upsert.Parameters["$player"].Value = write.PlayerId;
-                    upsert.Parameters["$value"].Value = statistic.Value;
-                    upsert.Parameters["$seq"].Value = nextSequence++;
-                    upsert.Parameters["$now"].Value = nowMs;
-                    using var reader = upsert.ExecuteReader();
-                    if (reader.Read()) changed.Add((statistic.Name, checked((int)reader.GetInt64(0)), reader.GetInt64(1)));
+                    if (commands.Upsert(statistic, write.PlayerId, nextSequence++, nowMs) is { } row)
+                    {
+                        (changes ??= []).Add(new StatisticChange(statistic.Name, row));
+                    }
                 }
-
-                outcomes[i] = Outcome(profile, write, changed);
-                tx.Release("player_write");
+                outcomes[i] = new PlayerWriteOutcome(write.PlayerId, null, write.DisplayName, (IReadOnlyList<StatisticChange>?)changes ?? []);
+                if (savepoint) tx.Release("player_write");
             }
             catch (Exception ex) when (ex is SqliteException or KeyNotFoundException)
             {
-                tx.Rollback("player_write");
+                if (savepoint) tx.Rollback("player_write");
                 outcomes[i] = PlayerWriteOutcome.Failed(write.PlayerId, ex);
             }
         }
 
         tx.Commit();
-        return outcomes;
-    }
-
-    private static PlayerWriteOutcome Outcome(SqliteCommand profile, PlayerWrite write, List<(string Name, int Value, long Sequence)> changed)
-    {
-        if (changed.Count == 0) return new PlayerWriteOutcome(write.PlayerId, null, write.DisplayName, []);
-        profile.Parameters["$player"].Value = write.PlayerId;
-        using var reader = profile.ExecuteReader();
-        if (!reader.Read()) throw new KeyNotFoundException($"Player {write.PlayerId} does not exist.");
-        var displayName = reader.IsDBNull(0) ? null : reader.GetString(0);
-        var country = reader.IsDBNull(1) ? null : reader.GetString(1);
-        var changes = changed
-            .Select(s => new StatisticChange(s.Name, new LeaderboardRow(write.PlayerId, s.Value, s.Sequence, displayName, country)))
-            .ToList();
-        return new PlayerWriteOutcome(write.PlayerId, null, write.DisplayName, changes);
-    }
-
-    /// <summary>Reserves <paramref name="count"/> consecutive achievement numbers; returns the first.</summary>
-    private static long ReserveSequence(SqliteConnection c, SqliteTransaction tx, int count)
-    {
-        var last = c.ExecuteScalar<long>(
-            "UPDATE counters SET value = value + @count WHERE name = @name RETURNING value",
-            new { count, name = SqliteSchema.StatisticSequence }, tx);
-        return last - count + 1;
     }
 
     /// <summary>One entry per statistic name, the highest value the write names for it, in first-named order.</summary>
@@ -129,13 +136,74 @@ internal sealed partial class SqliteBackendStore
         return result;
     }
 
-    private static SqliteCommand Prepare(SqliteConnection c, SqliteTransaction tx, string sql, params string[] parameters)
+    private static SqliteCommand Prepare(SqliteConnection c, SqliteTransaction? tx, string sql, params string[] parameters)
     {
         var command = c.CreateCommand();
         command.Transaction = tx;
         command.CommandText = sql;
         foreach (var name in parameters) command.Parameters.Add(new SqliteParameter(name, null));
         return command;
+    }
+
+    /// <summary>The statements of a write batch, prepared once on the write connection and used by every batch.</summary>
+    private sealed class BatchCommands(SqliteConnection c) : IDisposable
+    {
+        private readonly SqliteCommand reserve = Prepare(c, null,
+            "UPDATE counters SET value = value + $count WHERE name = $name RETURNING value", "$count", "$name");
+        private readonly SqliteCommand setName = Prepare(c, null, "UPDATE players SET display_name = $name WHERE player_id = $player", "$name", "$player");
+        private readonly SqliteCommand upsert = Prepare(c, null, UpsertStatistic, "$stat", "$player", "$value", "$seq", "$now");
+        private readonly SqliteCommand syncOff = Prepare(c, null, "PRAGMA synchronous = NORMAL");
+        private readonly SqliteCommand syncOn = Prepare(c, null, "PRAGMA synchronous = FULL");
+
+        /// <summary>Whether a commit waits for the disk (FULL) or leaves the flush of the log to the caller (NORMAL).</summary>
+        public void SyncOnCommit(bool full) => (full ? syncOn : syncOff).ExecuteNonQuery();
+
+        public void Join(SqliteTransaction tx)
+        {
+            reserve.Transaction = tx;
+            setName.Transaction = tx;
+            upsert.Transaction = tx;
+        }
+
+        /// <summary>Reserves <paramref name="count"/> consecutive achievement numbers; returns the first.</summary>
+        public long ReserveSequence(int count)
+        {
+            reserve.Parameters["$count"].Value = count;
+            reserve.Parameters["$name"].Value = SqliteSchema.StatisticSequence;
+            var last = (long)(reserve.ExecuteScalar() ?? throw new InvalidOperationException("The statistic sequence counter is missing."));
+            return last - count + 1;
+        }
+
+        /// <summary>Whether the player exists (and now has the name).</summary>
+        public bool SetName(string playerId, string displayName)
+        {
+            setName.Parameters["$name"].Value = displayName;
+            setName.Parameters["$player"].Value = playerId;
+            return setName.ExecuteNonQuery() > 0;
+        }
+
+        /// <summary>The player's row after the value, when it raised the kept value; null when it did not.</summary>
+        public LeaderboardRow? Upsert(StatisticValue statistic, string playerId, long sequence, long nowMs)
+        {
+            upsert.Parameters["$stat"].Value = statistic.Name;
+            upsert.Parameters["$player"].Value = playerId;
+            upsert.Parameters["$value"].Value = statistic.Value;
+            upsert.Parameters["$seq"].Value = sequence;
+            upsert.Parameters["$now"].Value = nowMs;
+            using var reader = upsert.ExecuteReader();
+            if (!reader.Read()) return null;
+            return new LeaderboardRow(playerId, checked((int)reader.GetInt64(0)), reader.GetInt64(1),
+                reader.IsDBNull(2) ? null : reader.GetString(2), reader.IsDBNull(3) ? null : reader.GetString(3));
+        }
+
+        public void Dispose()
+        {
+            reserve.Dispose();
+            setName.Dispose();
+            upsert.Dispose();
+            syncOff.Dispose();
+            syncOn.Dispose();
+        }
     }
 
     private sealed class BoardRow

@@ -180,6 +180,10 @@ internal sealed partial class SqliteBackendStore : IBackendStore
         await writeLock.WaitAsync().ConfigureAwait(false);
         try
         {
+            batchCommands?.Dispose();
+            batchCommands = null;
+            walSync?.Dispose();
+            walSync = null;
             await writer.DisposeAsync().ConfigureAwait(false);
             using var pooled = new SqliteConnection(readConnectionString);
             SqliteConnection.ClearPool(pooled);

@@ -22,7 +22,13 @@ public sealed class AnimationPlayer : Component
     /// <summary>Speed factor of the player's clock.</summary>
     public float Speed { get; set; } = 1f;
 
-    /// <summary>Every state asked to play or restart, in order (the debug overlay and the tests read it).</summary>
+    /// <summary>At most this many plays are kept in <see cref="History"/>; a player that lives all game plays for hours.</summary>
+    public const int HistoryLimit = 512;
+
+    /// <summary>
+    /// The states asked to play or restart, in order, the most recent <see cref="HistoryLimit"/> or more of them (the
+    /// debug overlay and the tests read it; the oldest half goes when it is full).
+    /// </summary>
     public List<string> History { get; } = [];
 
     public AnimationPlayer AddState(AnimationState state)
@@ -42,7 +48,7 @@ public sealed class AnimationPlayer : Component
         {
             return;
         }
-        History.Add(state);
+        Remember(state);
     }
 
     public void Restart(string state)
@@ -51,7 +57,7 @@ public sealed class AnimationPlayer : Component
         {
             return;
         }
-        History.Add(state);
+        Remember(state);
     }
 
     public void Reset()
@@ -111,6 +117,15 @@ public sealed class AnimationPlayer : Component
         Apply();
     }
 
+    private void Remember(string state)
+    {
+        if (History.Count >= HistoryLimit * 2)
+        {
+            History.RemoveRange(0, History.Count - HistoryLimit);
+        }
+        History.Add(state);
+    }
+
     private bool Enter(string state, bool restart)
     {
         if (!_states.ContainsKey(state))
@@ -136,8 +151,11 @@ public sealed class AnimationPlayer : Component
             return;
         }
         var t = st.Loop || StateTime < st.Length ? StateTime : st.Length;
-        foreach (var track in st.Tracks)
+        // By index: this runs every frame of every playing state, and a foreach over the list interface allocates.
+        var tracks = st.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             if (TargetOf(track) is { } target)
             {
                 track.Apply(target, t);

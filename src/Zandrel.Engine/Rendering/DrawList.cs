@@ -72,42 +72,69 @@ public sealed class DrawList
 
     public void Add(in DrawCommand command)
     {
-        if (Count == _items.Length)
-        {
-            Array.Resize(ref _items, _items.Length * 2);
-        }
-        _items[Count++] = command;
-        if (command.Kind is DrawKind.Quad or DrawKind.RadialQuad)
-        {
-            QuadCount++;
-        }
-        else if (command.Kind == DrawKind.Text)
-        {
-            TextCount++;
-        }
+        Next() = command;
+        Tally(command.Kind);
     }
 
-    public void Quad(Texture? texture, RectF source, RectF dest, Rgba tint, float rotation = 0f) =>
-        Add(new DrawCommand { Kind = DrawKind.Quad, Texture = texture, Source = source, Dest = dest, Tint = tint, Rotation = rotation });
+    public void Quad(Texture? texture, RectF source, RectF dest, Rgba tint, float rotation = 0f)
+    {
+        // Filled in place: a draw command is large, and the walk writes dozens of them a frame.
+        ref var c = ref Next();
+        c.Kind = DrawKind.Quad;
+        c.Texture = texture;
+        c.Source = source;
+        c.Dest = dest;
+        c.Tint = tint;
+        c.Rotation = rotation;
+        QuadCount++;
+    }
 
     public void Rect(RectF dest, Rgba color) => Quad(null, default, dest, color);
 
     public void Text(string text, RectF dest, float fontSize, Rgba color, TextAlign align = TextAlign.Center,
-        TextVAlign vAlign = TextVAlign.Middle, Rgba outline = default, float outlineWidth = 0f) =>
-        Add(new DrawCommand
+        TextVAlign vAlign = TextVAlign.Middle, Rgba outline = default, float outlineWidth = 0f)
+    {
+        ref var c = ref Next();
+        c.Kind = DrawKind.Text;
+        c.Text = text;
+        c.Dest = dest;
+        c.FontSize = fontSize;
+        c.Tint = color;
+        c.Align = align;
+        c.VAlign = vAlign;
+        c.OutlineColor = outline;
+        c.OutlineWidth = outlineWidth;
+        TextCount++;
+    }
+
+    public void PushClip(RectF rect)
+    {
+        ref var c = ref Next();
+        c.Kind = DrawKind.PushClip;
+        c.Dest = rect;
+    }
+
+    public void PopClip() => Next().Kind = DrawKind.PopClip;
+
+    /// <summary>The next slot, all zero (slots past <see cref="Count"/> are cleared by <see cref="Clear"/>).</summary>
+    private ref DrawCommand Next()
+    {
+        if (Count == _items.Length)
         {
-            Kind = DrawKind.Text,
-            Text = text,
-            Dest = dest,
-            FontSize = fontSize,
-            Tint = color,
-            Align = align,
-            VAlign = vAlign,
-            OutlineColor = outline,
-            OutlineWidth = outlineWidth,
-        });
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        return ref _items[Count++];
+    }
 
-    public void PushClip(RectF rect) => Add(new DrawCommand { Kind = DrawKind.PushClip, Dest = rect });
-
-    public void PopClip() => Add(new DrawCommand { Kind = DrawKind.PopClip });
+    private void Tally(DrawKind kind)
+    {
+        if (kind is DrawKind.Quad or DrawKind.RadialQuad)
+        {
+            QuadCount++;
+        }
+        else if (kind == DrawKind.Text)
+        {
+            TextCount++;
+        }
+    }
 }

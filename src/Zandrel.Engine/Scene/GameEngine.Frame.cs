@@ -310,7 +310,7 @@ public sealed partial class GameEngine
         var scale = parentScale * node.LocalScale;
         var rot = parentRot + node.LocalRotation;
         var rect = RectAt(pos, scale, node.Size);
-        var comps = node.Components;
+        var comps = node.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Widget { Enabled: true, IsCreated: true } w)
@@ -333,7 +333,7 @@ public sealed partial class GameEngine
         {
             _sceneDraw.PushClip(rect);
         }
-        var children = node.Children;
+        var children = node.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             DrawNode(children[i], pos, scale, rot);
@@ -374,9 +374,10 @@ public sealed partial class GameEngine
         var rect = RectAt(pos, scale, node.Size);
         if (rect.Contains(x, y))
         {
-            foreach (var c in node.Components)
+            var comps = node.Components;
+            for (var i = 0; i < comps.Count; i++)
             {
-                if (c is Widget { Enabled: true, IsCreated: true, BlocksPointer: true })
+                if (comps[i] is Widget { Enabled: true, IsCreated: true, BlocksPointer: true })
                 {
                     best = node;
                     break;
@@ -387,9 +388,10 @@ public sealed partial class GameEngine
         {
             return;
         }
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            HitNode(child, pos, scale, x, y, ref best);
+            HitNode(children[i], pos, scale, x, y, ref best);
         }
     }
 
@@ -475,12 +477,13 @@ public sealed partial class GameEngine
         }
         while (_removals.Count > 0)
         {
-            var batch = _removals.ToArray();
-            _removals.Clear();
-            foreach (var node in batch)
+            // Removed hooks may queue more removals: they go into the other list and form the next batch.
+            (_removalBatch, _removals) = (_removals, _removalBatch);
+            for (var i = 0; i < _removalBatch.Count; i++)
             {
-                RemoveNow(node);
+                RemoveNow(_removalBatch[i]);
             }
+            _removalBatch.Clear();
         }
         Compact();
     }
@@ -506,8 +509,10 @@ public sealed partial class GameEngine
     {
         node.IsQueuedForRemoval = true;
         node.IsRemoved = true;
-        foreach (var c in node.Components)
+        var comps = node.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.IsRemoved)
             {
                 continue;
@@ -534,9 +539,10 @@ public sealed partial class GameEngine
         {
             SelectedNode = null;
         }
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            MarkRemoved(child);
+            MarkRemoved(children[i]);
         }
     }
 

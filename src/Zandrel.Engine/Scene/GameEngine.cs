@@ -27,7 +27,8 @@ public sealed partial class GameEngine : IDisposable
     private readonly List<Component> _overlaying = [];
     private readonly List<TimedRoutine> _routines = [];
     private readonly List<RepeatingTimer> _timers = [];
-    private readonly List<SceneNode> _removals = [];
+    private List<SceneNode> _removals = [];
+    private List<SceneNode> _removalBatch = [];
     private readonly List<ButtonView> _headlessClicks = [];
     private readonly ConcurrentQueue<(int Frame, Action Action)> _posted = new();
     private readonly DrawList _sceneDraw = new();
@@ -153,10 +154,7 @@ public sealed partial class GameEngine : IDisposable
         {
             _keptRoots.Add(node);
         }
-        foreach (var n in node.SelfAndDescendants())
-        {
-            n.SceneName = KeptSceneName;
-        }
+        SetSceneName(node, KeptSceneName);
     }
 
     /// <summary>Removes a node and its children at the end of the current frame.</summary>
@@ -166,10 +164,7 @@ public sealed partial class GameEngine : IDisposable
         {
             return;
         }
-        foreach (var n in node.SelfAndDescendants())
-        {
-            n.IsQueuedForRemoval = true;
-        }
+        MarkQueued(node);
         _removals.Add(node);
     }
 
@@ -193,11 +188,12 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>The first node of that name in the loaded scenes (kept nodes included), not counting nodes queued for removal.</summary>
     public SceneNode? FindNode(string name)
     {
-        foreach (var list in RootLists())
+        for (var k = 0; k < 2; k++)
         {
-            foreach (var root in list)
+            var list = RootList(k);
+            for (var i = 0; i < list.Count; i++)
             {
-                var found = FindIn(root, name);
+                var found = FindIn(list[i], name);
                 if (found is not null)
                 {
                     return found;
@@ -213,9 +209,9 @@ public sealed partial class GameEngine : IDisposable
         ArgumentNullException.ThrowIfNull(path);
         var slash = path.IndexOf('/', StringComparison.Ordinal);
         var rootName = slash < 0 ? path : path[..slash];
-        foreach (var list in RootLists())
+        for (var k = 0; k < 2; k++)
         {
-            foreach (var root in list)
+            foreach (var root in RootList(k))
             {
                 if (root.Name != rootName || root.IsQueuedForRemoval)
                 {
@@ -235,9 +231,9 @@ public sealed partial class GameEngine : IDisposable
     public SceneNode[] FindNodesWithTag(string tag)
     {
         var found = new List<SceneNode>();
-        foreach (var list in RootLists())
+        for (var k = 0; k < 2; k++)
         {
-            foreach (var root in list)
+            foreach (var root in RootList(k))
             {
                 CollectTagged(root, tag, found);
             }
@@ -258,11 +254,9 @@ public sealed partial class GameEngine : IDisposable
         return null;
     }
 
-    private IEnumerable<List<SceneNode>> RootLists()
-    {
-        yield return _sceneRoots;
-        yield return _keptRoots;
-    }
+    // The active scene's roots (0), then the kept ones (1); searched without an iterator, since game code looks
+    // nodes up inside frames.
+    private List<SceneNode> RootList(int which) => which == 0 ? _sceneRoots : _keptRoots;
 
     private static SceneNode? FindIn(SceneNode node, string name)
     {
@@ -274,9 +268,10 @@ public sealed partial class GameEngine : IDisposable
         {
             return node;
         }
-        foreach (var c in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var f = FindIn(c, name);
+            var f = FindIn(children[i], name);
             if (f is not null)
             {
                 return f;
@@ -295,9 +290,10 @@ public sealed partial class GameEngine : IDisposable
         {
             found.Add(node);
         }
-        foreach (var c in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectTagged(c, tag, found);
+            CollectTagged(children[i], tag, found);
         }
     }
 
@@ -305,14 +301,42 @@ public sealed partial class GameEngine : IDisposable
 
     internal void Instantiate(SceneNode root, string? sceneName)
     {
-        foreach (var n in root.SelfAndDescendants())
-        {
-            n.SetEngine(this);
-            n.SceneName = sceneName;
-        }
+        Attach(root, sceneName);
         if (root.ActiveInHierarchy)
         {
             CreateActive(root);
+        }
+    }
+
+    // Walks of a whole subtree by index: spawning and removing effects happens in the middle of play.
+    private void Attach(SceneNode node, string? sceneName)
+    {
+        node.SetEngine(this);
+        node.SceneName = sceneName;
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Attach(children[i], sceneName);
+        }
+    }
+
+    private static void SetSceneName(SceneNode node, string sceneName)
+    {
+        node.SceneName = sceneName;
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            SetSceneName(children[i], sceneName);
+        }
+    }
+
+    private static void MarkQueued(SceneNode node)
+    {
+        node.IsQueuedForRemoval = true;
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            MarkQueued(children[i]);
         }
     }
 

@@ -31,6 +31,10 @@ public sealed class SceneNode
     public int ChildCount => _children.Count;
     public IReadOnlyList<Component> Components => _components;
 
+    // The lists themselves, for the engine's walks over every node each frame (no interface calls there).
+    internal List<SceneNode> ChildList => _children;
+    internal List<Component> ComponentList => _components;
+
     public Vector3 LocalPosition { get; set; }
     public Vector2 LocalScale { get; set; } = Vector2.One;
     /// <summary>Degrees, counter-clockwise.</summary>
@@ -245,12 +249,15 @@ public sealed class SceneNode
     /// <summary>The node and all its descendants, depth first.</summary>
     public IEnumerable<SceneNode> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var c in _children)
+        // One walk with its own stack, not an iterator per level: effects are made and removed during play.
+        var pending = new Stack<SceneNode>();
+        pending.Push(this);
+        while (pending.TryPop(out var node))
         {
-            foreach (var d in c.SelfAndDescendants())
+            yield return node;
+            for (var i = node._children.Count - 1; i >= 0; i--)
             {
-                yield return d;
+                pending.Push(node._children[i]);
             }
         }
     }

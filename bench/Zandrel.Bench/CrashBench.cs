@@ -1,0 +1,31 @@
+using Zandrel.SaveCrasher;
+
+namespace Zandrel.Bench;
+
+/// <summary>The save-under-SIGKILL run of the tests, with many more kills.</summary>
+internal static class CrashBench
+{
+    public static IEnumerable<Figure> Run(int kills)
+    {
+        var folder = Directory.CreateTempSubdirectory("zandrel-bench-crash-");
+        SaveCrashReport report;
+        try
+        {
+            report = SaveCrashRun.Run(new SaveCrashOptions(folder.FullName, kills, Workers: 6, Seed: 20261222));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+        foreach (var f in report.Failures)
+        {
+            Console.Error.WriteLine("crash: " + f);
+        }
+        yield return new Figure($"saves killed with SIGKILL, file verified (of {kills:N0})", report.Verified, "kills", $"{kills:N0}, none torn", report.Verified == kills && report.Failures.Count == 0);
+        yield return new Figure("  file held the record being written", report.FoundNewest, "kills");
+        yield return new Figure("  file held the record before it", report.FoundPrevious, "kills");
+        yield return new Figure("  kills that left a half-written temporary file", report.TemporaryFilesLeft, "kills");
+        yield return new Figure("  records announced by the children", report.RecordsAnnounced, "records");
+        yield return new Figure("  time", report.Elapsed.TotalSeconds, "s");
+    }
+}

@@ -1,0 +1,63 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using Zandrel.Backend.Storage;
+using Zandrel.Backend.Wire;
+
+namespace Zandrel.Backend.Api;
+
+/// <summary>
+/// The JSON answers of GetLeaderboard. A page served from the leaderboard cache is a slice of the board's current
+/// row array, which is never changed once published (a commit replaces it), so its answer is encoded once per
+/// page shape (statistic, start, count, profile parts) and reused until the board moves. Pages read from the
+/// database are encoded each time.
+/// </summary>
+internal sealed class LeaderboardAnswers
+{
+    /// <summary>Page shapes kept; clients ask for a handful (the game: the top 20 with names and locations).</summary>
+    private const int MaxShapes = 64;
+
+    private readonly ConcurrentDictionary<PageShape, Encoded> encoded = new();
+
+    /// <summary>The answer for <paramref name="rows"/>, the page from <paramref name="start"/> of at most <paramref name="count"/> rows.</summary>
+    public byte[] Answer(string statisticName, int start, int count, IReadOnlyList<LeaderboardRow> rows, PlayerProfileViewConstraints? constraints)
+    {
+        if (rows is not ArraySegment<LeaderboardRow> { Array: { } snapshot } slice) return Encode(start, rows, constraints);
+        var shape = new PageShape(statisticName, start, count, Parts(constraints));
+        if (encoded.TryGetValue(shape, out var kept) && ReferenceEquals(kept.Snapshot, snapshot) && kept.Offset == slice.Offset && kept.Count == slice.Count)
+        {
+            return kept.Json;
+        }
+        var json = Encode(start, rows, constraints);
+        if (encoded.Count < MaxShapes || encoded.ContainsKey(shape)) encoded[shape] = new Encoded(snapshot, slice.Offset, slice.Count, json);
+        return json;
+    }
+
+    private static byte[] Encode(int start, IReadOnlyList<LeaderboardRow> rows, PlayerProfileViewConstraints? constraints)
+    {
+        var entries = new List<PlayerLeaderboardEntry>(rows.Count);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            var profile = constraints is null
+                ? null
+                : new PlayerProfileModel(row.PlayerId, constraints.ShowDisplayName ? row.DisplayName : null, constraints.ShowLocations ? Locations(row.Country) : null);
+            entries.Add(new PlayerLeaderboardEntry(row.PlayerId, row.DisplayName, row.Value, start + i, profile));
+        }
+        return JsonSerializer.SerializeToUtf8Bytes(new GetLeaderboardResult(entries, Version: 0), BackendJsonContext.Default.GetLeaderboardResult);
+    }
+
+    /// <summary>No location when the device reported none; a location without a code when it reported an empty one.</summary>
+    private static List<LocationModel> Locations(string? country) => country switch
+    {
+        null => [],
+        "" => [new LocationModel(null)],
+        _ => [new LocationModel(country)],
+    };
+
+    private static int Parts(PlayerProfileViewConstraints? constraints) =>
+        constraints is null ? 0 : 1 | (constraints.ShowDisplayName ? 2 : 0) | (constraints.ShowLocations ? 4 : 0);
+
+    private readonly record struct PageShape(string StatisticName, int Start, int Count, int ProfileParts);
+
+    private sealed record Encoded(LeaderboardRow[] Snapshot, int Offset, int Count, byte[] Json);
+}
