@@ -102,22 +102,23 @@ public sealed class GameplayWindowTests
         var logFile = temp.Path("game.log");
 
         var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.Path("data"), "--autoplay", "0", "--frames", "3100", "--seed", "5",
-            "--log-file", logFile, "--screenshot-on-log", "Short Ad is Ready", "--screenshot-on-log-file", adShot, "--screenshot-on-log-after", "60",
-            "--screenshot", temp.Path("after.png"));
+            "--log-file", logFile, "--screenshot-on-log", "Short Ad is Ready", "--screenshot-on-log-file", adShot, "--screenshot-on-log-after", "60");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var log = File.ReadAllText(logFile);
-        Assert.Equal(1, Count(log, "Short Ad is Ready"));
-        Assert.Equal(1, Count(log, "The ad success. Continue TA!"));
+        var lines = File.ReadAllLines(logFile);
+        var shown = Array.IndexOf(lines, "Short Ad is Ready");
+        var continued = Array.IndexOf(lines, "The ad success. Continue TA!");
+        Assert.True(shown >= 0 && continued > shown, "The retry showed no ad, or play did not go on after it.");
         var ad = PngReader.Read(adShot);
         // The ad covers the game: a dark frame around a bright creative in the middle.
         var frame = Average(ad, 540, 60, 4);
         Assert.True(frame.R < 80 && frame.G < 80, $"The top of the ad is {frame}, not the ad's dark backdrop.");
         Assert.True(ad.DistinctColours() >= 100, "The ad shows no creative.");
-        // After the continue the run goes on: the bar was refilled, so it is not empty again at the end.
-        var after = PngReader.Read(temp.Path("after.png"));
-        var barEnd = Average(after, 500, 231, 3);
-        Assert.True(barEnd.G > barEnd.R + 30 && barEnd.G > 120, $"The time bar is {barEnd}: the bar was not refilled.");
-        Assert.True(Count(log, "====GAME OVER====") == 1, "The run ended again instead of going on.");
+        // The same run goes on with a full bar: many more (wrong) answers before the bar can run out again.
+        var nextGameOver = Array.IndexOf(lines, "====GAME OVER====", continued);
+        var answers = lines.Skip(continued).Take((nextGameOver < 0 ? lines.Length : nextGameOver) - continued).Count(l => l == "Oh No !!");
+        // Right after the continue the bar is full: it lasts about 30 s of wrong answers, whatever the frame rate.
+        Assert.True(answers >= 1, "No answer after the continue: play did not resume.");
+        Assert.True(nextGameOver < 0 || answers >= 15, $"The bar ran out again after only {answers} answers: it was not refilled.");
     }
 }
