@@ -27,6 +27,7 @@ internal static class BackendSqliteBench
     private const int FirstPostedValue = 2_000_000;
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan PhaseLength = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan WarmingLength = TimeSpan.FromSeconds(2);
 
     /// <summary>Each client's interval in the paced phases: 50 clients × 100 reads a second.</summary>
     private static readonly TimeSpan PacedInterval = TimeSpan.FromMilliseconds(10);
@@ -77,40 +78,31 @@ internal static class BackendSqliteBench
     /// </summary>
     private static async Task RunPhasesAsync(Dictionary<string, Samples> phases, List<BenchClient> game, List<BareEndpoints.Client> bare, int[] posted)
     {
-        if (Environment.GetEnvironmentVariable("DBG_ALLOC") is not null)
-        {
-            foreach (var (label, f) in new (string, Func<Task<double>>)[] { ("bare GET", () => bare[0].ReadTopAsync()), ("game GET", () => game[0].ReadTopAsync()), ("bare GET", () => bare[0].ReadTopAsync()), ("game GET", () => game[0].ReadTopAsync()) })
-            {
-                for (var k = 0; k < 2000; k++) await f();
-                var a0 = GC.GetTotalAllocatedBytes(true);
-                for (var k = 0; k < 10000; k++) await f();
-                Console.Error.WriteLine($"ALLOC {label}: {(GC.GetTotalAllocatedBytes(true) - a0) / 10000.0:F0} B/call");
-            }
-        }
-        if (Environment.GetEnvironmentVariable("DBG_ONLY") is { } only)
-        {
-            Console.Error.WriteLine("READY " + Environment.ProcessId);
-            for (var k = 0; k < 4; k++) await PhaseAsync(phases, only, null, i => only.StartsWith("bare") ? bare[i].ReadTopAsync() : game[i].ReadTopAsync());
-            Environment.Exit(0);
-        }
         var next = new int[Clients];
         // Values rise per client and differ across clients: the top 20 at the end is known exactly.
         int Next(int i) => FirstPostedValue + (Clients * next[i]++) + i;
-        for (var round = 0; round < Rounds; round++)
+        var kinds = new (string Name, Func<int, Task<double>> Call)[]
         {
-            await PhaseAsync(phases, "bare POST", null, i => bare[i].PostAsync(Next(i))).ConfigureAwait(false);
-            await PhaseAsync(phases, "game POST", null, async i =>
+            ("bare POST", i => bare[i].PostAsync(Next(i))),
+            ("game POST", async i =>
             {
                 var value = Next(i);
                 var latency = await game[i].PostAsync(value).ConfigureAwait(false);
                 posted[i] = value;
                 return latency;
-            }).ConfigureAwait(false);
-            await PhaseAsync(phases, "bare GET", null, i => bare[i].ReadTopAsync()).ConfigureAwait(false);
-            await PhaseAsync(phases, "game GET", null, i => game[i].ReadTopAsync()).ConfigureAwait(false);
+            }),
+            ("bare GET", i => bare[i].ReadTopAsync()),
+            ("game GET", i => game[i].ReadTopAsync()),
+        };
+        // A round that is not counted first, so every path is compiled at its final tier before the measured rounds.
+        var warming = new Dictionary<string, Samples>();
+        foreach (var (name, call) in kinds) await PhaseAsync(warming, name, WarmingLength, null, call).ConfigureAwait(false);
+        for (var round = 0; round < Rounds; round++)
+        {
+            foreach (var (name, call) in kinds) await PhaseAsync(phases, name, PhaseLength, null, call).ConfigureAwait(false);
         }
-        await PhaseAsync(phases, "bare GET paced", PacedInterval, i => bare[i].ReadTopAsync()).ConfigureAwait(false);
-        await PhaseAsync(phases, "game GET paced", PacedInterval, i => game[i].ReadTopAsync()).ConfigureAwait(false);
+        await PhaseAsync(phases, "bare GET paced", PhaseLength, PacedInterval, i => bare[i].ReadTopAsync()).ConfigureAwait(false);
+        await PhaseAsync(phases, "game GET paced", PhaseLength, PacedInterval, i => game[i].ReadTopAsync()).ConfigureAwait(false);
     }
 
     private static Task<EmbeddedBackend> StartBackendAsync(string database)
@@ -173,12 +165,12 @@ internal static class BackendSqliteBench
     /// <paramref name="pace"/> (the clients spread over the interval). Latencies of calls that end inside the
     /// measured window count; the garbage collector's share of the window is kept with them.
     /// </summary>
-    private static async Task PhaseAsync(Dictionary<string, Samples> phases, string name, TimeSpan? pace, Func<int, Task<double>> call)
+    private static async Task PhaseAsync(Dictionary<string, Samples> phases, string name, TimeSpan length, TimeSpan? pace, Func<int, Task<double>> call)
     {
         var latencies = new List<double>[Clients];
         var started = Stopwatch.GetTimestamp();
         var warmUntil = started + (long)(WarmUp.TotalSeconds * Stopwatch.Frequency);
-        var endAt = warmUntil + (long)(PhaseLength.TotalSeconds * Stopwatch.Frequency);
+        var endAt = warmUntil + (long)(length.TotalSeconds * Stopwatch.Frequency);
         var budget = MaxRequestsPerPhase;
         var collections = GC.CollectionCount(0);
         var paused = GC.GetTotalPauseDuration();
@@ -203,7 +195,7 @@ internal static class BackendSqliteBench
         var gc = new GcShare(GC.CollectionCount(0) - collections, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds,
             (GC.GetTotalAllocatedBytes() - allocated) / 1e6, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         if (!phases.TryGetValue(name, out var samples)) phases[name] = samples = new Samples();
-        samples.Add(latencies.SelectMany(l => l), PhaseLength.TotalSeconds, gc);
+        samples.Add(latencies.SelectMany(l => l), length.TotalSeconds, gc);
     }
 
     /// <summary>Collections during a phase, the time they stopped every thread, and what the phase allocated.</summary>
@@ -284,21 +276,21 @@ internal static class BackendSqliteBench
         public async Task<double> ReadTopAsync()
         {
             var started = Stopwatch.GetTimestamp();
-            var board = await TopAsync().ConfigureAwait(false);
-            if (board.Count != 20) throw new InvalidOperationException("The top 20 came back with " + board.Count + " rows.");
+            var board = await BoardAsync().ConfigureAwait(false);
+            if (board.Leaderboard.Count != 20) throw new InvalidOperationException("The top 20 came back with " + board.Leaderboard.Count + " rows.");
             return Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
 
-        public async Task<List<(string PlayerId, int Value)>> TopAsync()
+        public async Task<List<(string PlayerId, int Value)>> TopAsync() =>
+            (await BoardAsync().ConfigureAwait(false)).Leaderboard.Select(e => (e.PlayerId, e.StatValue)).ToList();
+
+        /// <summary>The top 20 as the game asks for it: with names and locations.</summary>
+        private async Task<GetLeaderboardResult> BoardAsync() => Ok(await client.GetLeaderboardAsync(new GetLeaderboardRequest
         {
-            var board = Ok(await client.GetLeaderboardAsync(new GetLeaderboardRequest
-            {
-                StatisticName = Statistic,
-                MaxResultsCount = 20,
-                ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true, ShowLocations = true },
-            }).ConfigureAwait(false));
-            return board.Leaderboard.Select(e => (e.PlayerId, e.StatValue)).ToList();
-        }
+            StatisticName = Statistic,
+            MaxResultsCount = 20,
+            ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true, ShowLocations = true },
+        }).ConfigureAwait(false));
 
         public void Dispose() => http.Dispose();
 

@@ -55,7 +55,7 @@ internal sealed partial class BareEndpoints : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         var app = builder.Build();
 
-        // Built once; each request only serializes it, as the backend serializes its cached rows.
+        // The rows are made once; each request serializes them.
         var top = FixedTop();
         app.MapPost("/" + PostPath, async (HttpContext context) =>
         {

@@ -11,7 +11,8 @@ namespace Zandrel.Backend.Leaderboards;
 /// transaction runs wait in a channel and go together into the next transaction (group commit). A write is
 /// answered only after its transaction has committed, is durable and the leaderboard cache has taken it in, so a
 /// client that reads the board after its post sees its value. Where the store allows it, the next transaction runs
-/// while the last one is being flushed to the disk.
+/// while the last one is being flushed to the disk. The loop runs on a thread of its own, woken directly by each
+/// write, so a busy thread pool does not delay the start of a transaction.
 /// </summary>
 internal sealed class PlayerWriteQueue : IHostedService
 {
@@ -22,7 +23,9 @@ internal sealed class PlayerWriteQueue : IHostedService
     private readonly TimeProvider clock;
     private readonly ILogger<PlayerWriteQueue> logger;
     private readonly int maxBatch;
-    private Task? loop;
+    private readonly ManualResetEventSlim queued = new(false);
+    private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Thread? loop;
 
     public PlayerWriteQueue(IPlayerWriteStore store, LeaderboardCache cache, BackendOptions options, ILogger<PlayerWriteQueue> logger)
     {
@@ -40,6 +43,7 @@ internal sealed class PlayerWriteQueue : IHostedService
         try
         {
             await channel.Writer.WriteAsync(pending, ct).ConfigureAwait(false);
+            queued.Set();
         }
         catch (ChannelClosedException)
         {
@@ -50,7 +54,11 @@ internal sealed class PlayerWriteQueue : IHostedService
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
-        loop ??= Task.Run(RunAsync, CancellationToken.None);
+        if (loop is null)
+        {
+            loop = new Thread(Run) { IsBackground = true, Name = "Zandrel player writes" };
+            loop.Start();
+        }
         return Task.CompletedTask;
     }
 
@@ -58,21 +66,44 @@ internal sealed class PlayerWriteQueue : IHostedService
     public async Task StopAsync(CancellationToken cancellationToken)
     {
         channel.Writer.TryComplete();
-        if (loop is not null) await loop.WaitAsync(cancellationToken).ConfigureAwait(false);
+        queued.Set();
+        if (loop is not null) await stopped.Task.WaitAsync(cancellationToken).ConfigureAwait(false);
     }
 
-    private async Task RunAsync()
+    private void Run()
+    {
+        try
+        {
+            // The batch before this one: committed, and perhaps still being made durable while this one runs.
+            var previous = Task.CompletedTask;
+            while (NextBatch() is { } batch)
+            {
+                previous = CommitAsync(batch, previous).GetAwaiter().GetResult();
+            }
+            previous.GetAwaiter().GetResult();
+            stopped.TrySetResult();
+        }
+        catch (Exception ex)
+        {
+            logger.LogError(ex, "The player write loop stopped.");
+            stopped.TrySetException(ex);
+        }
+    }
+
+    /// <summary>Everything queued (up to the batch limit), waiting for a write when none is; null once stopped and empty.</summary>
+    private List<PendingWrite>? NextBatch()
     {
         var reader = channel.Reader;
-        // The batch before this one: committed, and perhaps still being made durable while this one runs.
-        var previous = Task.CompletedTask;
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        while (true)
         {
+            // Reset before looking, so a write queued after the look sets the event again and the wait returns.
+            queued.Reset();
             var batch = new List<PendingWrite>(Math.Min(maxBatch, 64));
             while (batch.Count < maxBatch && reader.TryRead(out var pending)) batch.Add(pending);
-            previous = await CommitAsync(batch, previous).ConfigureAwait(false);
+            if (batch.Count > 0) return batch;
+            if (reader.Completion.IsCompleted) return null;
+            queued.Wait();
         }
-        await previous.ConfigureAwait(false);
     }
 
     /// <summary>Commits the batch; returns the task that answers it once it is durable, after the batch before it.</summary>

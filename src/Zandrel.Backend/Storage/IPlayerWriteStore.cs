@@ -13,7 +13,8 @@ internal interface IPlayerWriteStore
     /// <summary>
     /// As <see cref="ApplyPlayerWritesAsync"/>, but answers as soon as the transaction has committed, with a task that
     /// completes once the commit is durable (or faults when it cannot be made so). A store that can make one batch
-    /// durable while it runs the next one answers before the flush; the others answer after it.
+    /// durable while it runs the next one answers before the flush; the others answer after it. Continuations of the
+    /// durable task may run on the thread that flushes: they must be short, or yield.
     /// </summary>
     async Task<(IReadOnlyList<PlayerWriteOutcome> Outcomes, Task Durable)> CommitPlayerWritesAsync(
         IReadOnlyList<PlayerWrite> writes, DateTimeOffset now, CancellationToken ct) =>

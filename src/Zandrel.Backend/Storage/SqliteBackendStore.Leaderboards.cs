@@ -24,7 +24,8 @@ internal sealed partial class SqliteBackendStore
     public async Task<IReadOnlyList<PlayerWriteOutcome>> ApplyPlayerWritesAsync(IReadOnlyList<PlayerWrite> writes, DateTimeOffset now, CancellationToken ct)
     {
         var (outcomes, durable) = await CommitPlayerWritesAsync(writes, now, ct).ConfigureAwait(false);
-        await durable.ConfigureAwait(false);
+        // Go on in the thread pool, not on the flushing thread, which must get on with the next flush.
+        await durable.ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
         return outcomes;
     }
 

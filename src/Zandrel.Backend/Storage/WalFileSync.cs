@@ -25,7 +25,9 @@ internal sealed class WalFileSync(string walPath) : IDisposable
             ObjectDisposedException.ThrowIf(disposed, this);
             if (next is null)
             {
-                next = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                // Continuations run on the flushing thread, as soon as the flush returns: the writer loop's own
+                // bookkeeping is meant to run there; anyone else awaiting the task must yield (ForceYielding).
+                next = new TaskCompletionSource();
                 wake.Release();
             }
             if (flusher is null)
