@@ -23,10 +23,16 @@ public sealed class HouseAdService : IVideoAdService
     private readonly Dictionary<string, int> _turn = new(StringComparer.Ordinal);
     private IReadOnlyList<HouseAdCreative> _creatives = [];
 
+    // Results wait here, in order, for the main-thread queue to hand them over in a later frame; what is queued there
+    // is one delegate made once, so an ad's end makes no garbage.
+    private readonly Queue<(Action<ShowResult> Callback, ShowResult Result)> _results = new();
+    private readonly Action _deliverOne;
+
     public HouseAdService(GameEngine engine, AdSettings settings)
     {
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _deliverOne = DeliverOne;
         IsLoading = true;
         var resources = engine.Resources;
         var log = engine.Log;
@@ -109,5 +115,17 @@ public sealed class HouseAdService : IVideoAdService
         return null;
     }
 
-    private void Report(Action<ShowResult> callback, ShowResult result) => _engine.Post(() => callback(result));
+    private void Report(Action<ShowResult> callback, ShowResult result)
+    {
+        _results.Enqueue((callback, result));
+        _engine.Post(_deliverOne);
+    }
+
+    private void DeliverOne()
+    {
+        if (_results.TryDequeue(out var r))
+        {
+            r.Callback(r.Result);
+        }
+    }
 }

@@ -154,16 +154,17 @@ public sealed partial class PanUIManager
         SetText(valueCurrentHiScore, Manager.hiScore);
     }
 
-    /// <summary>Flips the idle animation (shown ↔ hidden).</summary>
-    public void idleChange() => StartRoutine(ieIdleChange());
-
-    private IEnumerator<Wait> ieIdleChange()
+    /// <summary>
+    /// Flips the idle animation (shown ↔ hidden). The flip is done in place rather than in a routine of its own: a
+    /// routine's body runs at once up to its first wait, and this one's only wait was its end, so the effect is the
+    /// same, and steady play makes no garbage every two seconds.
+    /// </summary>
+    public void idleChange()
     {
         if (idleBGo is not null)
         {
             idleBGo.SetActive(!idleBGo.ActiveSelf);
         }
-        yield return Wait.NextFrame;
     }
 
     /// <summary>Slides the next-stage menu in.</summary>
