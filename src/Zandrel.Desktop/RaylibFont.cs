@@ -10,9 +10,9 @@ namespace Zandrel.Desktop;
 /// The game's text face: the baked bitmap font "fonts/main.fnt" (BMFont text format, 96 px glyphs) scaled to
 /// each label's size, or Raylib's built-in font when the file is missing. Layout walks the string in place
 /// (lines split on '\n', surrogate pairs joined), so drawing text allocates nothing. Glyph indices are looked up
-/// once per codepoint and kept (Raylib's own lookup is a linear search). A one-line text goes to Raylib's DrawTextEx
-/// in one call (its UTF-8 bytes kept per text); a text of several lines is laid out here, each glyph drawn with the
-/// quad Raylib's DrawTextCodepoint draws. A text and its outline copies share one layout.
+/// once per codepoint and kept (Raylib's own lookup is a linear search), and each glyph is drawn with the same quad
+/// Raylib's DrawTextCodepoint draws, in one call (measured a tenth cheaper than handing a line to DrawTextEx, which
+/// looks every glyph up twice). A text and its outline copies share one layout.
 /// </summary>
 public sealed unsafe class RaylibFont : IDisposable
 {
@@ -29,12 +29,6 @@ public sealed unsafe class RaylibFont : IDisposable
     private readonly Dictionary<int, int> _indexOther = [];
     private Placed[] _placed = new Placed[64];
     private int _placedCount;
-
-    // UTF-8 bytes (zero-terminated) of the one-line texts drawn lately; labels keep their strings from frame to frame.
-    private const int MaxKeptTexts = 512;
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
-    private byte[]? _line;
-    private Vector2 _lineAt;
 
     private RaylibFont(Font font, bool owned, float emSize)
     {
@@ -159,14 +153,10 @@ public sealed unsafe class RaylibFont : IDisposable
         DrawPlaced(fontSize, color, Vector2.Zero);
     }
 
-    /// <summary>
-    /// Places the text: a one-line text as a whole (its start and its UTF-8 bytes), a longer one glyph by glyph (spaces
-    /// and tabs only move the pen); false when nothing is drawn.
-    /// </summary>
+    /// <summary>Places every drawn glyph of the text (spaces and tabs only move the pen); false when nothing is drawn.</summary>
     private bool Layout(string text, RectF dest, float fontSize, TextAlign align, TextVAlign vAlign, Vector2 offset)
     {
         _placedCount = 0;
-        _line = null;
         if (string.IsNullOrEmpty(text) || fontSize <= 0f)
         {
             return false;
@@ -179,25 +169,6 @@ public sealed unsafe class RaylibFont : IDisposable
             {
                 lines++;
             }
-        }
-        if (lines == 1 && span[^1] != '\r')
-        {
-            var width = MeasureLine(span, fontSize);
-            var x = align switch
-            {
-                TextAlign.Left => dest.X,
-                TextAlign.Right => dest.Right - width,
-                _ => dest.X + ((dest.Width - width) / 2f),
-            };
-            var top = vAlign switch
-            {
-                TextVAlign.Top => dest.Y,
-                TextVAlign.Bottom => dest.Bottom - LineHeight(fontSize),
-                _ => dest.Y + ((dest.Height - LineHeight(fontSize)) / 2f),
-            };
-            _line = Utf8Of(text);
-            _lineAt = new Vector2(x + offset.X, top + offset.Y);
-            return true;
         }
         var lineHeight = LineHeight(fontSize);
         var total = lines * lineHeight;
@@ -251,20 +222,12 @@ public sealed unsafe class RaylibFont : IDisposable
         return _placedCount > 0;
     }
 
-    /// <summary>The placed text moved by <paramref name="shift"/>: a line in one DrawTextEx, else each glyph as Raylib's DrawTextCodepoint draws it.</summary>
+    /// <summary>The placed glyphs, moved by <paramref name="shift"/>, each as Raylib's DrawTextCodepoint draws it.</summary>
     private void DrawPlaced(float fontSize, Color color, Vector2 shift)
     {
         var font = Font;
         // Raylib scales a glyph by size / line height; this is the size that draws it at the label's em size.
         var drawSize = font.BaseSize * (fontSize / _emSize);
-        if (_line is { } line)
-        {
-            fixed (byte* bytes = line)
-            {
-                Raylib.DrawTextEx(font, (sbyte*)bytes, _lineAt + shift, drawSize, Spacing(fontSize), color);
-            }
-            return;
-        }
         var scaleFactor = drawSize / font.BaseSize;
         var pad = (float)font.GlyphPadding;
         for (var k = 0; k < _placedCount; k++)
@@ -279,23 +242,6 @@ public sealed unsafe class RaylibFont : IDisposable
             var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2f * pad), rec.Height + (2f * pad));
             Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
         }
-    }
-
-    /// <summary>The zero-terminated UTF-8 bytes of a one-line text, kept for the next frames.</summary>
-    private byte[] Utf8Of(string text)
-    {
-        if (_utf8.TryGetValue(text, out var bytes))
-        {
-            return bytes;
-        }
-        if (_utf8.Count >= MaxKeptTexts)
-        {
-            _utf8.Clear();
-        }
-        bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
-        System.Text.Encoding.UTF8.GetBytes(text, bytes);
-        _utf8[text] = bytes;
-        return bytes;
     }
 
     /// <summary>Raylib's glyph index of a codepoint (its fallback glyph for one the font lacks), looked up once.</summary>

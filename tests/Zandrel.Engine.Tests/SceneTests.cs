@@ -319,4 +319,36 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(Vector3.Zero, item.LocalPosition);
         Assert.Equal(new Rendering.RectF(540 + 100 - 40, 960 - 200 - 30, 80, 60), item.ScreenRect);
     }
+
+    // ---- shown or hidden ----------------------------------------------------------------------------------------
+
+    [Fact]
+    public void Whether_a_node_shows_follows_every_change_above_it_when_asked_between_changes()
+    {
+        SceneNode top = null!, middle = null!, leaf = null!, elsewhere = null!;
+        _t.Boot(root =>
+        {
+            top = root.CreateChild("Top");
+            middle = top.CreateChild("Middle");
+            leaf = middle.CreateChild("Leaf");
+            elsewhere = root.CreateChild("Elsewhere");
+        });
+        var steps = new (Action Change, bool Shows)[]
+        {
+            (() => { }, true),
+            (() => top.SetActive(false), false),
+            (() => elsewhere.AddChild(middle), true),
+            (() => elsewhere.SetActive(false), false),
+            (() => top.AddChild(middle), false),
+            (() => top.SetActive(true), true),
+            (() => _t.Engine.DestroyNode(middle), true),
+        };
+        foreach (var (change, shows) in steps)
+        {
+            change();
+            Assert.Equal(shows, leaf.ActiveInHierarchy);
+        }
+        _t.Host.Step();
+        Assert.False(leaf.ActiveInHierarchy);
+    }
 }

@@ -14,7 +14,21 @@ public sealed class AnimationPlayer : Component
     /// <summary>The state entered when the player starts and after a reset (null: none, nothing is applied).</summary>
     public string? InitialState { get; set; }
 
-    public string? CurrentState { get; private set; }
+    public string? CurrentState
+    {
+        get => _current?.Name;
+        private set
+        {
+            _current = value is not null && _states.TryGetValue(value, out var st) ? st : null;
+            _currentTargets = null;
+        }
+    }
+
+    // The current state and the target node of each of its tracks (by the track's index), so a frame of a playing
+    // state looks nothing up: players run every frame of play, for as long as the game runs.
+    private AnimationState? _current;
+    private SceneNode?[]? _currentTargets;
+    private readonly Dictionary<AnimationState, SceneNode?[]> _stateTargets = [];
 
     /// <summary>Seconds into the current state.</summary>
     public float StateTime { get; private set; }
@@ -35,12 +49,18 @@ public sealed class AnimationPlayer : Component
     {
         ArgumentNullException.ThrowIfNull(state);
         _states[state.Name] = state;
+        if (_current?.Name == state.Name)
+        {
+            // A state replaced under the name being played: play the new one.
+            _current = state;
+            _currentTargets = null;
+        }
         return this;
     }
 
     public bool HasState(string name) => _states.ContainsKey(name);
 
-    public bool IsFinished => CurrentState is { } s && _states.TryGetValue(s, out var st) && !st.Loop && StateTime >= st.Length;
+    public bool IsFinished => _current is { } st && !st.Loop && StateTime >= st.Length;
 
     public void Play(string state)
     {
@@ -100,7 +120,7 @@ public sealed class AnimationPlayer : Component
 
     protected internal override void FrameTick(float dt)
     {
-        if (CurrentState is null || !_states.TryGetValue(CurrentState, out var st))
+        if (_current is not { } st)
         {
             return;
         }
@@ -146,21 +166,38 @@ public sealed class AnimationPlayer : Component
 
     private void Apply()
     {
-        if (CurrentState is null || !_states.TryGetValue(CurrentState, out var st))
+        if (_current is not { } st)
         {
             return;
         }
         var t = st.Loop || StateTime < st.Length ? StateTime : st.Length;
         // By index: this runs every frame of every playing state, and a foreach over the list interface allocates.
         var tracks = st.Tracks;
-        for (var i = 0; i < tracks.Count; i++)
+        var targets = _currentTargets ??= TargetsOf(st);
+        for (var i = 0; i < targets.Length; i++)
         {
-            var track = tracks[i];
-            if (TargetOf(track) is { } target)
+            if (targets[i] is { } target)
             {
-                track.Apply(target, t);
+                tracks[i].Apply(target, t);
             }
         }
+    }
+
+    /// <summary>The target of each track of a state, found once (a track's target never changes after it is first found).</summary>
+    private SceneNode?[] TargetsOf(AnimationState st)
+    {
+        if (_stateTargets.TryGetValue(st, out var known))
+        {
+            return known;
+        }
+        var tracks = st.Tracks;
+        var targets = new SceneNode?[tracks.Count];
+        for (var i = 0; i < targets.Length; i++)
+        {
+            targets[i] = TargetOf(tracks[i]);
+        }
+        _stateTargets[st] = targets;
+        return targets;
     }
 
     private void EnsureDefaults()

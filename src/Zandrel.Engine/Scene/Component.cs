@@ -24,7 +24,20 @@ public abstract class Component
 
     public DebugLog Log => Engine.Log;
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled != value)
+            {
+                _enabled = value;
+                SceneNode.HierarchyChanged();
+            }
+        }
+    }
+
+    private bool _enabled = true;
 
     public bool IsCreated { get; internal set; }
     public bool IsStarted { get; internal set; }

@@ -95,8 +95,17 @@ public sealed partial class GameEngine
     private void RunPosted()
     {
         // Only what was queued before this frame: work posted while running waits for the next frame.
-        while (_posted.TryPeek(out var item) && item.Frame < FrameCount && _posted.TryDequeue(out item))
+        while (true)
         {
+            (int Frame, Action Action) item;
+            lock (_postedLock)
+            {
+                if (!_posted.TryPeek(out item) || item.Frame >= FrameCount)
+                {
+                    return;
+                }
+                _posted.Dequeue();
+            }
             try
             {
                 item.Action();
@@ -111,6 +120,13 @@ public sealed partial class GameEngine
     private void StartPending()
     {
         if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+        // Components waiting on a hidden node or a disabled flag can only start once something is shown, moved or
+        // enabled, or a component is added: until then the list is not walked again.
+        var version = SceneNode.HierarchyVersion;
+        if (_pendingStart.Count == _pendingCheckedCount && version == _pendingCheckedVersion)
         {
             return;
         }
@@ -154,6 +170,8 @@ public sealed partial class GameEngine
             _pendingStart[keep++] = _pendingStart[count + i];
         }
         _pendingStart.RemoveRange(keep, _pendingStart.Count - keep);
+        _pendingCheckedCount = added > 0 ? -1 : _pendingStart.Count;
+        _pendingCheckedVersion = version;
     }
 
     private void Tick(float dt)
@@ -311,7 +329,7 @@ public sealed partial class GameEngine
         var rot = parentRot + node.LocalRotation;
         var rect = RectAt(pos, scale, node.Size);
         var comps = node.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
+        for (var i = 0; node.HasWidgets && i < comps.Count; i++)
         {
             if (comps[i] is Widget { Enabled: true, IsCreated: true } w)
             {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Zandrel.Engine.Audio;
 using Zandrel.Engine.Rendering;
@@ -23,6 +22,8 @@ public sealed partial class GameEngine : IDisposable
     private readonly List<SceneNode> _keptRoots = [];
     private readonly List<Component> _all = [];
     private readonly List<Component> _pendingStart = [];
+    private int _pendingCheckedCount = -1;
+    private long _pendingCheckedVersion = -1;
     private readonly List<Component> _ticking = [];
     private readonly List<Component> _overlaying = [];
     private readonly List<TimedRoutine> _routines = [];
@@ -30,7 +31,10 @@ public sealed partial class GameEngine : IDisposable
     private List<SceneNode> _removals = [];
     private List<SceneNode> _removalBatch = [];
     private readonly List<ButtonView> _headlessClicks = [];
-    private readonly ConcurrentQueue<(int Frame, Action Action)> _posted = new();
+    // Work posted from any thread, with the frame it was posted in. A plain queue under a lock: a concurrent queue
+    // that is peeked at keeps its segment for observers and makes a new one for the next item, a kilobyte of garbage.
+    private readonly Queue<(int Frame, Action Action)> _posted = new();
+    private readonly Lock _postedLock = new();
     private readonly DrawList _sceneDraw = new();
     private readonly DrawList _overlayDraw = new();
     private readonly OverlayContext _overlay;
@@ -104,7 +108,10 @@ public sealed partial class GameEngine : IDisposable
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _posted.Enqueue((FrameCount, action));
+        lock (_postedLock)
+        {
+            _posted.Enqueue((FrameCount, action));
+        }
     }
 
     public RgbImage CaptureScreen() =>
@@ -376,13 +383,24 @@ public sealed partial class GameEngine : IDisposable
             return;
         }
         // A Created hook may move a node out of this list (kept across scenes, re-parented): walk a copy, so no
-        // sibling is skipped, and create only what is still shown.
-        foreach (var child in node.Children.ToArray())
+        // sibling is skipped, and create only what is still shown. The copy is a pooled array: nodes are shown
+        // again and again in play (menus, the idle flip), and this runs each time.
+        var count = node.ChildCount;
+        var copy = System.Buffers.ArrayPool<SceneNode>.Shared.Rent(count);
+        try
         {
-            if (child.ActiveInHierarchy)
+            node.ChildList.CopyTo(copy);
+            for (var i = 0; i < count; i++)
             {
-                CreateActive(child);
+                if (copy[i].ActiveInHierarchy)
+                {
+                    CreateActive(copy[i]);
+                }
             }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<SceneNode>.Shared.Return(copy, clearArray: true);
         }
     }
 
@@ -395,6 +413,7 @@ public sealed partial class GameEngine : IDisposable
         c.IsCreated = true;
         _all.Add(c);
         _pendingStart.Add(c);
+        SceneNode.HierarchyChanged();
         try
         {
             c.Created();

@@ -16,6 +16,18 @@ public sealed class SceneNode
     private readonly List<Component> _components = [];
     private GameEngine? _engine;
     private bool _activeSelf = true;
+    private bool _removed;
+
+    // Whether the node shows is asked for every ticking component and every pending start, every frame; the answer is
+    // kept until any node anywhere is shown, hidden, moved or removed (the count below), which in play is rare.
+    private static long s_hierarchyVersion;
+    private long _activeVersion = -1;
+    private bool _activeCached;
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyVersion);
+
+    /// <summary>Changes whenever any node is shown, hidden, moved or removed, or a component is created, enabled or disabled.</summary>
+    internal static long HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
     public SceneNode(string name, string tag = "Untagged")
     {
@@ -35,6 +47,9 @@ public sealed class SceneNode
     internal List<SceneNode> ChildList => _children;
     internal List<Component> ComponentList => _components;
 
+    /// <summary>Whether any component draws (the drawing walk looks at the components of only such nodes).</summary>
+    internal bool HasWidgets { get; private set; }
+
     public Vector3 LocalPosition { get; set; }
     public Vector2 LocalScale { get; set; } = Vector2.One;
     /// <summary>Degrees, counter-clockwise.</summary>
@@ -50,7 +65,16 @@ public sealed class SceneNode
 
     public bool IsInstantiated => _engine is not null;
     public bool IsQueuedForRemoval { get; internal set; }
-    public bool IsRemoved { get; internal set; }
+
+    public bool IsRemoved
+    {
+        get => _removed;
+        internal set
+        {
+            _removed = value;
+            HierarchyChanged();
+        }
+    }
 
     /// <summary>The scene the node belongs to ("DontDestroy" for nodes kept across scenes).</summary>
     public string? SceneName { get; internal set; }
@@ -65,14 +89,23 @@ public sealed class SceneNode
     {
         get
         {
+            var version = Volatile.Read(ref s_hierarchyVersion);
+            if (_activeVersion == version)
+            {
+                return _activeCached;
+            }
+            var active = true;
             for (var n = this; n is not null; n = n.Parent)
             {
-                if (!n._activeSelf || n.IsRemoved)
+                if (!n._activeSelf || n._removed)
                 {
-                    return false;
+                    active = false;
+                    break;
                 }
             }
-            return true;
+            _activeCached = active;
+            _activeVersion = version;
+            return active;
         }
     }
 
@@ -83,6 +116,7 @@ public sealed class SceneNode
             return;
         }
         _activeSelf = active;
+        HierarchyChanged();
         if (active && _engine is not null && ActiveInHierarchy)
         {
             _engine.OnActivated(this);
@@ -168,6 +202,7 @@ public sealed class SceneNode
             child._engine?.DetachRoot(child);
         }
         child.Parent = this;
+        HierarchyChanged();
         _children.Add(child);
         if (_engine is not null && child._engine is null)
         {
@@ -192,6 +227,7 @@ public sealed class SceneNode
     {
         Parent?._children.Remove(this);
         Parent = null;
+        HierarchyChanged();
     }
 
     public T Add<T>(T component) where T : Component
@@ -199,6 +235,7 @@ public sealed class SceneNode
         ArgumentNullException.ThrowIfNull(component);
         component.Attach(this);
         _components.Add(component);
+        HasWidgets |= component is Widgets.Widget;
         _engine?.OnComponentAdded(component);
         return component;
     }
