@@ -11,16 +11,16 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        string[] all = ["quiz", "sim", "fuzz", "crash", "load", "soak", "faults"];
+        // The window part first, while nothing of this program's own runs beside it.
+        string[] all = ["frame", "quiz", "sim", "fuzz", "crash", "load", "soak", "faults", "backend"];
         var which = args.Length == 0 ? all : args;
         var figures = new List<Figure>();
         foreach (var part in which)
         {
             switch (part)
             {
-                case "quiz":
-                    figures.AddRange(QuizBench.Run(1_000_000));
-                    break;
+                case "frame": figures.AddRange(FramePart.Run(3_000, 5)); break;
+                case "quiz": figures.AddRange(QuizBench.Run(1_000_000)); break;
                 case "sim": figures.AddRange(SimulationBench.Run(2_000_000)); break;
                 case "fuzz": figures.AddRange(FuzzBench.Run(100_000)); break;
                 case "crash": figures.AddRange(CrashBench.Run(1_000)); break;
@@ -31,7 +31,7 @@ internal static class Program
                 case "backend-pg": figures.AddRange(BackendPgBench.Run()); break;
                 case "backend": figures.AddRange(BackendSqliteBench.Run()); break;
                 default:
-                    Console.Error.WriteLine($"Unknown bench part '{part}'. Parts: {string.Join(", ", all)}");
+                    Console.Error.WriteLine($"Unknown bench part '{part}'. Parts: {string.Join(", ", all)}, analytics, backend-pg (needs ZANDREL_TEST_PG)");
                     return 2;
             }
         }
