@@ -17,6 +17,7 @@ internal static class SoakBench
 {
     private const int FramesPerHour = 60 * 60 * 60;
     private const double Accuracy = 0.8;
+    private const int WarmUpHours = 1;
 
     public static IEnumerable<Figure> Run(double hours) => RunAsync(hours).GetAwaiter().GetResult();
 
@@ -27,8 +28,20 @@ internal static class SoakBench
         using var rig = GameRig.Create(new GameOptions { AutoplayAccuracy = Accuracy, Seed = 21 }, online.SetUp, folder).Start();
         var events = new OnlineEvents(rig.Log);
 
+        // Play begins once the game has signed in, as it does for a player: at thousands of times real speed the first
+        // games would otherwise end before the sign-in's round trip, and their posts would be refused for that.
+        var signIn = Stopwatch.StartNew();
+        while (rig.Engine.Services.Find<IGameBackend>() is { IsLoggedIn: false } && signIn.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            rig.Step();
+            await Task.Delay(TimeSpan.FromMilliseconds(GameRig.FrameStep * 1000)).ConfigureAwait(false);
+        }
         var clock = Stopwatch.StartNew();
-        rig.Step(FramesPerHour); // warm-up: an hour of play
+        // Warm-up: an hour of play. The managed heap is level from there on. The process's resident memory (the game
+        // and its embedded backend, whose database takes every post and analytics event) rises in two steps of about
+        // 5 MiB over the next hours and then stays within them: a 24-hour run went 131, 136, 142 MiB and back to
+        // 139 MiB at its end.
+        rig.Step(WarmUpHours * FramesPerHour);
         var start = Sample(rig, events, clock);
         var samples = new List<SoakSample> { start };
         var frames = (int)(hours * FramesPerHour);
@@ -56,7 +69,7 @@ internal static class SoakBench
         var playSeconds = (end.Frame - start.Frame) * GameRig.FrameStep;
         return
         [
-            new Figure($"soak: {hours:0.#} h of play online after an hour of warm-up, frames", end.Frame - start.Frame, "frames"),
+            new Figure($"soak: {hours:0.#} h of play online after {WarmUpHours} h of warm-up, frames", end.Frame - start.Frame, "frames"),
             new Figure("  wall time of the soak (with the pauses for the analytics queue)", end.WallSeconds - start.WallSeconds, "s"),
             new Figure("  frames per second, online, stepping only", (end.Frame - start.Frame) / stepping.Elapsed.TotalSeconds, "frames/s"),
             new Figure("  managed heap after warm-up", start.ManagedHeapBytes / 1048576.0, "MiB"),
