@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using System.Text.Json;
+using System.Globalization;
 
 namespace Zandrel.Bench;
 
@@ -25,27 +24,7 @@ internal static class FramePart
             Console.Error.WriteLine($"The frame bench is not built (looked for {dll}); build it with: dotnet build -c Release bench/Zandrel.FrameBench");
             return [new Figure("frame bench (not built: no window figures)", double.NaN, "", "runs", false)];
         }
-        var json = Path.Combine(Path.GetTempPath(), $"zandrel-frame-{Environment.ProcessId}.json");
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false };
-        foreach (var a in new[] { dll, "--frames", framesPerRun.ToString(System.Globalization.CultureInfo.InvariantCulture), "--startups", startups.ToString(System.Globalization.CultureInfo.InvariantCulture), "--json", json })
-        {
-            info.ArgumentList.Add(a);
-        }
-        using (var process = Process.Start(info) ?? throw new InvalidOperationException("The frame bench could not be started."))
-        {
-            process.WaitForExit();
-            if (process.ExitCode != 0 || !File.Exists(json))
-            {
-                return [new Figure($"frame bench (exited with {process.ExitCode}: no window figures)", double.NaN, "", "runs", false)];
-            }
-        }
-        try
-        {
-            return JsonSerializer.Deserialize<List<Figure>>(File.ReadAllText(json)) ?? [];
-        }
-        finally
-        {
-            File.Delete(json);
-        }
+        return OwnProcess.RunProgram(dll, "frame bench",
+            ["--frames", framesPerRun.ToString(CultureInfo.InvariantCulture), "--startups", startups.ToString(CultureInfo.InvariantCulture)]);
     }
 }

@@ -13,6 +13,19 @@ internal static class Program
     {
         // The window part first, while nothing of this program's own runs beside it.
         string[] all = ["frame", "quiz", "sim", "fuzz", "crash", "load", "soak", "faults", "backend"];
+        // "--json FILE": the figures go to that file too (how a part run in a process of its own hands them back).
+        string? json = null;
+        var jsonAt = Array.IndexOf(args, "--json");
+        if (jsonAt >= 0)
+        {
+            if (jsonAt + 1 >= args.Length)
+            {
+                Console.Error.WriteLine("--json needs a file name.");
+                return 2;
+            }
+            json = args[jsonAt + 1];
+            args = [.. args[..jsonAt], .. args[(jsonAt + 2)..]];
+        }
         var which = args.Length == 0 ? all : args;
         var figures = new List<Figure>();
         foreach (var part in which)
@@ -26,7 +39,9 @@ internal static class Program
                 case "crash": figures.AddRange(CrashBench.Run(1_000)); break;
                 case "analytics": figures.AddRange(AnalyticsBench.Run(20_000)); break;
                 case "load": figures.AddRange(LoadBench.Run(100, 1_000)); break;
-                case "soak": figures.AddRange(SoakBench.Run(8)); break;
+                // Resident memory is what the soak watches: after other parts it runs in a fresh process, so what they
+                // left behind does not count.
+                case "soak": figures.AddRange(which.Length == 1 ? SoakBench.Run(8) : OwnProcess.Run("soak")); break;
                 case "faults": figures.AddRange(FaultBench.Run()); break;
                 case "backend-pg": figures.AddRange(BackendPgBench.Run()); break;
                 case "backend": figures.AddRange(BackendSqliteBench.Run()); break;
@@ -34,6 +49,11 @@ internal static class Program
                     Console.Error.WriteLine($"Unknown bench part '{part}'. Parts: {string.Join(", ", all)}, analytics, backend-pg (needs ZANDREL_TEST_PG)");
                     return 2;
             }
+        }
+        if (json is not null)
+        {
+            File.WriteAllText(json, JsonSerializer.Serialize(figures));
+            return 0;
         }
         Print(figures);
         var outDir = Path.Combine(Directory.GetCurrentDirectory(), "bench-results");

@@ -76,6 +76,9 @@ internal static class SoakBench
             new Figure("  managed heap growth", heapGrowth, "%", "< 5 %", heapGrowth < 5),
             new Figure("  resident memory after warm-up", start.ResidentBytes / 1048576.0, "MiB"),
             new Figure("  resident memory growth", rssGrowth, "%", "< 5 %", rssGrowth < 5),
+            new Figure("  memory the GC holds, growth", Growth(start.GcCommittedBytes, end.GcCommittedBytes), "%"),
+            new Figure("  threads after warm-up", start.Threads, "threads"),
+            new Figure("  threads at the end", end.Threads, "threads"),
             new Figure("  games over (scores posted)", end.GamesOver - start.GamesOver, "games"),
             new Figure("  posts confirmed", end.Posted - start.Posted, "posts"),
             new Figure("  leaderboards shown", end.BoardsShown - start.BoardsShown, "boards"),
@@ -94,7 +97,7 @@ internal static class SoakBench
         var heap = GC.GetTotalMemory(forceFullCollection: true);
         using var self = Process.GetCurrentProcess();
         return new SoakSample(rig.Engine.FrameCount, clock.Elapsed.TotalSeconds, heap, self.WorkingSet64,
-            events.GamesOver, events.Posted, events.BoardsShown, events.Errors, events.StagesUp, pending);
+            events.GamesOver, events.Posted, events.BoardsShown, events.Errors, events.StagesUp, pending, self.Threads.Count, GC.GetGCMemoryInfo().TotalCommittedBytes);
     }
 
     /// <summary>Waits (at most 20 s) for the analytics client to have sent everything; the events still waiting.</summary>
@@ -115,7 +118,7 @@ internal static class SoakBench
     }
 
     internal sealed record SoakSample(int Frame, double WallSeconds, long ManagedHeapBytes, long ResidentBytes,
-        int GamesOver, int Posted, int BoardsShown, int Errors, int StagesUp, int AnalyticsPending);
+        int GamesOver, int Posted, int BoardsShown, int Errors, int StagesUp, int AnalyticsPending, int Threads, long GcCommittedBytes);
 
     /// <summary>Counts what the game logs about play and the backend, without keeping the lines.</summary>
     private sealed class OnlineEvents : IDisposable
