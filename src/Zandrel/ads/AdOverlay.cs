@@ -161,18 +161,14 @@ public sealed class AdOverlay : Component
     private void Refresh()
     {
         _picture.Texture = _ad.Frames[_ad.Creative.FrameAt(Elapsed)];
-        _secondsLeft.Text = Seconds((int)MathF.Ceiling(SecondsLeft));
+        _secondsLeft.Text = ((int)MathF.Ceiling(SecondsLeft)).ToString(CultureInfo.InvariantCulture);
         _close.SetActive(CanClose);
         _closeHint.Text = CanClose ? string.Empty : CloseIn((int)MathF.Ceiling(_closeAfter - Elapsed));
     }
 
-    // The countdown's texts, made once each: the overlay sets them every frame of the ad.
-    private static readonly string[] SecondsTexts = new string[61];
+    // The close hint's texts, made once each: the overlay sets the hint every frame of the ad (the runtime already
+    // keeps the strings of small numbers, so the countdown itself makes none).
     private static readonly string[] CloseInTexts = new string[61];
-
-    private static string Seconds(int n) => (uint)n < SecondsTexts.Length
-        ? SecondsTexts[n] ??= n.ToString(CultureInfo.InvariantCulture)
-        : n.ToString(CultureInfo.InvariantCulture);
 
     private static string CloseIn(int n) => (uint)n < CloseInTexts.Length
         ? CloseInTexts[n] ??= "Close in " + n.ToString(CultureInfo.InvariantCulture)
