@@ -124,9 +124,9 @@ public sealed partial class GameEngine
             return;
         }
         // Components waiting on a hidden node or a disabled flag can only start once something is shown, moved or
-        // enabled, or a component is added: until then the list is not walked again.
+        // enabled, or a component is created (each changes the version): until then the list is not walked again.
         var version = SceneNode.HierarchyVersion;
-        if (_pendingStart.Count == _pendingCheckedCount && version == _pendingCheckedVersion)
+        if (version == _pendingCheckedVersion)
         {
             return;
         }
@@ -170,7 +170,6 @@ public sealed partial class GameEngine
             _pendingStart[keep++] = _pendingStart[count + i];
         }
         _pendingStart.RemoveRange(keep, _pendingStart.Count - keep);
-        _pendingCheckedCount = added > 0 ? -1 : _pendingStart.Count;
         _pendingCheckedVersion = version;
     }
 

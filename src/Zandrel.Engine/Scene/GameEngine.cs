@@ -22,7 +22,6 @@ public sealed partial class GameEngine : IDisposable
     private readonly List<SceneNode> _keptRoots = [];
     private readonly List<Component> _all = [];
     private readonly List<Component> _pendingStart = [];
-    private int _pendingCheckedCount = -1;
     private long _pendingCheckedVersion = -1;
     private readonly List<Component> _ticking = [];
     private readonly List<Component> _overlaying = [];

@@ -19,7 +19,8 @@ public sealed class SceneNode
     private bool _removed;
 
     // Whether the node shows is asked for every ticking component and every pending start, every frame; the answer is
-    // kept until any node anywhere is shown, hidden, moved or removed (the count below), which in play is rare.
+    // kept until the version below changes (any node anywhere shown, hidden, moved or removed, any component created,
+    // enabled or disabled), which most frames of play do not do.
     private static long s_hierarchyVersion;
     private long _activeVersion = -1;
     private bool _activeCached;
