@@ -122,6 +122,9 @@ public sealed class PanStagePlayTests
         play.Host.Step();
 
         Assert.Equal((2, 0.00390625f, 0), (PanPlay.Gm.currentStage, PanPlay.Gm.timeForQuestion, PanPlay.Gm.currentPan));
+        // Choosing stage 2 does not count it as cleared: only its own tenth egg does.
+        Assert.False(play.Host.Logged("Stage Clear : 2"));
+        Assert.Equal((1, 1), (PanPlay.Gm.hiStage, play.Saved!.hiStage));
         Assert.Equal("2", play.Text("Canvas/Hud/StageBadge/StageValue"));
         Assert.Equal(0.00390625f, PanPlay.Bar.timeT);
         // The game state's pan starts empty too, so the first right answer of the new stage brings a new question.
