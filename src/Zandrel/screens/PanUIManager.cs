@@ -304,6 +304,11 @@ public sealed partial class PanUIManager : Component
 
     public void callSetting()
     {
+        if (IsStageCleared)
+        {
+            // Between the tenth egg and the next-stage menu there is nothing to pause, and resuming would unpause.
+            return;
+        }
         isWaiting = true;
         settingPanelGo?.SetActive(true);
         settingClickSound?.Play();
@@ -314,7 +319,11 @@ public sealed partial class PanUIManager : Component
     {
         settingClickSound?.Play();
         settingAnimator?.Play("SlideOut");
-        isWaiting = false;
+        // The panel's node stays shown out of view, so its RESUME can still be pressed after a cleared stage.
+        if (!IsStageCleared)
+        {
+            isWaiting = false;
+        }
     }
 
     /// <summary>True while the settings panel is in view (it stays shown after sliding out, out of view).</summary>
