@@ -11,7 +11,8 @@ namespace Zandrel.Quiz;
 /// One answer button of the play screen. Its node's tag says what it answers: "1" true (O), "0" false (X).
 /// A tap is judged against the question on screen: a right answer scores by the run, lays an egg and refills the
 /// bar a little; a wrong one ends the run, costs half a second of the bar and shows the wrong mark. Both bring the
-/// next question and play their sound; while the play screen waits a tap only plays the sound.
+/// next question and play their sound; while the play screen waits a tap only plays the sound, and once its stage is
+/// cleared a tap does nothing.
 /// </summary>
 public sealed class CheckButtonPress : Component
 {
@@ -56,6 +57,12 @@ public sealed class CheckButtonPress : Component
     /// <summary>The button's click: judges one tap.</summary>
     public void checkTheTextofButton()
     {
+        if (pui is { IsStageCleared: true })
+        {
+            // The stage is over: with the answered question kept on screen, a wrong tap would still be judged
+            // and bring a question that nothing could answer.
+            return;
+        }
         var gm = Manager;
         Log.Info("button : " + Node.Name);
         var question = MathsAndAnswerScript.instance;

@@ -78,6 +78,13 @@ public sealed partial class PanUIManager : Component
     public Ads.AnalyticsReporter? analytics;
     public SceneNode? vfxsuccess;
 
+    /// <summary>
+    /// The stage of this screen is cleared (stage play): from the tenth egg on, play stays stopped until the
+    /// next-stage menu leads to another screen. Unlike <see cref="isWaiting"/>, which the menus' buttons clear,
+    /// nothing on this screen takes it back.
+    /// </summary>
+    public bool IsStageCleared { get; private set; }
+
     /// <summary>The panel that tells the player the equation data cannot be used (shown instead of play).</summary>
     public SceneNode? dataErrorPanel;
 
@@ -158,8 +165,10 @@ public sealed partial class PanUIManager : Component
     protected override void FrameTick(float dt)
     {
         var gm = GameManager.singleton;
-        if (gm is null)
+        if (gm is null || IsStageCleared)
         {
+            // A cleared stage is done with: NEXT STAGE clears the pause while the pan is still full, and running
+            // the clear again there would count the stage just chosen as cleared before it is played.
             return;
         }
         if (currentPan > 9 && !isWaiting)
@@ -210,6 +219,7 @@ public sealed partial class PanUIManager : Component
     /// </summary>
     private void ClearStage(GameManager gm)
     {
+        IsStageCleared = true;
         isWaiting = true;
         Log.Info("Stage Clear : " + Int(gm.currentStage));
         var cleared = Math.Min(gm.currentStage, LastStage);
@@ -294,6 +304,11 @@ public sealed partial class PanUIManager : Component
 
     public void callSetting()
     {
+        if (IsStageCleared)
+        {
+            // Between the tenth egg and the next-stage menu there is nothing to pause, and resuming would unpause.
+            return;
+        }
         isWaiting = true;
         settingPanelGo?.SetActive(true);
         settingClickSound?.Play();
@@ -304,7 +319,11 @@ public sealed partial class PanUIManager : Component
     {
         settingClickSound?.Play();
         settingAnimator?.Play("SlideOut");
-        isWaiting = false;
+        // The panel's node stays shown out of view, so its RESUME can still be pressed after a cleared stage.
+        if (!IsStageCleared)
+        {
+            isWaiting = false;
+        }
     }
 
     /// <summary>True while the settings panel is in view (it stays shown after sliding out, out of view).</summary>

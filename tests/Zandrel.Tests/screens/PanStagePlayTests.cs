@@ -1,4 +1,5 @@
 using Zandrel.Core;
+using Zandrel.Engine;
 using Zandrel.Engine.Animation;
 using Zandrel.Platform;
 using Zandrel.Screens;
@@ -59,6 +60,70 @@ public sealed class PanStagePlayTests
         play.Host.Advance(3);
         Assert.Equal(bar, PanPlay.Bar.currentAmount);
         Assert.Equal(0, play.Host.CountLogged("====GAME OVER===="));
+    }
+
+    /// <summary>What a player does between the tenth egg and the next-stage menu.</summary>
+    public enum WaitAction
+    {
+        RightTap,
+        WrongTap,
+        RightKey,
+        WrongKey,
+        PauseAndResume,
+        PauseThenEscapeAndAWrongKey,
+    }
+
+    [Theory]
+    [InlineData(WaitAction.RightTap)]
+    [InlineData(WaitAction.WrongTap)]
+    [InlineData(WaitAction.RightKey)]
+    [InlineData(WaitAction.WrongKey)]
+    [InlineData(WaitAction.PauseAndResume)]
+    [InlineData(WaitAction.PauseThenEscapeAndAWrongKey)]
+    public void WhileAClearedStageWaitsForItsMenuAnswersAndPauseDoNothing(WaitAction action)
+    {
+        using var play = PanPlay.StagePlay(4, save: new GameData(0, true, false, 3));
+        play.Answers(10);
+        var board = play.QuestionText;
+        var bar = PanPlay.Bar.currentAmount;
+        var lines = play.Host.LogLines.Count();
+        var sounds = (play.Host.Audio.CountPlays("right"), play.Host.Audio.CountPlays("wrong"));
+
+        Key Answer(bool right) => (PanPlay.Question.intTrueOrFalse == 1) == right ? Key.O : Key.X;
+        switch (action)
+        {
+            case WaitAction.RightTap or WaitAction.WrongTap:
+                play.Answer(right: action == WaitAction.RightTap);
+                break;
+            case WaitAction.RightKey or WaitAction.WrongKey:
+                play.Host.PressKey(Answer(right: action == WaitAction.RightKey));
+                break;
+            case WaitAction.PauseAndResume:
+                play.Host.Click(PanPlay.Pause);
+                Assert.False(play.Pui.IsSettingOpen);
+                play.Host.Click(PanPlay.Resume);
+                break;
+            case WaitAction.PauseThenEscapeAndAWrongKey:
+                play.Host.Click(PanPlay.Pause);
+                play.Engine.Input.QueueKey(Key.Escape);
+                play.Engine.Input.QueueKey(Answer(right: false));
+                play.Host.Step();
+                break;
+        }
+        play.Host.Step();
+
+        Assert.True(PanUIManager.isWaiting);
+        Assert.False(play.Pui.IsSettingOpen);
+        Assert.Equal(board, play.QuestionText);
+        Assert.Equal(bar, PanPlay.Bar.currentAmount);
+        Assert.Equal(sounds, (play.Host.Audio.CountPlays("right"), play.Host.Audio.CountPlays("wrong")));
+        Assert.DoesNotContain(play.Host.LogLines.Skip(lines), l => l.StartsWith("button : ", StringComparison.Ordinal));
+
+        play.Host.Advance(PanUIManager.StageClearDelay * 3);
+        Assert.True(play.Shown(PanPlay.NextStageMenu));
+        Assert.Equal(1, play.Host.CountLogged("Stage Clear : 4"));
+        Assert.Equal(1, play.Host.CountLogged("=======Game Save : 4"));
+        Assert.Equal((4, 4), (PanPlay.Gm.hiStage, play.Saved!.hiStage));
     }
 
     [Theory]
@@ -122,6 +187,9 @@ public sealed class PanStagePlayTests
         play.Host.Step();
 
         Assert.Equal((2, 0.00390625f, 0), (PanPlay.Gm.currentStage, PanPlay.Gm.timeForQuestion, PanPlay.Gm.currentPan));
+        // Choosing stage 2 does not count it as cleared: only its own tenth egg does.
+        Assert.False(play.Host.Logged("Stage Clear : 2"));
+        Assert.Equal((1, 1), (PanPlay.Gm.hiStage, play.Saved!.hiStage));
         Assert.Equal("2", play.Text("Canvas/Hud/StageBadge/StageValue"));
         Assert.Equal(0.00390625f, PanPlay.Bar.timeT);
         // The game state's pan starts empty too, so the first right answer of the new stage brings a new question.
