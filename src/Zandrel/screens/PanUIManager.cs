@@ -85,6 +85,8 @@ public sealed partial class PanUIManager : Component
     /// </summary>
     public bool IsStageCleared { get; private set; }
 
+    private bool _nextStageChosen;
+
     /// <summary>The panel that tells the player the equation data cannot be used (shown instead of play).</summary>
     public SceneNode? dataErrorPanel;
 
@@ -264,6 +266,12 @@ public sealed partial class PanUIManager : Component
 
     public void NextStageButton()
     {
+        if (_nextStageChosen)
+        {
+            // A click and Enter in one frame press it twice; the scene switch comes after the frame.
+            return;
+        }
+        _nextStageChosen = true;
         var gm = Manager;
         if (gm.currentStage >= LastStage)
         {

@@ -148,11 +148,17 @@ public sealed class StageProgressionStoryTests : IDisposable
         Assert.Equal("15", host.Get<TextLabel>(NextStageMenu + "/" + PanUIManager.NextStageScoreChild).Text);
     }
 
-    /// <summary>NEXT STAGE on the menu: the next stage starts, and nothing counts it as cleared.</summary>
+    /// <summary>
+    /// NEXT STAGE on the menu, clicked and pressed again in the same frame: the next stage starts (only one stage
+    /// on), and nothing counts it as cleared.
+    /// </summary>
     private void NextStage(GameHarness game, int next)
     {
         var (hiStage, saved) = (Gm.hiStage, Saved.hiStage);
-        game.Host.Click(NextStageButton);
+        var button = game.Host.Get<ButtonView>(NextStageButton);
+        game.Engine.QueueClick(button);
+        game.Engine.QueueClick(button);
+        game.Host.Step();
         game.Host.Step();
         Assert.Equal(ZandrelGame.PanScene, game.Engine.ActiveSceneName);
         Assert.Equal(next, Gm.currentStage);
