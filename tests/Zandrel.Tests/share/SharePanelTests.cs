@@ -61,6 +61,7 @@ public sealed class SharePanelTests
     public void TheScoreTextShowsInLinesThatFitAndOnlyTheTextCanBeCopied()
     {
         using var stage = DesktopStage();
+        stage.Engine.Services.Set(new StoreLinks("https://example.org/store/apps/details?id=org.example.zandrel&hl=ko", "https://example.org/kr/app/zandrel/id42"));
         GameManager.singleton!.hiScore = 987654;
         stage.ScoreShare.ShareScreenshotWithTextAnd("");
         var panel = stage.Panel;
@@ -168,6 +169,6 @@ public sealed class SharePanelTests
         Assert.IsType<DesktopClipboard>(ShareServices.Clipboard(host.Engine));
         Assert.IsType<DesktopFolderOpener>(ShareServices.FolderOpener(host.Engine));
         Assert.Same(ShareServices.Bridge(host.Engine), host.Engine.Services.Find<IShareBridge>());
-        Assert.Equal(StoreLinks.Defaults, ShareServices.Links(host.Engine));
+        Assert.Equal(StoreLinks.None, ShareServices.Links(host.Engine));
     }
 }
