@@ -60,7 +60,8 @@ public static class SharePanelBuilder
         share.whereLabel = TextBlock(panel, "Where", 195, 330, 440, 260, 30);
         share.pictureText = TextBlock(panel, "PictureText", 195, 20, 440, 340, 34);
         share.plainText = TextBlock(panel, "Text", 0, 150, 820, 620, 44);
-        share.status = Ui.Label(panel, "Status", string.Empty, 0, -215, 820, 60, 36, Palette.Ink);
+        // Two lines: room for what went wrong with a tool.
+        share.status = Ui.Label(panel, "Status", string.Empty, 0, -210, 820, 96, 30, Palette.Ink);
 
         share.copyTextButton = Ui.Button(panel, engine, CopyTextButtonName, "textures/ui/pill_blue", -215, -330, share.CopyText, "COPY TEXT", "textures/ui/icon_copy", 38, 410, 140);
         share.copyPathButton = Ui.Button(panel, engine, CopyPathButtonName, "textures/ui/pill_purple", 215, -330, share.CopyFilePath, "COPY PATH", "textures/ui/icon_copy", 38, 410, 140);
