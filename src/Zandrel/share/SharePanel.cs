@@ -9,8 +9,9 @@ namespace Zandrel.Share;
 
 /// <summary>
 /// The desktop's share sheet: a modal panel over every screen that shows what a share sends (the screenshot as a
-/// thumbnail with the place it was saved, and the text) and offers to copy the text, copy the picture's file path,
-/// or open the folder that holds the picture. The desktop's tools run off the main thread; the status line says "Copying..." meanwhile and then
+/// thumbnail with the place it was saved, and the text) and offers what applies to it: to copy the text, to copy the
+/// picture's file path or to open the folder that holds the picture. A share without a file shows no picture box and
+/// no file buttons. The desktop's tools run off the main thread; the status line says "Copying..." meanwhile and then
 /// what they really did. Closing it (its button, or Escape) is the cancel the game never hears of. It lives on a node
 /// kept across scenes; <see cref="SharePanelBuilder"/> makes it.
 /// </summary>
@@ -70,6 +71,7 @@ public sealed class SharePanel : Component
         var picture = file is null ? null : Engine.Resources.LoadTextureFromFile(file);
         var text = intent.Text ?? string.Empty;
         SetPicture(picture);
+        thumbnailBox?.SetActive(picture is not null);
         if (picture is not null)
         {
             SetText(whereLabel, SavedCaption + "\n" + file);
@@ -84,9 +86,10 @@ public sealed class SharePanel : Component
         }
         _request++;
         ShowStatus(string.Empty);
-        SetInteractable(copyTextButton, text.Length > 0);
-        SetInteractable(copyPathButton, file is not null);
-        SetInteractable(openFolderButton, file is not null && Path.GetDirectoryName(file) is { Length: > 0 });
+        Offer(copyTextButton, text.Length > 0);
+        Offer(copyPathButton, file is not null);
+        Offer(openFolderButton, file is not null && Path.GetDirectoryName(file) is { Length: > 0 });
+        ArrangeButtons();
         sheet?.SetActive(true);
         Log.Info(file is null ? ShownTextLine : ShownPictureLine + file);
     }
@@ -153,6 +156,21 @@ public sealed class SharePanel : Component
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    /// <summary>The buttons on show in rows of two from the bottom, CLOSE last; a lone one in the top row is centred.</summary>
+    private void ArrangeButtons()
+    {
+        var shown = new[] { copyTextButton, copyPathButton, openFolderButton, closeButton }
+            .Where(b => b is { Node.ActiveSelf: true }).Select(b => b!.Node).ToList();
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var fromEnd = shown.Count - 1 - i;
+            var row = fromEnd / 2;
+            var alone = shown.Count % 2 == 1 && row == (shown.Count - 1) / 2;
+            var x = alone ? 0f : fromEnd % 2 == 0 ? SharePanelBuilder.ButtonColumnX : -SharePanelBuilder.ButtonColumnX;
+            shown[i].LocalPosition = new Vector3(x, SharePanelBuilder.BottomButtonY + (row * SharePanelBuilder.ButtonRowStep), shown[i].LocalPosition.Z);
+        }
+    }
+
     private void SetPicture(Texture? picture)
     {
         if (thumbnail is null || thumbnailBox is null)
@@ -182,11 +200,13 @@ public sealed class SharePanel : Component
         label.Text = text.Length == 0 ? string.Empty : string.Join('\n', ShareTextLayout.Limit(lines, (int)(box.Y / lineHeight)));
     }
 
-    private static void SetInteractable(ButtonView? button, bool on)
+    /// <summary>Shows the button when it applies to what is shared, and hides it otherwise.</summary>
+    private static void Offer(ButtonView? button, bool applies)
     {
         if (button is not null)
         {
-            button.Interactable = on;
+            button.Interactable = applies;
+            button.Node.SetActive(applies);
         }
     }
 

@@ -7,7 +7,8 @@ namespace Zandrel.Share;
 
 /// <summary>
 /// Makes the share panel's node, once per game: a root drawn above every screen and kept across scenes, holding the
-/// hidden sheet (a dimmer that takes every tap, the panel with the preview, a status line and four buttons).
+/// hidden sheet (a dimmer that takes every tap, the panel with the preview, a status line and four buttons, which the
+/// panel shows and places by what each share offers).
 /// </summary>
 public static class SharePanelBuilder
 {
@@ -21,6 +22,11 @@ public static class SharePanelBuilder
 
     /// <summary>Above every screen's roots and their menus.</summary>
     public const int SortOrder = 500;
+
+    /// <summary>Where the buttons go: two columns this far either side of the middle, rows up from the bottom one.</summary>
+    public const float ButtonColumnX = 215f;
+    public const float BottomButtonY = -490f;
+    public const float ButtonRowStep = 160f;
 
     /// <summary>Line height of the panel's text for a font size (the font's own is a little under this).</summary>
     public const float LineSpacing = 1.2f;

@@ -105,6 +105,38 @@ public sealed class SharePanelTests
         Assert.Equal(said.StartsWith("Couldn't", StringComparison.Ordinal) ? 1 : 0, stage.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("score")]
+    [InlineData("invitation")]
+    public void ATextShareShowsNoPictureBoxAndNoFileButtons(string share)
+    {
+        using var stage = DesktopStage();
+        if (share == "score")
+        {
+            stage.ScoreShare.ShareScreenshotWithTextAnd("");
+        }
+        else
+        {
+            stage.Invitation.ShareScreenshotWithText("");
+        }
+        var panel = stage.Panel;
+        Assert.False(panel.thumbnailBox!.ActiveInHierarchy);
+        Assert.False(panel.copyPathButton!.Node.ActiveInHierarchy);
+        Assert.False(panel.openFolderButton!.Node.ActiveInHierarchy);
+        Assert.True(panel.copyTextButton!.Node.ActiveInHierarchy);
+        Assert.True(panel.closeButton!.Node.ActiveInHierarchy);
+        // The two that are left share the bottom row.
+        Assert.Equal(panel.closeButton.Node.LocalPosition.Y, panel.copyTextButton.Node.LocalPosition.Y);
+
+        // A picture share afterwards brings the box and the file's buttons back.
+        stage.Panel.Close();
+        stage.Host.Click(ShareStage.ShareButtonPath);
+        Assert.True(panel.thumbnailBox.ActiveInHierarchy);
+        Assert.True(panel.copyPathButton.Node.ActiveInHierarchy);
+        Assert.True(panel.openFolderButton.Node.ActiveInHierarchy);
+        Assert.True(panel.closeButton.Node.ActiveInHierarchy);
+    }
+
     [Fact]
     public void ClosingIsACancelTheGameNeverHearsOf()
     {
@@ -164,6 +196,7 @@ public sealed class SharePanelTests
         using var stage = DesktopStage();
         stage.Host.Click(ShareStage.ShareButtonPath);
         Assert.False(stage.Panel.copyTextButton!.Interactable);
+        Assert.False(stage.Panel.copyTextButton.Node.ActiveInHierarchy);
         Assert.True(stage.Panel.copyPathButton!.Interactable);
     }
 
