@@ -3,6 +3,10 @@ namespace Zandrel.Platform;
 /// <summary>The desktop's standard opener for folders (its file manager), for the share panel's open-folder button.</summary>
 public interface IFolderOpener
 {
-    /// <summary>Shows the folder. False when it could not (the reason is logged as one error line).</summary>
-    bool OpenFolder(string folderPath);
+    /// <summary>
+    /// Shows the folder. The work happens off the main thread, and the task ends (never faulted) when the opener has
+    /// done it or failed, with a few plain words saying why (the details are also logged as one error line). The
+    /// caller brings the result back to the main thread.
+    /// </summary>
+    Task<ShareToolResult> OpenFolderAsync(string folderPath);
 }

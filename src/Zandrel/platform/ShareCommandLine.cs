@@ -1,6 +1,5 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Zandrel.Engine;
 
 namespace Zandrel.Platform;
 
@@ -10,10 +9,19 @@ namespace Zandrel.Platform;
 /// </summary>
 public static class ShareCommandLine
 {
-    /// <summary>The folders of the PATH variable, in order.</summary>
-    public static IReadOnlyList<string> SearchFolders() =>
-        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
+    /// <summary>The folders of the PATH variable, in order; on Windows also the Windows and system folders, where
+    /// explorer and clip live (on the search path on every ordinary set-up, but not always).</summary>
+    public static IReadOnlyList<string> SearchFolders()
+    {
+        var folders = (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (!OperatingSystem.IsWindows())
+        {
+            return folders;
+        }
+        string[] system = [Environment.GetFolderPath(Environment.SpecialFolder.System), Environment.GetFolderPath(Environment.SpecialFolder.Windows)];
+        return [.. folders, .. system.Where(f => f.Length > 0)];
+    }
 
     /// <summary>The full path of an executable file of that name in the first folder that has one, or null.</summary>
     public static string? Find(string program, IReadOnlyList<string> folders)
@@ -54,10 +62,6 @@ public static class ShareCommandLine
             CreateNoWindow = true,
             RedirectStandardInput = textOnStandardInput,
         };
-        if (textOnStandardInput)
-        {
-            info.StandardInputEncoding = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
-        }
         foreach (var a in arguments)
         {
             info.ArgumentList.Add(a);
@@ -66,63 +70,72 @@ public static class ShareCommandLine
     }
 
     /// <summary>
-    /// Starts the program and lets it run on its own (a clipboard tool stays to serve the clipboard, an opener may
-    /// hand over to the file manager); an exit with an error is logged as one line when it comes. The text, when
-    /// given, is written to its standard input, which is then closed. Returns the failure, or null when started.
-    /// Programs that report success with other exit codes (Windows' explorer) are started with
-    /// <paramref name="reportExitCode"/> false.
+    /// Starts the program, writes <paramref name="standardInput"/> (when given) to its standard input and closes it,
+    /// and waits for the program to end, for at most <paramref name="patience"/>. Call it off the main thread; it never
+    /// throws for the program's sake. A program still running when the wait runs out is stopped (with what it started)
+    /// when <paramref name="stopWhenOverdue"/> is true, and left running otherwise (an opener may stay to show a file
+    /// manager of its own).
     /// </summary>
-    public static string? Launch(ProcessStartInfo info, string? standardInput, DebugLog log, bool reportExitCode = true)
+    public static async Task<HelperRun> RunAsync(ProcessStartInfo info, byte[]? standardInput, TimeSpan patience, bool stopWhenOverdue)
     {
         ArgumentNullException.ThrowIfNull(info);
-        ArgumentNullException.ThrowIfNull(log);
-        var name = Path.GetFileName(info.FileName);
-        var process = new Process { StartInfo = info, EnableRaisingEvents = true };
-        process.Exited += (_, _) =>
-        {
-            try
-            {
-                if (reportExitCode && process.ExitCode != 0)
-                {
-                    log.Error($"{name} ended with exit code {process.ExitCode}.");
-                }
-            }
-            catch (InvalidOperationException)
-            {
-            }
-            finally
-            {
-                process.Dispose();
-            }
-        };
-        bool started;
+        using var process = new Process { StartInfo = info };
         try
         {
-            started = process.Start();
+            if (!process.Start())
+            {
+                return HelperRun.NotStarted("it did not start");
+            }
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            process.Dispose();
-            return $"{name} could not be started: {ex.Message}";
+            return HelperRun.NotStarted(ex.Message);
         }
-        if (!started)
+        using var overdue = new CancellationTokenSource(patience);
+        try
         {
-            process.Dispose();
-            return $"{name} could not be started.";
+            if (standardInput is not null)
+            {
+                // A program that never reads would block this write once the pipe is full; the wait bounds it too.
+                await WriteAndCloseAsync(process.StandardInput, standardInput).WaitAsync(overdue.Token).ConfigureAwait(false);
+            }
+            await process.WaitForExitAsync(overdue.Token).ConfigureAwait(false);
+            return HelperRun.Exited(process.ExitCode);
         }
-        if (standardInput is not null)
+        catch (OperationCanceledException) when (overdue.IsCancellationRequested)
         {
-            try
+            if (stopWhenOverdue)
             {
-                process.StandardInput.Write(standardInput);
-                process.StandardInput.Close();
+                Stop(process);
             }
-            catch (Exception ex) when (ex is IOException or InvalidOperationException or ObjectDisposedException)
-            {
-                // The program ended before it read its input; its exit notice tells why.
-            }
+            return HelperRun.StillRunning;
         }
-        return null;
+    }
+
+    private static async Task WriteAndCloseAsync(StreamWriter input, byte[] bytes)
+    {
+        try
+        {
+            await input.BaseStream.WriteAsync(bytes).ConfigureAwait(false);
+            await input.BaseStream.FlushAsync().ConfigureAwait(false);
+            input.Close();
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+            // The program ended before it read all of its input; its exit code tells how it went.
+        }
+    }
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or Win32Exception or NotSupportedException)
+        {
+            // It ended meanwhile, or cannot be stopped from here.
+        }
     }
 
     private static bool IsExecutableFile(string path)

@@ -5,8 +5,8 @@ using Zandrel.Engine;
 namespace Zandrel.Share;
 
 /// <summary>
-/// The score share: a five-line text with the score of the game in progress and both store links, through the
-/// system chooser. The two callbacks do the same on every platform and ignore their argument.
+/// The score share: a text with the score of the game in progress and the game's store pages, through the system
+/// chooser. The two callbacks do the same on every platform and ignore their argument.
 /// </summary>
 public sealed class NativeShareText : Component
 {
@@ -17,7 +17,9 @@ public sealed class NativeShareText : Component
 
     public void ShareScreenshotWithTextIOS(string text) => ShareScore();
 
-    /// <summary>Sends the score text; <paramref name="imagePath"/> is not used, <paramref name="subject"/> titles the chooser.</summary>
+    /// <summary>Sends the score text with <paramref name="shareText"/> as the Google Play address and <paramref name="url"/>
+    /// as the App Store one (empty: not on that store); <paramref name="imagePath"/> is not used, <paramref name="subject"/>
+    /// titles the chooser.</summary>
     public void Share(string shareText, string? imagePath, string url, int highScore, string subject)
     {
         Log.Info(LogLine);
@@ -29,11 +31,22 @@ public sealed class NativeShareText : Component
         bridge.StartActivity(bridge.CreateChooser(intent, subject));
     }
 
-    /// <summary>"Zandrel 내 점수는 {score}점!!!", then "Google PlayStore", the Google Play address, "Apple AppStore" and
-    /// the App Store address, one a line, with no line feed at the end.</summary>
-    public static string ScoreText(int highScore, string googlePlayUrl, string appStoreUrl) =>
-        "Zandrel 내 점수는 " + highScore.ToString(CultureInfo.InvariantCulture) + "점!!!\nGoogle PlayStore\n"
-        + googlePlayUrl + "\nApple AppStore\n" + appStoreUrl;
+    /// <summary>"Zandrel 내 점수는 {score}점!!!", then "Google PlayStore" and the Google Play address, then "Apple
+    /// AppStore" and the App Store address, one a line, with no line feed at the end. A store without an address (null
+    /// or empty: the game is not on it) has no lines.</summary>
+    public static string ScoreText(int highScore, string? googlePlayUrl, string? appStoreUrl)
+    {
+        var text = "Zandrel 내 점수는 " + highScore.ToString(CultureInfo.InvariantCulture) + "점!!!";
+        if (!string.IsNullOrEmpty(googlePlayUrl))
+        {
+            text += "\nGoogle PlayStore\n" + googlePlayUrl;
+        }
+        if (!string.IsNullOrEmpty(appStoreUrl))
+        {
+            text += "\nApple AppStore\n" + appStoreUrl;
+        }
+        return text;
+    }
 
     private void ShareScore()
     {
@@ -43,6 +56,6 @@ public sealed class NativeShareText : Component
             return;
         }
         var links = ShareServices.Links(Engine);
-        Share(links.GooglePlayUrl, null, links.AppStoreUrl, manager.hiScore, string.Empty);
+        Share(links.GooglePlayUrl ?? string.Empty, null, links.AppStoreUrl ?? string.Empty, manager.hiScore, string.Empty);
     }
 }

@@ -7,7 +7,8 @@ namespace Zandrel.Share;
 
 /// <summary>
 /// Makes the share panel's node, once per game: a root drawn above every screen and kept across scenes, holding the
-/// hidden sheet (a dimmer that takes every tap, the panel with the preview, a status line and four buttons).
+/// hidden sheet (a dimmer that takes every tap, the panel with the preview, a status line and four buttons, which the
+/// panel shows and places by what each share offers).
 /// </summary>
 public static class SharePanelBuilder
 {
@@ -21,6 +22,11 @@ public static class SharePanelBuilder
 
     /// <summary>Above every screen's roots and their menus.</summary>
     public const int SortOrder = 500;
+
+    /// <summary>Where the buttons go: two columns this far either side of the middle, rows up from the bottom one.</summary>
+    public const float ButtonColumnX = 215f;
+    public const float BottomButtonY = -490f;
+    public const float ButtonRowStep = 160f;
 
     /// <summary>Line height of the panel's text for a font size (the font's own is a little under this).</summary>
     public const float LineSpacing = 1.2f;
@@ -60,7 +66,8 @@ public static class SharePanelBuilder
         share.whereLabel = TextBlock(panel, "Where", 195, 330, 440, 260, 30);
         share.pictureText = TextBlock(panel, "PictureText", 195, 20, 440, 340, 34);
         share.plainText = TextBlock(panel, "Text", 0, 150, 820, 620, 44);
-        share.status = Ui.Label(panel, "Status", string.Empty, 0, -215, 820, 60, 36, Palette.Ink);
+        // Two lines: room for what went wrong with a tool.
+        share.status = Ui.Label(panel, "Status", string.Empty, 0, -210, 820, 96, 30, Palette.Ink);
 
         share.copyTextButton = Ui.Button(panel, engine, CopyTextButtonName, "textures/ui/pill_blue", -215, -330, share.CopyText, "COPY TEXT", "textures/ui/icon_copy", 38, 410, 140);
         share.copyPathButton = Ui.Button(panel, engine, CopyPathButtonName, "textures/ui/pill_purple", 215, -330, share.CopyFilePath, "COPY PATH", "textures/ui/icon_copy", 38, 410, 140);

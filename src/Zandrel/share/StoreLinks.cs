@@ -5,22 +5,18 @@ using Zandrel.Engine.Resources;
 namespace Zandrel.Share;
 
 /// <summary>
-/// The web addresses of the game's two store pages, which the score text carries: settings of the build, read from
-/// "config/store.json" in the game's resources ({"googlePlayUrl": "...", "appStoreUrl": "..."}). A missing file, or
-/// a missing key, means the defaults below; an unreadable file or an address that is not a secure web address is
-/// one error line and the default for it.
+/// The web addresses of the game's pages on the two stores, which the score text carries: settings of the build, read
+/// from "config/store.json" in the game's resources ({"googlePlayUrl": "...", "appStoreUrl": "..."}). A store the game
+/// is not on has no address (a missing file or key, null or the empty string), and the score text leaves its lines
+/// out rather than send the player's friends to a page that does not exist; the desktop game ships on neither. An
+/// unreadable file, or an address that is not a secure web address, is one error line and no address.
 /// </summary>
-public sealed record StoreLinks(string GooglePlayUrl, string AppStoreUrl)
+public sealed record StoreLinks(string? GooglePlayUrl, string? AppStoreUrl)
 {
     public const string ConfigFile = "config/store.json";
 
-    /// <summary>The Google Play page of the app's package, in Korean.</summary>
-    public const string DefaultGooglePlayUrl = "https://play.google.com/store/apps/details?id=com.zandrel.game&hl=ko";
-
-    /// <summary>The app's page on the Korean App Store.</summary>
-    public const string DefaultAppStoreUrl = "https://apps.apple.com/kr/app/zandrel/id1234567890";
-
-    public static StoreLinks Defaults { get; } = new(DefaultGooglePlayUrl, DefaultAppStoreUrl);
+    /// <summary>On no store.</summary>
+    public static StoreLinks None { get; } = new(null, null);
 
     public static StoreLinks Load(IResources resources, DebugLog log)
     {
@@ -28,39 +24,40 @@ public sealed record StoreLinks(string GooglePlayUrl, string AppStoreUrl)
         ArgumentNullException.ThrowIfNull(log);
         if (resources.ResolveFile(ConfigFile) is not { } path)
         {
-            return Defaults;
+            return None;
         }
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Error($"Store links {path}: the file holds no JSON object; the built-in addresses are used.");
-                return Defaults;
+                log.Error($"Store links {path}: the file holds no JSON object; the score text links no store.");
+                return None;
             }
             return new StoreLinks(
-                Address(doc.RootElement, "googlePlayUrl", DefaultGooglePlayUrl, path, log),
-                Address(doc.RootElement, "appStoreUrl", DefaultAppStoreUrl, path, log));
+                Address(doc.RootElement, "googlePlayUrl", path, log),
+                Address(doc.RootElement, "appStoreUrl", path, log));
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            log.Error($"Store links {path} could not be read ({ex.Message}); the built-in addresses are used.");
-            return Defaults;
+            log.Error($"Store links {path} could not be read ({ex.Message}); the score text links no store.");
+            return None;
         }
     }
 
-    private static string Address(JsonElement root, string key, string fallback, string path, DebugLog log)
+    private static string? Address(JsonElement root, string key, string path, DebugLog log)
     {
-        if (!root.TryGetProperty(key, out var value))
+        if (!root.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null
+            || (value.ValueKind == JsonValueKind.String && value.GetString() is { Length: 0 }))
         {
-            return fallback;
+            return null;
         }
         if (value.ValueKind == JsonValueKind.String && value.GetString() is { } text && IsSecureWebAddress(text))
         {
             return text;
         }
-        log.Error($"Store links {path}: '{key}' is not a secure web address; the built-in one is used.");
-        return fallback;
+        log.Error($"Store links {path}: '{key}' is not a secure web address; the score text leaves that store out.");
+        return null;
     }
 
     private static bool IsSecureWebAddress(string text) =>

@@ -4,12 +4,14 @@ namespace Zandrel.Tests.Share;
 
 internal sealed class RecordingClipboard : IClipboard
 {
+    public const string Problem = "the test clipboard is off";
+
     public List<string> Texts { get; } = [];
     public bool Works { get; set; } = true;
 
-    public bool SetText(string text)
+    public Task<ShareToolResult> SetTextAsync(string text)
     {
         Texts.Add(text);
-        return Works;
+        return Task.FromResult(Works ? ShareToolResult.Done : ShareToolResult.Failed(Problem));
     }
 }

@@ -6,9 +6,9 @@ internal sealed class RecordingFolderOpener : IFolderOpener
 {
     public List<string> Folders { get; } = [];
 
-    public bool OpenFolder(string folderPath)
+    public Task<ShareToolResult> OpenFolderAsync(string folderPath)
     {
         Folders.Add(folderPath);
-        return true;
+        return Task.FromResult(ShareToolResult.Done);
     }
 }

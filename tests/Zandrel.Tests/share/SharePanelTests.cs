@@ -14,6 +14,9 @@ public sealed class SharePanelTests
     /// <summary>The shipped game's path: the desktop's share bridge, which shows the panel.</summary>
     private static ShareStage DesktopStage(string? message = null) => new(scriptedBridge: false, message: message);
 
+    /// <summary>A label's text as one line (the panel wraps long lines at spaces).</summary>
+    private static string Unwrapped(TextLabel label) => label.Text.Replace('\n', ' ');
+
     private static string Joined(string wrapped) => wrapped.Replace("\n", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal);
 
     [Fact]
@@ -34,12 +37,104 @@ public sealed class SharePanelTests
         Assert.Equal("Beat this!", panel.pictureText!.Text);
 
         stage.Host.Click(Buttons + SharePanelBuilder.CopyTextButtonName);
-        Assert.Equal(SharePanel.CopiedText, panel.status!.Text);
+        // The clipboard's answer comes back to the main thread in the next frame.
+        Assert.Equal(SharePanel.CopyingText, panel.status!.Text);
+        stage.Host.Step();
+        Assert.Equal(SharePanel.CopiedText, panel.status.Text);
         stage.Host.Click(Buttons + SharePanelBuilder.CopyPathButtonName);
+        stage.Host.Step();
+        Assert.Equal(SharePanel.CopiedPath, panel.status.Text);
         stage.Host.Click(Buttons + SharePanelBuilder.OpenFolderButtonName);
+        Assert.Equal(SharePanel.OpeningFolder, panel.status.Text);
+        stage.Host.Step();
         Assert.Equal(["Beat this!", path], stage.Clipboard.Texts);
         Assert.Equal([stage.Host.DataFolder], stage.Opener.Folders);
         Assert.Equal(SharePanel.OpenedFolder, panel.status.Text);
+    }
+
+    /// <summary>Stands for "no helper program is installed".</summary>
+    private const string NoTool = "none";
+
+    public static TheoryData<string, string, string> ToolRuns => new()
+    {
+        // The button, what the helper program does, and what the panel then says.
+        { SharePanelBuilder.CopyTextButtonName, "cat > /dev/null", SharePanel.CopiedText },
+        { SharePanelBuilder.CopyTextButtonName, "cat > /dev/null; exit 1", "Couldn't copy: fake-copy failed (exit code 1)" },
+        { SharePanelBuilder.CopyTextButtonName, NoTool, "Couldn't copy: no clipboard tool found (install xclip, xsel or wl-clipboard)" },
+        // Hangs: the game goes on meanwhile and the tool is given up on.
+        { SharePanelBuilder.CopyTextButtonName, "exec sleep 60", "Couldn't copy: fake-copy did not finish" },
+        { SharePanelBuilder.CopyPathButtonName, "cat > /dev/null", SharePanel.CopiedPath },
+        { SharePanelBuilder.CopyPathButtonName, "echo 'Error: cannot open display' >&2; exit 1", "Couldn't copy: fake-copy failed (exit code 1)" },
+        { SharePanelBuilder.OpenFolderButtonName, "exit 0", SharePanel.OpenedFolder },
+        { SharePanelBuilder.OpenFolderButtonName, "exit 4", "Couldn't open the folder: fake-open failed (exit code 4)" },
+        { SharePanelBuilder.OpenFolderButtonName, NoTool, "Couldn't open the folder: no file manager opener found (fake-open)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ToolRuns))]
+    public void ThePanelSaysWhatTheDesktopToolReallyDid(string button, string toolBody, string said)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        using var tools = new ShareTempFolder();
+        if (toolBody != NoTool)
+        {
+            tools.Script("fake-copy", toolBody);
+            tools.Script("fake-open", toolBody);
+        }
+        // Only a tool that hangs is given little time.
+        var patience = toolBody.Contains("sleep", StringComparison.Ordinal) ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromSeconds(30);
+        ClipboardTool[] clipboardTools = toolBody == NoTool
+            ? [new("xclip", [], "xclip"), new("xsel", [], "xsel"), new("wl-copy", [], "wl-clipboard")]
+            : [new("fake-copy", [])];
+        using var stage = DesktopStage(message: "Beat this!");
+        stage.Engine.Services.Set<IClipboard>(new DesktopClipboard(stage.Engine.Log, [tools.Path], clipboardTools, patience));
+        stage.Engine.Services.Set<IFolderOpener>(new DesktopFolderOpener(stage.Engine.Log, [tools.Path], ["fake-open"], patience));
+        stage.Host.Click(ShareStage.ShareButtonPath);
+        var status = stage.Panel.status!;
+        stage.Host.Click(Buttons + button);
+        Assert.Equal(button == SharePanelBuilder.OpenFolderButtonName ? SharePanel.OpeningFolder : SharePanel.CopyingText, status.Text);
+        stage.StepUntil(() => !status.Text.EndsWith("...", StringComparison.Ordinal), "the helper program to end");
+        Assert.Equal(said, stage.Panel.Status);
+        Assert.Equal(said, Unwrapped(status));
+        var lineHeight = status.FontSize * SharePanelBuilder.LineSpacing;
+        Assert.True(status.Text.Split('\n').Length * lineHeight <= status.Node.Size.Y, "the status does not fit its box: " + status.Text);
+        Assert.All(status.Text.Split('\n'), l => Assert.True(ShareTextLayout.EstimateWidth(l, status.FontSize) <= status.Node.Size.X, l));
+        Assert.Equal(said.StartsWith("Couldn't", StringComparison.Ordinal) ? 1 : 0, stage.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("score")]
+    [InlineData("invitation")]
+    public void ATextShareShowsNoPictureBoxAndNoFileButtons(string share)
+    {
+        using var stage = DesktopStage();
+        if (share == "score")
+        {
+            stage.ScoreShare.ShareScreenshotWithTextAnd("");
+        }
+        else
+        {
+            stage.Invitation.ShareScreenshotWithText("");
+        }
+        var panel = stage.Panel;
+        Assert.False(panel.thumbnailBox!.ActiveInHierarchy);
+        Assert.False(panel.copyPathButton!.Node.ActiveInHierarchy);
+        Assert.False(panel.openFolderButton!.Node.ActiveInHierarchy);
+        Assert.True(panel.copyTextButton!.Node.ActiveInHierarchy);
+        Assert.True(panel.closeButton!.Node.ActiveInHierarchy);
+        // The two that are left share the bottom row.
+        Assert.Equal(panel.closeButton.Node.LocalPosition.Y, panel.copyTextButton.Node.LocalPosition.Y);
+
+        // A picture share afterwards brings the box and the file's buttons back.
+        stage.Panel.Close();
+        stage.Host.Click(ShareStage.ShareButtonPath);
+        Assert.True(panel.thumbnailBox.ActiveInHierarchy);
+        Assert.True(panel.copyPathButton.Node.ActiveInHierarchy);
+        Assert.True(panel.openFolderButton.Node.ActiveInHierarchy);
+        Assert.True(panel.closeButton.Node.ActiveInHierarchy);
     }
 
     [Fact]
@@ -61,6 +156,7 @@ public sealed class SharePanelTests
     public void TheScoreTextShowsInLinesThatFitAndOnlyTheTextCanBeCopied()
     {
         using var stage = DesktopStage();
+        stage.Engine.Services.Set(new StoreLinks("https://example.org/store/apps/details?id=org.example.zandrel&hl=ko", "https://example.org/kr/app/zandrel/id42"));
         GameManager.singleton!.hiScore = 987654;
         stage.ScoreShare.ShareScreenshotWithTextAnd("");
         var panel = stage.Panel;
@@ -100,6 +196,7 @@ public sealed class SharePanelTests
         using var stage = DesktopStage();
         stage.Host.Click(ShareStage.ShareButtonPath);
         Assert.False(stage.Panel.copyTextButton!.Interactable);
+        Assert.False(stage.Panel.copyTextButton.Node.ActiveInHierarchy);
         Assert.True(stage.Panel.copyPathButton!.Interactable);
     }
 
@@ -110,7 +207,8 @@ public sealed class SharePanelTests
         stage.Clipboard.Works = false;
         stage.Invitation.ShareScreenshotWithText("");
         stage.Host.Click(Buttons + SharePanelBuilder.CopyTextButtonName);
-        Assert.Equal(SharePanel.ClipboardFailed, stage.Panel.status!.Text);
+        stage.Host.Step();
+        Assert.Equal(SharePanel.CopyFailed + RecordingClipboard.Problem, stage.Panel.status!.Text);
     }
 
     [Fact]
@@ -168,6 +266,6 @@ public sealed class SharePanelTests
         Assert.IsType<DesktopClipboard>(ShareServices.Clipboard(host.Engine));
         Assert.IsType<DesktopFolderOpener>(ShareServices.FolderOpener(host.Engine));
         Assert.Same(ShareServices.Bridge(host.Engine), host.Engine.Services.Find<IShareBridge>());
-        Assert.Equal(StoreLinks.Defaults, ShareServices.Links(host.Engine));
+        Assert.Equal(StoreLinks.None, ShareServices.Links(host.Engine));
     }
 }

@@ -57,6 +57,20 @@ internal sealed class ShareStage : IDisposable
 
     public int ErrorCount => Host.Errors.Count();
 
+    /// <summary>Steps frames, as the game would while it waits, until <paramref name="done"/> holds.</summary>
+    public void StepUntil(Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < Patience, $"Waited {Patience.TotalSeconds} s for {what}. Log:\n" + string.Join("\n", Host.LogLines));
+            Host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
     public void Dispose() => Host.Dispose();
 
     private void Build(SceneBuildContext ctx, string? message)

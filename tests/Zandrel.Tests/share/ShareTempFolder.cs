@@ -13,6 +13,19 @@ internal sealed class ShareTempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>A small shell script in the folder, executable, standing in for a desktop helper program.</summary>
+    public string Script(string name, string body)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            throw new PlatformNotSupportedException("The helper scripts are shell scripts.");
+        }
+        var path = File(name);
+        System.IO.File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
+        System.IO.File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
     public void Dispose()
     {
         try

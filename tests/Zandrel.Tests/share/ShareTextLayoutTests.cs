@@ -9,7 +9,7 @@ public sealed class ShareTextLayoutTests
     private static float Width(string s) => ShareTextLayout.EstimateWidth(s, Font);
 
     [Theory]
-    [InlineData("Zandrel 내 점수는 0점!!!\nGoogle PlayStore\nhttps://play.google.com/store/apps/details?id=com.zandrel.game&hl=ko\nApple AppStore\nhttps://apps.apple.com/kr/app/zandrel/id1234567890", 820f)]
+    [InlineData("Zandrel 내 점수는 0점!!!\nGoogle PlayStore\nhttps://store.example.org/apps/details?id=org.example.zandrel&hl=ko\nApple AppStore\nhttps://store.example.org/kr/app/zandrel/id42", 820f)]
     [InlineData("QEV 다운받으세요!", 200f)]
     [InlineData("a few short words that go on and on past the edge of a narrow box", 300f)]
     [InlineData("averyveryverylongwordwithoutanyspacesatall", 150f)]

@@ -19,17 +19,27 @@ public sealed class TextShareTests
         .. "!!!\nGoogle PlayStore\n"u8, .. Encoding.ASCII.GetBytes(play), .. "\nApple AppStore\n"u8, .. Encoding.ASCII.GetBytes(app),
     ];
 
+    /// <summary>Store pages for the tests that need the score text's every line.</summary>
+    private static readonly StoreLinks Stores = new("https://example.org/play?id=zandrel&hl=ko", "https://example.org/kr/app/id42");
+
+    private static ShareStage StageOnBothStores()
+    {
+        var stage = new ShareStage();
+        stage.Engine.Services.Set(Stores);
+        return stage;
+    }
+
     [Theory]
     [InlineData(0, "0")]
     [InlineData(1234567, "1234567")]
     [InlineData(int.MaxValue, "2147483647")]
     public void TheScoreTextIsByteForByteWithTheScoreOfTheGameInProgress(int score, string digits)
     {
-        using var stage = new ShareStage();
+        using var stage = StageOnBothStores();
         GameManager.singleton!.hiScore = score;
         stage.ScoreShare.ShareScreenshotWithTextAnd("ignored");
         var intent = Assert.Single(stage.Bridge.Started);
-        Assert.Equal(ExpectedScoreText(digits, StoreLinks.DefaultGooglePlayUrl, StoreLinks.DefaultAppStoreUrl), Encoding.UTF8.GetBytes(intent.Text!));
+        Assert.Equal(ExpectedScoreText(digits, Stores.GooglePlayUrl!, Stores.AppStoreUrl!), Encoding.UTF8.GetBytes(intent.Text!));
     }
 
     [Theory]
@@ -39,7 +49,7 @@ public sealed class TextShareTests
     [InlineData("IOS", "다른 글")]
     public void BothScoreCallbacksSendTheSameIntentAndIgnoreTheirArgument(string callback, string argument)
     {
-        using var stage = new ShareStage();
+        using var stage = StageOnBothStores();
         GameManager.singleton!.hiScore = 42;
         if (callback == "And")
         {
@@ -51,7 +61,7 @@ public sealed class TextShareTests
         }
         var b = stage.Bridge;
         var intent = Assert.Single(b.Started);
-        var text = NativeShareText.ScoreText(42, StoreLinks.DefaultGooglePlayUrl, StoreLinks.DefaultAppStoreUrl);
+        var text = NativeShareText.ScoreText(42, Stores.GooglePlayUrl, Stores.AppStoreUrl);
         Assert.Equal(new Platform.ShareIntent
         {
             Action = b.ActionSend,
@@ -71,7 +81,7 @@ public sealed class TextShareTests
     [Fact]
     public void TheScoreIsReadWhenTheButtonIsPressed()
     {
-        using var stage = new ShareStage();
+        using var stage = StageOnBothStores();
         GameManager.singleton!.hiScore = 10;
         stage.ScoreShare.ShareScreenshotWithTextAnd("");
         GameManager.singleton.hiScore = 25;
@@ -117,21 +127,22 @@ public sealed class TextShareTests
         Assert.Equal("screenshot.png", stage.Invitation.ScreenshotName);
     }
 
-    public static TheoryData<string?, string, string, int> StoreFiles => new()
+    public static TheoryData<string?, string?, string?, int> StoreFiles => new()
     {
-        { null, StoreLinks.DefaultGooglePlayUrl, StoreLinks.DefaultAppStoreUrl, 0 },
+        { null, null, null, 0 },
         { """{"googlePlayUrl": "https://example.org/play?id=a&hl=ko", "appStoreUrl": "https://example.org/kr/app/id1"}""", "https://example.org/play?id=a&hl=ko", "https://example.org/kr/app/id1", 0 },
-        { """{"appStoreUrl": "https://example.org/kr/app/id2"}""", StoreLinks.DefaultGooglePlayUrl, "https://example.org/kr/app/id2", 0 },
-        { """{"googlePlayUrl": "http://example.org/play", "appStoreUrl": "https://example.org/app"}""", StoreLinks.DefaultGooglePlayUrl, "https://example.org/app", 1 },
-        { """{"googlePlayUrl": 7, "appStoreUrl": "javascript:alert(1)"}""", StoreLinks.DefaultGooglePlayUrl, StoreLinks.DefaultAppStoreUrl, 2 },
-        { """{"googlePlayUrl": "https://example.org/a b"}""", StoreLinks.DefaultGooglePlayUrl, StoreLinks.DefaultAppStoreUrl, 1 },
-        { "{ not json", StoreLinks.DefaultGooglePlayUrl, StoreLinks.DefaultAppStoreUrl, 1 },
-        { "[]", StoreLinks.DefaultGooglePlayUrl, StoreLinks.DefaultAppStoreUrl, 1 },
+        { """{"appStoreUrl": "https://example.org/kr/app/id2"}""", null, "https://example.org/kr/app/id2", 0 },
+        { """{"googlePlayUrl": "", "appStoreUrl": null}""", null, null, 0 },
+        { """{"googlePlayUrl": "http://example.org/play", "appStoreUrl": "https://example.org/app"}""", null, "https://example.org/app", 1 },
+        { """{"googlePlayUrl": 7, "appStoreUrl": "javascript:alert(1)"}""", null, null, 2 },
+        { """{"googlePlayUrl": "https://example.org/a b"}""", null, null, 1 },
+        { "{ not json", null, null, 1 },
+        { "[]", null, null, 1 },
     };
 
     [Theory]
     [MemberData(nameof(StoreFiles))]
-    public void TheStoreLinksAreTheBuildsSettings(string? file, string play, string app, int errors)
+    public void TheStoreLinksAreTheBuildsSettings(string? file, string? play, string? app, int errors)
     {
         using var temp = new ShareTempFolder();
         if (file is not null)
@@ -156,14 +167,50 @@ public sealed class TextShareTests
         Assert.Equal(NativeShareText.ScoreText(0, "https://example.org/p", "https://example.org/a"), Assert.Single(stage.Bridge.Started).Text);
     }
 
+    public static TheoryData<string?, string> PublishedStores => new()
+    {
+        // What the build's settings name, and the whole score text it makes for a score of 42.
+        { null, "Zandrel 내 점수는 42점!!!" },
+        { """{"googlePlayUrl": "", "appStoreUrl": null}""", "Zandrel 내 점수는 42점!!!" },
+        { """{"googlePlayUrl": "https://example.org/p"}""", "Zandrel 내 점수는 42점!!!\nGoogle PlayStore\nhttps://example.org/p" },
+        { """{"appStoreUrl": "https://example.org/a"}""", "Zandrel 내 점수는 42점!!!\nApple AppStore\nhttps://example.org/a" },
+        { """{"googlePlayUrl": "https://example.org/p", "appStoreUrl": "https://example.org/a"}""", "Zandrel 내 점수는 42점!!!\nGoogle PlayStore\nhttps://example.org/p\nApple AppStore\nhttps://example.org/a" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PublishedStores))]
+    public void TheScoreTextLinksOnlyTheStorePagesTheSettingsName(string? file, string text)
+    {
+        using var temp = new ShareTempFolder();
+        if (file is not null)
+        {
+            Directory.CreateDirectory(temp.File("config"));
+            File.WriteAllText(temp.File("config/store.json"), file);
+        }
+        using var stage = new ShareStage(assetRoot: temp.Path);
+        GameManager.singleton!.hiScore = 42;
+        stage.ScoreShare.ShareScreenshotWithTextIOS("");
+        Assert.Equal(text, Assert.Single(stage.Bridge.Started).Text);
+        Assert.Equal(0, stage.ErrorCount);
+    }
+
     [Fact]
-    public void TheShippedSettingsHoldTheDefaultLinks()
+    public void TheShippedGameSharesNoMadeUpStorePage()
+    {
+        using var stage = new ShareStage(assetRoot: FileResources.NextToProgram().AssetRoot);
+        GameManager.singleton!.hiScore = 42;
+        stage.ScoreShare.ShareScreenshotWithTextAnd("");
+        Assert.Equal("Zandrel 내 점수는 42점!!!", Assert.Single(stage.Bridge.Started).Text);
+    }
+
+    [Fact]
+    public void TheShippedSettingsReadCleanlyAndNameNoStore()
     {
         var resources = FileResources.NextToProgram();
         Assert.NotNull(resources.ResolveFile(StoreLinks.ConfigFile));
         using var log = new DebugLog();
         log.StartCapture();
-        Assert.Equal(StoreLinks.Defaults, StoreLinks.Load(resources, log));
+        Assert.Equal(StoreLinks.None, StoreLinks.Load(resources, log));
         Assert.Empty(log.Captured);
     }
 }
