@@ -22,6 +22,10 @@ public sealed class ConfigurationTestsOnSqlite(SqliteStoreFixture store) : Confi
 
 public sealed class ConfigurationTestsOnPostgres(PostgresStoreFixture store) : ConfigurationTests(store), IClassFixture<PostgresStoreFixture>;
 
+public sealed class DisplayNameTestsOnSqlite(BadInputFixtureOn<SqliteStoreFixture> fixture) : DisplayNameTests(fixture), IClassFixture<BadInputFixtureOn<SqliteStoreFixture>>;
+
+public sealed class DisplayNameTestsOnPostgres(BadInputFixtureOn<PostgresStoreFixture> fixture) : DisplayNameTests(fixture), IClassFixture<BadInputFixtureOn<PostgresStoreFixture>>;
+
 public sealed class ExpiryTestsOnSqlite(SqliteStoreFixture store) : ExpiryTests(store), IClassFixture<SqliteStoreFixture>;
 
 public sealed class ExpiryTestsOnPostgres(PostgresStoreFixture store) : ExpiryTests(store), IClassFixture<PostgresStoreFixture>;

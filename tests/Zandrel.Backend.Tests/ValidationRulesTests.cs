@@ -1,4 +1,5 @@
 using Zandrel.Backend.Validation;
+using Zandrel.Contracts;
 
 namespace Zandrel.Backend.Tests;
 
@@ -14,8 +15,9 @@ public sealed class ValidationRulesTests
     [InlineData("abcdefghijklmnopqrstuvwxy", "abcdefghijklmnopqrstuvwxy")]
     public void Display_names_of_letters_digits_and_the_few_signs_are_taken_in_NFC(string name, string stored)
     {
-        Assert.Equal(stored, DisplayNameRules.Check(name, out var problem));
-        Assert.Equal("", problem);
+        var check = DisplayNameRules.Check(name);
+        Assert.Equal(stored, check.Name);
+        Assert.Equal("", check.Message);
     }
 
     [Theory]
@@ -37,8 +39,9 @@ public sealed class ValidationRulesTests
     [InlineData("Tab\tName")]
     public void Other_display_names_are_refused_with_a_reason(string? name)
     {
-        Assert.Null(DisplayNameRules.Check(name, out var problem));
-        Assert.NotEqual("", problem);
+        var check = DisplayNameRules.Check(name);
+        Assert.Null(check.Name);
+        Assert.NotEqual("", check.Message);
     }
 
     [Theory]

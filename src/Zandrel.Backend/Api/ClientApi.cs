@@ -6,6 +6,7 @@ using Zandrel.Backend.Security;
 using Zandrel.Backend.Storage;
 using Zandrel.Backend.Validation;
 using Zandrel.Backend.Wire;
+using Zandrel.Contracts;
 
 namespace Zandrel.Backend.Api;
 
@@ -55,8 +56,8 @@ internal sealed class ClientApi(IBackendStore store, PlayerWriteQueue writes, Ba
 
     public async Task<IResult> UpdateDisplayNameAsync(UpdateUserTitleDisplayNameRequest request, HttpContext context)
     {
-        var name = DisplayNameRules.Check(request.DisplayName, out var problem);
-        if (name is null) return ApiErrors.BadRequest(ErrorCodes.InvalidDisplayName, problem);
+        var check = DisplayNameRules.Check(request.DisplayName);
+        if (check.Name is not { } name) return ApiErrors.BadRequest(ErrorCodes.InvalidDisplayName, check.Message);
 
         var write = new PlayerWrite(SessionTicketFilter.PlayerId(context), name, []);
         var outcome = await writes.SubmitAsync(write, context.RequestAborted).ConfigureAwait(false);

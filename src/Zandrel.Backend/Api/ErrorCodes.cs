@@ -5,7 +5,7 @@ internal static class ErrorCodes
 {
     public const string InvalidJson = "InvalidJson";
     public const string InvalidParams = "InvalidParams";
-    public const string InvalidDisplayName = "InvalidDisplayName";
+    public const string InvalidDisplayName = Contracts.DisplayNameRules.ErrorCode;
     public const string InvalidEmailAddress = "InvalidEmailAddress";
     public const string InvalidCountry = "InvalidCountry";
     public const string UnknownStatistic = "UnknownStatistic";

@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Zandrel.Contracts;
 
 namespace Zandrel.Platform;
 
@@ -81,9 +81,10 @@ public sealed class PlayerProfileStore
     }
 
     /// <summary>
-    /// A display name the backend takes, made from a system user name: only letters and digits (a letter with its
-    /// combining marks), '.', '_', '-' and single spaces inside, at most 25 characters; "Player" (followed by what
-    /// is left) when that leaves fewer than 3.
+    /// A display name the backend takes (<see cref="DisplayNameRules"/>), made from a system user name: what the rules
+    /// refuse is left out (symbols, invisible characters, marks beyond the few a letter may carry), runs of white space
+    /// become single spaces inside, and the name ends at 25 characters; "Player" (followed by what is left) when that
+    /// leaves too little or no letter.
     /// </summary>
     public static string NameFromSystem(string? userName)
     {
@@ -99,7 +100,8 @@ public sealed class PlayerProfileStore
         var kept = new StringBuilder();
         var count = 0;
         var pendingSpace = false;
-        Rune? previous = null;
+        var afterLetter = false;
+        var marks = 0;
         foreach (var rune in text.EnumerateRunes())
         {
             if (Rune.IsWhiteSpace(rune))
@@ -107,7 +109,8 @@ public sealed class PlayerProfileStore
                 pendingSpace = count > 0;
                 continue;
             }
-            if (!Allowed(rune, previous))
+            var isMark = DisplayNameRules.IsCombiningMark(rune);
+            if (isMark ? !afterLetter || pendingSpace || marks == DisplayNameRules.MaxMarksPerLetter : !DisplayNameRules.IsNameCharacter(rune))
             {
                 continue;
             }
@@ -123,26 +126,22 @@ public sealed class PlayerProfileStore
             kept.Append(rune.ToString());
             count += needed;
             pendingSpace = false;
-            previous = rune;
+            if (isMark)
+            {
+                marks++;
+            }
+            else
+            {
+                afterLetter = Rune.IsLetter(rune);
+                marks = 0;
+            }
         }
-        if (count >= PlayerProfile.MinNameLength)
+        if (DisplayNameRules.Check(kept.ToString()).Name is { } name)
         {
-            return kept.ToString();
+            return name;
         }
-        return count == 0 ? DefaultName : DefaultName + " " + kept;
+        return count == 0 ? DefaultName : DisplayNameRules.Check(DefaultName + " " + kept).Name ?? DefaultName;
     }
-
-    private static bool Allowed(Rune rune, Rune? previous)
-    {
-        if (Rune.IsLetterOrDigit(rune) || rune.Value is '.' or '_' or '-')
-        {
-            return true;
-        }
-        return IsMark(rune) && previous is { } p && (Rune.IsLetter(p) || IsMark(p));
-    }
-
-    private static bool IsMark(Rune rune) =>
-        Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
 
     private static string Text(JsonElement root, string name) =>
         root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : string.Empty;

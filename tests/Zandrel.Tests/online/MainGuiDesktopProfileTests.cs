@@ -23,6 +23,10 @@ public sealed class MainGuiDesktopProfileTests : IDisposable
     [InlineData("abcdefghijklmnopqrstuvwxyz0123", "abcdefghijklmnopqrstuvwxy")]
     [InlineData("a\u0301bc\u202Ed", "ábcd")]
     [InlineData("ab                     cdefghijklmnop", "ab cdefghijklmnop")]
+    [InlineData("2024", "Player 2024")]
+    [InlineData("\u3164\u3164\u3164", "Player")]
+    [InlineData("a\u200Bnn\u00ADa", "anna")]
+    [InlineData("q\u0300\u0301\u0302\u0303\u0304ueen", "q\u0300\u0301\u0302ueen")]
     public void ASystemUserNameBecomesANameTheBackendTakes(string user, string name) =>
         Assert.Equal(name, PlayerProfileStore.NameFromSystem(user));
 
