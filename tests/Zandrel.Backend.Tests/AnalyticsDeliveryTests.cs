@@ -1,13 +1,19 @@
+using Zandrel.Ads;
+using Zandrel.Backend.Tests.Faults;
 using Zandrel.Backend.Tests.Support;
 using Zandrel.Engine;
+using Zandrel.Engine.Hosting;
 using Zandrel.Platform;
 
 namespace Zandrel.Backend.Tests;
 
 /// <summary>
 /// The game's analytics client against a real backend: events recorded while the server is down wait in the queue
-/// and arrive once it is back, each exactly once; events left by a run that ended go out with the next run.
+/// and arrive once it is back, each exactly once; events left by a run that ended go out with the next run; every event
+/// arrives under the device's identity id, also one recorded before the identity service had answered. One test runs
+/// the game itself, so the class runs alone.
 /// </summary>
+[Collection(GameInProcessCollection.Name)]
 public sealed class AnalyticsDeliveryTests
 {
     private static readonly TimeSpan Within = TimeSpan.FromSeconds(30);
@@ -111,6 +117,74 @@ public sealed class AnalyticsDeliveryTests
         var error = Assert.Single(run.Log.Captured, l => l.Level == LogLevel.Error);
         Assert.StartsWith("Analytics: the backend refused the event '<bad name>'", error.Text, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task A_play_start_pressed_before_the_identity_arrived_reaches_the_server_with_the_identity_id()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var endpoint = new MovableEndpoint(null);
+        using var game = new HeadlessHost(new HeadlessOptions { AssetRoot = OnlineGame.RepositoryAssets() });
+        game.Engine.Services.Set<IBackendEndpoint>(endpoint);
+        game.Engine.Services.Set(new AnalyticsPlatform(game.DataFolder, game.Log, () => endpoint, Quick, host.Clock, () => !game.Engine.IsDisposed));
+        ZandrelGame.Register(game.Engine, new GameOptions());
+        ZandrelGame.Start(game.Engine);
+        game.Step();
+        var reporter = game.Engine.FindLiveComponent<AnalyticsReporter>()!;
+
+        game.Click("Canvas/PlayButton");
+        game.Step();
+        Assert.True(game.Logged("MobileAnalyQEV =========== : setEventPlay : "), "the identity was known before the play start");
+
+        endpoint.BaseAddress = host.Backend.BaseAddress;
+        var identity = await reporter._credentials!.WhenIdentityKnown.WaitAsync(Within);
+        var client = (AnalyticsClient)reporter.analyticsManager!;
+        await Until(() => client.PendingCount == 0);
+
+        Assert.Equal([$$"""{"PlayerIdentity":"{{identity}}"}"""], DatabaseSnapshot.Column(host.DatabasePath, "SELECT attributes FROM analytics_events WHERE name = 'PlayStart'"));
+        Assert.Equal([identity], DatabaseSnapshot.Column(host.DatabasePath, "SELECT DISTINCT identity_id FROM analytics_events"));
+    }
+
+    [Fact]
+    public async Task Play_starts_an_earlier_version_queued_without_the_identity_go_out_with_it_and_a_given_identity_stays()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var folder = Path.Combine(Path.GetTempPath(), "zandrel-delivery-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var given = Guid.NewGuid().ToString("D");
+        var at = host.Clock.GetUtcNow();
+        File.WriteAllBytes(Path.Combine(folder, AnalyticsQueueFile.FileName), [
+            .. AnalyticsQueueLine.Header(),
+            .. Queued("a1", "PlayStart", at, ("PlayerIdentity", "")),
+            .. Queued("a2", "UserInfo", at, ("High Stage", "2")),
+            .. Queued("a3", "PlayStart", at, ("PlayerIdentity", given)),
+        ]);
+        try
+        {
+            using var run = new GameRun(new MovableEndpoint(host.Backend.BaseAddress), host.Clock, folder);
+            var identity = await run.Credentials.WhenIdentityKnown.WaitAsync(Within);
+            await Until(() => run.Client.PendingCount == 0);
+
+            var sent = DatabaseSnapshot.Column(host.DatabasePath, "SELECT event_id || ' ' || attributes FROM analytics_events WHERE name <> '_session.start' ORDER BY event_id");
+            Assert.Equal([
+                $$"""a1 {"PlayerIdentity":"{{identity}}"}""",
+                """a2 {"High Stage":"2"}""",
+                $$"""a3 {"PlayerIdentity":"{{given}}"}""",
+            ], sent);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static byte[] Queued(string id, string name, DateTimeOffset at, (string Name, string Value) attribute) =>
+        AnalyticsQueueLine.Event(new AnalyticsQueuedEvent(id, name, at, new Dictionary<string, string> { [attribute.Name] = attribute.Value }, new Dictionary<string, double>()));
 
     private static async Task Until(Func<bool> condition)
     {

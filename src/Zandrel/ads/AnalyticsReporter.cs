@@ -15,7 +15,7 @@ public sealed class AnalyticsReporter : Component
 {
     public const string PlayStartEvent = "PlayStart";
     public const string UserInfoEvent = "UserInfo";
-    public const string PlayerIdentityAttribute = "PlayerIdentity";
+    public const string PlayerIdentityAttribute = AnalyticsClient.IdentityAttribute;
     public const string HighStageAttribute = "High Stage";
     public const string HighScoreMetric = "High Score";
     private const string LogPrefix = "MobileAnalyQEV =========== : ";
