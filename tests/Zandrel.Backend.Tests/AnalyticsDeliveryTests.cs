@@ -50,7 +50,7 @@ public sealed class AnalyticsDeliveryTests
         Assert.Equal(Enumerable.Range(0, 120).Select(i => $$"""{"High Score":{{i}}}""").Order(), scores.Order());
         var identities = DatabaseSnapshot.Column(host.DatabasePath, "SELECT DISTINCT identity_id FROM analytics_events");
         Assert.Equal([run.Credentials.GetIdentityId()], identities);
-        Assert.Equal(["YourAppId"], DatabaseSnapshot.Column(host.DatabasePath, "SELECT DISTINCT app_id FROM analytics_events"));
+        Assert.Equal([AnalyticsPlatform.GameAppId], DatabaseSnapshot.Column(host.DatabasePath, "SELECT DISTINCT app_id FROM analytics_events"));
         Assert.DoesNotContain(run.Log.Captured, l => l.Level == LogLevel.Error);
     }
 
@@ -142,6 +142,8 @@ public sealed class AnalyticsDeliveryTests
 
         Assert.Equal([$$"""{"PlayerIdentity":"{{identity}}"}"""], DatabaseSnapshot.Column(host.DatabasePath, "SELECT attributes FROM analytics_events WHERE name = 'PlayStart'"));
         Assert.Equal([identity], DatabaseSnapshot.Column(host.DatabasePath, "SELECT DISTINCT identity_id FROM analytics_events"));
+        // The game's own settings: its app id at its own backend, not a placeholder.
+        Assert.Equal(["zandrel"], DatabaseSnapshot.Column(host.DatabasePath, "SELECT DISTINCT app_id FROM analytics_events"));
     }
 
     [Fact]
@@ -200,7 +202,7 @@ public sealed class AnalyticsDeliveryTests
         public Task<Uri?> WhenReady => Task.FromResult(BaseAddress);
     }
 
-    /// <summary>One run of the game's analytics: the platform, the identity and the client of the placeholder app id.</summary>
+    /// <summary>One run of the game's analytics: the platform, the identity of the game's pool and the client of its app id.</summary>
     private sealed class GameRun : IDisposable
     {
         private readonly string? _ownedFolder;
@@ -215,8 +217,8 @@ public sealed class AnalyticsDeliveryTests
             }
             Log.StartCapture();
             _platform = new AnalyticsPlatform(folder, Log, () => endpoint, Quick, clock);
-            Credentials = _platform.CreateCredentials("YourIdentityPoolId", AnalyticsRegionEndpoint.Default);
-            Client = (AnalyticsClient)_platform.GetOrCreateClient("YourAppId", Credentials, AnalyticsRegionEndpoint.Default);
+            Credentials = _platform.CreateCredentials(AnalyticsPlatform.GameIdentityPoolId, AnalyticsRegionEndpoint.Default);
+            Client = (AnalyticsClient)_platform.GetOrCreateClient(AnalyticsPlatform.GameAppId, Credentials, AnalyticsRegionEndpoint.Default);
         }
 
         public DebugLog Log { get; } = new();
