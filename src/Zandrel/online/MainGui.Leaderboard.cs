@@ -17,6 +17,11 @@ namespace Zandrel.Online;
 /// board over it), and a hide cancels a show still pending from <see cref="SetStats"/> (both the two-second wait and
 /// a fetch in flight), so a quick continue is not covered by the board a moment later. The rows are still fetched.
 /// </para>
+/// <para>
+/// No score is lost: each is kept in the data folder (<see cref="PendingScore"/>, the highest unconfirmed one) before
+/// its post goes out, until the backend confirms it. One that could not go (no login yet, the network, the run ended
+/// first) is posted with the next login, before its silent fetch, or after the next answer of the backend.
+/// </para>
 /// </summary>
 public sealed partial class MainGui
 {
