@@ -50,8 +50,8 @@ internal static class AnalyticsBench
         using var log = new DebugLog();
         using var platform = new AnalyticsPlatform(Path.Combine(folder, "record"), log);
         Directory.CreateDirectory(Path.Combine(folder, "record"));
-        var credentials = platform.CreateCredentials("YourIdentityPoolId", AnalyticsRegionEndpoint.Default);
-        var client = platform.GetOrCreateClient("YourAppId", credentials, AnalyticsRegionEndpoint.Default);
+        var credentials = platform.CreateCredentials(AnalyticsPlatform.GameIdentityPoolId, AnalyticsRegionEndpoint.Default);
+        var client = platform.GetOrCreateClient(AnalyticsPlatform.GameAppId, credentials, AnalyticsRegionEndpoint.Default);
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < events; i++)
         {

@@ -1,13 +1,19 @@
+using Zandrel.Ads;
+using Zandrel.Backend.Tests.Faults;
 using Zandrel.Backend.Tests.Support;
 using Zandrel.Engine;
+using Zandrel.Engine.Hosting;
 using Zandrel.Platform;
 
 namespace Zandrel.Backend.Tests;
 
 /// <summary>
 /// The game's analytics client against a real backend: events recorded while the server is down wait in the queue
-/// and arrive once it is back, each exactly once; events left by a run that ended go out with the next run.
+/// and arrive once it is back, each exactly once; events left by a run that ended go out with the next run; every event
+/// arrives under the device's identity id, also one recorded before the identity service had answered. One test runs
+/// the game itself, so the class runs alone.
 /// </summary>
+[Collection(GameInProcessCollection.Name)]
 public sealed class AnalyticsDeliveryTests
 {
     private static readonly TimeSpan Within = TimeSpan.FromSeconds(30);
@@ -44,7 +50,7 @@ public sealed class AnalyticsDeliveryTests
         Assert.Equal(Enumerable.Range(0, 120).Select(i => $$"""{"High Score":{{i}}}""").Order(), scores.Order());
         var identities = DatabaseSnapshot.Column(host.DatabasePath, "SELECT DISTINCT identity_id FROM analytics_events");
         Assert.Equal([run.Credentials.GetIdentityId()], identities);
-        Assert.Equal(["YourAppId"], DatabaseSnapshot.Column(host.DatabasePath, "SELECT DISTINCT app_id FROM analytics_events"));
+        Assert.Equal([AnalyticsPlatform.GameAppId], DatabaseSnapshot.Column(host.DatabasePath, "SELECT DISTINCT app_id FROM analytics_events"));
         Assert.DoesNotContain(run.Log.Captured, l => l.Level == LogLevel.Error);
     }
 
@@ -112,6 +118,76 @@ public sealed class AnalyticsDeliveryTests
         Assert.StartsWith("Analytics: the backend refused the event '<bad name>'", error.Text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_play_start_pressed_before_the_identity_arrived_reaches_the_server_with_the_identity_id()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var endpoint = new MovableEndpoint(null);
+        using var game = new HeadlessHost(new HeadlessOptions { AssetRoot = OnlineGame.RepositoryAssets() });
+        game.Engine.Services.Set<IBackendEndpoint>(endpoint);
+        game.Engine.Services.Set(new AnalyticsPlatform(game.DataFolder, game.Log, () => endpoint, Quick, host.Clock, () => !game.Engine.IsDisposed));
+        ZandrelGame.Register(game.Engine, new GameOptions());
+        ZandrelGame.Start(game.Engine);
+        game.Step();
+        var reporter = game.Engine.FindLiveComponent<AnalyticsReporter>()!;
+
+        game.Click("Canvas/PlayButton");
+        game.Step();
+        Assert.True(game.Logged("MobileAnalyQEV =========== : setEventPlay : "), "the identity was known before the play start");
+
+        endpoint.BaseAddress = host.Backend.BaseAddress;
+        var identity = await reporter._credentials!.WhenIdentityKnown.WaitAsync(Within);
+        var client = (AnalyticsClient)reporter.analyticsManager!;
+        await Until(() => client.PendingCount == 0);
+
+        Assert.Equal([$$"""{"PlayerIdentity":"{{identity}}"}"""], DatabaseSnapshot.Column(host.DatabasePath, "SELECT attributes FROM analytics_events WHERE name = 'PlayStart'"));
+        Assert.Equal([identity], DatabaseSnapshot.Column(host.DatabasePath, "SELECT DISTINCT identity_id FROM analytics_events"));
+        // The game's own settings: its app id at its own backend, not a placeholder.
+        Assert.Equal(["zandrel"], DatabaseSnapshot.Column(host.DatabasePath, "SELECT DISTINCT app_id FROM analytics_events"));
+    }
+
+    [Fact]
+    public async Task Play_starts_an_earlier_version_queued_without_the_identity_go_out_with_it_and_a_given_identity_stays()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var folder = Path.Combine(Path.GetTempPath(), "zandrel-delivery-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var given = Guid.NewGuid().ToString("D");
+        var at = host.Clock.GetUtcNow();
+        File.WriteAllBytes(Path.Combine(folder, AnalyticsQueueFile.FileName), [
+            .. AnalyticsQueueLine.Header(),
+            .. Queued("a1", "PlayStart", at, ("PlayerIdentity", "")),
+            .. Queued("a2", "UserInfo", at, ("High Stage", "2")),
+            .. Queued("a3", "PlayStart", at, ("PlayerIdentity", given)),
+        ]);
+        try
+        {
+            using var run = new GameRun(new MovableEndpoint(host.Backend.BaseAddress), host.Clock, folder);
+            var identity = await run.Credentials.WhenIdentityKnown.WaitAsync(Within);
+            await Until(() => run.Client.PendingCount == 0);
+
+            var sent = DatabaseSnapshot.Column(host.DatabasePath, "SELECT event_id || ' ' || attributes FROM analytics_events WHERE name <> '_session.start' ORDER BY event_id");
+            Assert.Equal([
+                $$"""a1 {"PlayerIdentity":"{{identity}}"}""",
+                """a2 {"High Stage":"2"}""",
+                $$"""a3 {"PlayerIdentity":"{{given}}"}""",
+            ], sent);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static byte[] Queued(string id, string name, DateTimeOffset at, (string Name, string Value) attribute) =>
+        AnalyticsQueueLine.Event(new AnalyticsQueuedEvent(id, name, at, new Dictionary<string, string> { [attribute.Name] = attribute.Value }, new Dictionary<string, double>()));
+
     private static async Task Until(Func<bool> condition)
     {
         var holds = await Eventually.ReadUntilAsync(() => Task.FromResult(condition()), ok => ok, Within);
@@ -126,7 +202,7 @@ public sealed class AnalyticsDeliveryTests
         public Task<Uri?> WhenReady => Task.FromResult(BaseAddress);
     }
 
-    /// <summary>One run of the game's analytics: the platform, the identity and the client of the placeholder app id.</summary>
+    /// <summary>One run of the game's analytics: the platform, the identity of the game's pool and the client of its app id.</summary>
     private sealed class GameRun : IDisposable
     {
         private readonly string? _ownedFolder;
@@ -141,8 +217,8 @@ public sealed class AnalyticsDeliveryTests
             }
             Log.StartCapture();
             _platform = new AnalyticsPlatform(folder, Log, () => endpoint, Quick, clock);
-            Credentials = _platform.CreateCredentials("YourIdentityPoolId", AnalyticsRegionEndpoint.Default);
-            Client = (AnalyticsClient)_platform.GetOrCreateClient("YourAppId", Credentials, AnalyticsRegionEndpoint.Default);
+            Credentials = _platform.CreateCredentials(AnalyticsPlatform.GameIdentityPoolId, AnalyticsRegionEndpoint.Default);
+            Client = (AnalyticsClient)_platform.GetOrCreateClient(AnalyticsPlatform.GameAppId, Credentials, AnalyticsRegionEndpoint.Default);
         }
 
         public DebugLog Log { get; } = new();

@@ -159,6 +159,55 @@ public sealed partial class DesktopSignInTests
         Assert.False(game.Gui.IsLeaderboardShown);
     }
 
+    [Fact]
+    public async Task AGameOverBeforeTheLoginIsPostedOnceTheLoginSucceedsAndTheBoardHoldsIt()
+    {
+        await using var backend = await BackendHost.StartAsync();
+        using var data = new DataFolder();
+        new PlayerProfileStore(data.Path).Save(new PlayerProfile("Early Bird", ""));
+        using var game = new Desk(data.Path, backend.Backend.BaseAddress);
+
+        // The first frame has only asked for the sign-in: the login is still round trips away.
+        game.Gui.SetStats(321, true);
+        game.StepUntil(() => game.Logged("User statistics updated : 321"), "the kept score after the login");
+        game.StepUntil(() => game.Gui.bAdapter!.Data.Count == 1, "the silent fetch after it");
+
+        var row = Assert.Single(game.Gui.bAdapter!.Data);
+        Assert.Equal(("Early Bird", "321"), (row.title, row.score));
+        Assert.Equal(["321"], HighScores(backend));
+        Assert.Equal(["/Client/UpdatePlayerStatistics: Not logged in to the game backend; the call was not sent. (NotLoggedIn)"], game.Errors);
+        Assert.False(File.Exists(Path.Combine(data.Path, "pending-score.json")));
+    }
+
+    [Fact]
+    public async Task AScoreThatNeverReachedTheServerIsPostedByTheNextRunOnTheSameDataFolder()
+    {
+        await using var backend = await BackendHost.StartAsync();
+        using var data = new DataFolder();
+        using (var game = new Desk(data.Path, backend.Backend.BaseAddress))
+        {
+            game.StepUntil(() => game.Logged("Signed In as ") && game.Logged("Scroll9 Count : 0"), "the login and its silent fetch");
+            await backend.StopAsync();
+            game.Gui.SetStats(640, true);
+            game.StepUntil(() => game.Errors.Count == 1, "the failed post");
+            game.Host.Advance(3f);
+            Assert.False(game.Logged("User statistics updated : 640"));
+        }
+        await backend.RestartAsync();
+
+        using var next = new Desk(data.Path, backend.Backend.BaseAddress);
+        next.StepUntil(() => next.Logged("User statistics updated : 640"), "the kept score after the next login");
+        next.StepUntil(() => next.Gui.bAdapter!.Data.Count == 1, "the silent fetch after it");
+
+        Assert.Equal("640", Assert.Single(next.Gui.bAdapter!.Data).score);
+        Assert.Equal(["640"], HighScores(backend));
+        Assert.Empty(next.Errors);
+        Assert.False(File.Exists(Path.Combine(data.Path, "pending-score.json")));
+    }
+
+    private static List<string?> HighScores(BackendHost backend) =>
+        DatabaseSnapshot.Column(backend.DatabasePath, "SELECT value FROM statistics WHERE stat_name = 'HighScore_ta'");
+
     [GeneratedRegex("[A-Za-z0-9_-]{43}")]
     private static partial Regex Secret();
 

@@ -9,19 +9,21 @@ namespace Zandrel.Ads;
 /// analytics platform on that node, takes anonymous credentials from the identity pool and opens the client of the
 /// app id. It records three custom events, each with exactly one attribute or metric, and pauses and resumes the
 /// usage period with the app's focus. Before it has started there is no client: event calls and focus changes then
-/// do nothing. The four text fields are scene settings; their placeholder values mean the game's own backend.
+/// do nothing. The four text fields are scene settings; by default they name the game's own identity pool
+/// (<see cref="AnalyticsPlatform.GameIdentityPoolId"/>, "local:zandrel") and app id
+/// (<see cref="AnalyticsPlatform.GameAppId"/>, "zandrel") in the default region, its own backend.
 /// </summary>
 public sealed class AnalyticsReporter : Component
 {
     public const string PlayStartEvent = "PlayStart";
     public const string UserInfoEvent = "UserInfo";
-    public const string PlayerIdentityAttribute = "PlayerIdentity";
+    public const string PlayerIdentityAttribute = AnalyticsClient.IdentityAttribute;
     public const string HighStageAttribute = "High Stage";
     public const string HighScoreMetric = "High Score";
     private const string LogPrefix = "MobileAnalyQEV =========== : ";
 
-    public string IdentityPoolId = "YourIdentityPoolId";
-    public string appId = "YourAppId";
+    public string IdentityPoolId = AnalyticsPlatform.GameIdentityPoolId;
+    public string appId = AnalyticsPlatform.GameAppId;
     public string IdentityRegion = AnalyticsRegionEndpoint.DefaultName;
     public string AnalyticsRegion = AnalyticsRegionEndpoint.DefaultName;
     public IAnalyticsClient? analyticsManager;

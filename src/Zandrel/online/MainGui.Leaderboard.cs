@@ -4,6 +4,7 @@ using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
+using Zandrel.Platform;
 using Zandrel.Platform.Backend;
 
 namespace Zandrel.Online;
@@ -15,6 +16,11 @@ namespace Zandrel.Online;
 /// Two mends: every scene change hides the panel (so leaving the game-over menu for another screen never leaves the
 /// board over it), and a hide cancels a show still pending from <see cref="SetStats"/> (both the two-second wait and
 /// a fetch in flight), so a quick continue is not covered by the board a moment later. The rows are still fetched.
+/// </para>
+/// <para>
+/// No score is lost: each is kept in the data folder (<see cref="PendingScore"/>, the highest unconfirmed one) before
+/// its post goes out, until the backend confirms it. One that could not go (no login yet, the network, the run ended
+/// first) is posted with the next login, before its silent fetch, or after the next answer of the backend.
 /// </para>
 /// </summary>
 public sealed partial class MainGui
@@ -31,6 +37,8 @@ public sealed partial class MainGui
     public const string RowsInViewLine = "Leaderboard in view with ";
 
     private int _hides;
+    private PendingScore? _pending;
+    private readonly List<int> _posting = [];
 
     /// <summary>True while the panel is in view.</summary>
     public bool IsLeaderboardShown => ListViewGo is { } panel && panel.LocalPosition == ShownPosition;
@@ -40,26 +48,80 @@ public sealed partial class MainGui
 
     public void SetStats(int _stat, bool isShowLeaderboard)
     {
+        // Kept before it goes out: whatever becomes of the post (no login yet, the network, the game ending first),
+        // the score waits in the data folder until the backend confirms it.
+        Pending.Keep(_stat);
         var backend = Backend;
         if (backend is null)
         {
             Log.Error("No game backend is set up: the score " + _stat.ToString(CultureInfo.InvariantCulture) + " was not posted.");
             return;
         }
+        Post(backend, _stat, isShowLeaderboard, then: null);
+    }
+
+    private PendingScore Pending => _pending ??= PendingScore.Open(Engine.UserDataFolder, Log);
+
+    /// <summary>
+    /// Posts the score still waiting, unless a post of it (or of a higher one) is already out. It runs when the backend
+    /// has just answered (the login, a confirmed post, a leaderboard), never after a failure, so nothing spins.
+    /// <paramref name="then"/> runs once that post is answered; false when nothing was posted.
+    /// </summary>
+    private bool PostPendingScore(Action? then = null)
+    {
+        if (Pending.Value is not { } waiting || Backend is not { IsLoggedIn: true } backend || _posting.Exists(p => p >= waiting))
+        {
+            return false;
+        }
+        Log.Info("Posting the kept score " + waiting.ToString(CultureInfo.InvariantCulture) + ".");
+        Post(backend, waiting, show: false, then);
+        return true;
+    }
+
+    private void Post(IGameBackend backend, int score, bool show, Action? then)
+    {
         var request = new UpdatePlayerStatisticsRequest
         {
-            Statistics = [new StatisticUpdate { StatisticName = StatisticName, Value = _stat }],
+            Statistics = [new StatisticUpdate { StatisticName = StatisticName, Value = score }],
         };
+        _posting.Add(score);
         backend.UpdatePlayerStatistics(request,
             _ =>
             {
-                Log.Info("User statistics updated : " + _stat.ToString(CultureInfo.InvariantCulture));
-                if (isShowLeaderboard)
+                _posting.Remove(score);
+                Log.Info("User statistics updated : " + score.ToString(CultureInfo.InvariantCulture));
+                Pending.Settled(score);
+                if (show)
                 {
                     StartRoutine(WaitForStatsUpdatedShowLeaderboard(true));
                 }
+                then?.Invoke();
+                PostPendingScore();
             },
-            error => Log.Error(error.GenerateErrorReport()));
+            error =>
+            {
+                _posting.Remove(score);
+                Log.Error(error.GenerateErrorReport());
+                OnPostFailed(score, error);
+                then?.Invoke();
+            });
+    }
+
+    private void OnPostFailed(int score, BackendError error)
+    {
+        if (error.Status is 400 or 413 && error.ErrorCode != BackendError.HttpError)
+        {
+            // The backend itself refuses the value: sending it again would only be refused again.
+            if (Pending.Settled(score))
+            {
+                Log.Info("The score " + score.ToString(CultureInfo.InvariantCulture) + " is not kept: the backend refuses it.");
+            }
+        }
+        else if (Pending.Value is { } waiting)
+        {
+            var kept = "The score " + waiting.ToString(CultureInfo.InvariantCulture) + " is kept and posted ";
+            Log.Info(kept + (error.ErrorCode == BackendError.NotLoggedIn ? "once the login to the game backend succeeds." : "when the game backend next answers."));
+        }
     }
 
     /// <summary>Gives the backend time to take the new value in, then fetches the board (shown unless hidden meanwhile).</summary>
@@ -132,6 +194,7 @@ public sealed partial class MainGui
             ShowLeaderboard();
             StartRoutine(ReportRowsInView(rows, _hides));
         }
+        PostPendingScore();
     }
 
     public void OnErrorLeaderboard(BackendError error)

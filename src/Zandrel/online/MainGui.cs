@@ -54,6 +54,8 @@ public sealed partial class MainGui : Component, ILeaderboardPanel
             panel.LocalPosition = HiddenPosition;
         }
         isShowLeaderboard = false;
+        // A score an earlier run could not post is read now; it goes out with the login.
+        _ = Pending;
         Engine.SceneUnloading += OnSceneUnloading;
         KeyboardNavigator.AddGlobalPanel(this, () => IsLeaderboardShown, CloseButton, () => CloseControl);
 
@@ -131,7 +133,11 @@ public sealed partial class MainGui : Component, ILeaderboardPanel
         }
         mStatusText = "Signed In as " + result.PlayerId;
         Log.Info("Signed In as " + result.PlayerId);
-        GetLeaderboarder(false);
+        // A score that waited for this login goes first, and the silent fetch follows its answer, so the rows hold it.
+        if (!PostPendingScore(then: () => GetLeaderboarder(false)))
+        {
+            GetLeaderboarder(false);
+        }
     }
 
     public void OnBackendError(BackendError error)

@@ -15,6 +15,11 @@ namespace Zandrel.Platform;
 /// Usage periods are events too: "_session.start" when the client is made, "_session.pause" and "_session.resume"
 /// with the focus, "_session.stop" when it stops; a period's end carries its length in seconds as the metric
 /// "Duration". Nothing here blocks the calling thread.
+/// <para>
+/// Every event reaches the backend under the device's identity id: the sender waits for the identity before it sends
+/// anything, and an event's <see cref="IdentityAttribute"/> left empty (recorded before the identity service had
+/// answered, in this run or in an earlier one whose queue is still on disk) is sent with the identity id filled in.
+/// </para>
 /// </summary>
 public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
 {
@@ -23,6 +28,9 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
     public const string SessionResume = "_session.resume";
     public const string SessionStop = "_session.stop";
     public const string DurationMetric = "Duration";
+
+    /// <summary>The attribute that carries the device's identity id; an empty value is filled in when the event is sent.</summary>
+    public const string IdentityAttribute = "PlayerIdentity";
 
     private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(2);
 
@@ -351,7 +359,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
                 EventId = e.EventId,
                 Name = e.Name,
                 Timestamp = e.Timestamp,
-                Attributes = new Dictionary<string, string>(e.Attributes, StringComparer.Ordinal),
+                Attributes = WithIdentity(e.Attributes, identity),
                 Metrics = new Dictionary<string, double>(e.Metrics, StringComparer.Ordinal),
             })],
         };
@@ -393,6 +401,17 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
             _log.Warning($"Analytics: events wait in the queue until the backend answers: {error.GenerateErrorReport()}");
         }
         return Outcome.Unreachable;
+    }
+
+    /// <summary>The attributes to send: an empty <see cref="IdentityAttribute"/> gets the identity id, which was not known when the event was recorded.</summary>
+    private static Dictionary<string, string> WithIdentity(IReadOnlyDictionary<string, string> attributes, string identity)
+    {
+        var sent = new Dictionary<string, string>(attributes, StringComparer.Ordinal);
+        if (sent.TryGetValue(IdentityAttribute, out var value) && value.Length == 0)
+        {
+            sent[IdentityAttribute] = identity;
+        }
+        return sent;
     }
 
     private TimeSpan Backoff(int failures)

@@ -15,6 +15,9 @@ public sealed class AnalyticsIdentityCredentials : IIdentityCredentials, IDispos
 {
     public const string FileName = "analytics-identity.json";
 
+    /// <summary>The name earlier versions gave the game's own identity pool in <see cref="FileName"/>.</summary>
+    public const string EarlierGamePoolName = "YourIdentityPoolId";
+
     private readonly string _path;
     private readonly AnalyticsBackendLink _link;
     private readonly AnalyticsOptions _options;
@@ -99,12 +102,28 @@ public sealed class AnalyticsIdentityCredentials : IIdentityCredentials, IDispos
         _known.TrySetResult(id);
     }
 
-    /// <summary>The id kept for this pool, or null (a damaged file is one error line, and a new id is fetched).</summary>
+    /// <summary>
+    /// The id kept for this pool, or null (a damaged file is one error line, and a new id is fetched). Earlier
+    /// versions kept the game's own pool under <see cref="EarlierGamePoolName"/>; that id is the device's identity in
+    /// the game's pool still, and is kept under the pool's name from now on.
+    /// </summary>
     private string? ReadKept()
     {
-        var kept = ReadFile()?[IdentityPoolId];
-        return kept is JsonValue value && value.TryGetValue<string>(out var id) && Guid.TryParse(id, out _) ? id : null;
+        var all = ReadFile();
+        if (IdOf(all?[IdentityPoolId]) is { } id)
+        {
+            return id;
+        }
+        if (IdentityPoolId == AnalyticsPlatform.GameIdentityPoolId && IdOf(all?[EarlierGamePoolName]) is { } earlier)
+        {
+            Keep(earlier);
+            return earlier;
+        }
+        return null;
     }
+
+    private static string? IdOf(JsonNode? kept) =>
+        kept is JsonValue value && value.TryGetValue<string>(out var id) && Guid.TryParse(id, out _) ? id : null;
 
     private JsonObject? ReadFile()
     {

@@ -11,6 +11,12 @@ namespace Zandrel.Platform;
 /// </summary>
 public sealed class AnalyticsPlatform : IDisposable
 {
+    /// <summary>The game's own identity pool: the identity service of its own backend, in the default region.</summary>
+    public const string GameIdentityPoolId = AnalyticsRegionEndpoint.DefaultName + ":zandrel";
+
+    /// <summary>The game's app id at its own backend's analytics intake.</summary>
+    public const string GameAppId = "zandrel";
+
     private static readonly TimeSpan WatchInterval = TimeSpan.FromSeconds(1);
 
     private readonly string _dataFolder;

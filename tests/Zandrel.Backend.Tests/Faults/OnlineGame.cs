@@ -143,7 +143,7 @@ internal sealed class OnlineGame : IAsyncDisposable
         });
 
     /// <summary>The assets the game ships, in the repository (this test project does not copy them).</summary>
-    private static string RepositoryAssets()
+    internal static string RepositoryAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -57,12 +57,15 @@ public sealed class AnalyticsReporterTests
         Assert.True(game.Host.Logged(Prefix + "set Score Custeom Event : " + logged));
     }
 
-    [Fact]
-    public async Task SetEventPlayRecordsTheDevicesKeptIdentity_NotTheLeaderboardAccount()
+    [Theory]
+    [InlineData(AnalyticsPlatform.GameIdentityPoolId)]
+    [InlineData(AnalyticsIdentityCredentials.EarlierGamePoolName)]
+    public async Task SetEventPlayRecordsTheDevicesKeptIdentity_NotTheLeaderboardAccount(string keptUnder)
     {
         var folder = TempFolder.Create("zandrel-identity-");
         var kept = Guid.NewGuid().ToString("D");
-        File.WriteAllText(Path.Combine(folder, AnalyticsIdentityCredentials.FileName), $$"""{ "Identities": { "YourIdentityPoolId": "{{kept}}" } }""");
+        var file = Path.Combine(folder, AnalyticsIdentityCredentials.FileName);
+        File.WriteAllText(file, $$"""{ "Identities": { "{{keptUnder}}": "{{kept}}" } }""");
         try
         {
             using var game = new GameHarness(new HeadlessOptions { DataFolder = folder }).Start();
@@ -75,6 +78,8 @@ public sealed class AnalyticsReporterTests
             Assert.Equal(new Dictionary<string, string> { ["PlayerIdentity"] = kept }, e.Attributes);
             Assert.Empty(e.Metrics);
             Assert.True(game.Host.Logged(Prefix + "setEventPlay : " + kept));
+            // An identity an earlier version kept for the game's pool under its old name is the same device's still.
+            Assert.Contains($"\"{AnalyticsPlatform.GameIdentityPoolId}\": \"{kept}\"", File.ReadAllText(file), StringComparison.Ordinal);
         }
         finally
         {
@@ -138,10 +143,10 @@ public sealed class AnalyticsReporterTests
     }
 
     [Fact]
-    public void ThePlaceholderSettingsMeanTheGamesOwnBackend()
+    public void TheSettingsNameTheGamesOwnPoolAndAppAtItsOwnBackend()
     {
         var reporter = new AnalyticsReporter();
-        Assert.Equal(("YourIdentityPoolId", "YourAppId"), (reporter.IdentityPoolId, reporter.appId));
+        Assert.Equal(("local:zandrel", "zandrel"), (reporter.IdentityPoolId, reporter.appId));
         Assert.Same(AnalyticsRegionEndpoint.Default, reporter._IdentityRegion);
         Assert.Same(AnalyticsRegionEndpoint.Default, reporter._AnalyticsRegion);
         Assert.Null(reporter.analyticsManager);

@@ -16,11 +16,12 @@ internal sealed class MainGuiHarness : IDisposable
 {
     public const string PlayerId = "3F2A9C0D11B7E845";
 
-    public MainGuiHarness(Action<MainGuiScriptedSignIn>? setUp = null, IRandomSource? random = null)
+    /// <param name="dataFolder">The data folder, for a run after an earlier one; a fresh one when null.</param>
+    public MainGuiHarness(Action<MainGuiScriptedSignIn>? setUp = null, IRandomSource? random = null, string? dataFolder = null)
     {
         MainGuiScriptedSignIn? signIn = null;
         MainGuiScriptedBackend? backend = null;
-        Game = new GameHarness(new HeadlessOptions { Random = random }, services: engine =>
+        Game = new GameHarness(new HeadlessOptions { Random = random, DataFolder = dataFolder }, services: engine =>
         {
             signIn = new MainGuiScriptedSignIn(engine);
             backend = new MainGuiScriptedBackend(engine);

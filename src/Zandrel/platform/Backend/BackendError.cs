@@ -13,6 +13,9 @@ public sealed record BackendError(int Status, string ErrorCode, string ErrorMess
     public const string InvalidResponse = "InvalidResponse";
     public const string NoBaseAddress = "NoBaseAddress";
 
+    /// <summary>An error status without the backend's error report (from something in between, such as a proxy).</summary>
+    public const string HttpError = "HttpError";
+
     /// <summary>One readable line for the log, e.g. "/Client/GetLeaderboard: MaxResultsCount must be 1 to 100. (InvalidParams, HTTP 400)".</summary>
     public string GenerateErrorReport() => Status > 0
         ? $"{Api}: {ErrorMessage} ({ErrorCode}, HTTP {Status})"

@@ -149,7 +149,7 @@ public sealed class GameBackendHttpClient(HttpClient http, string titleId)
         {
             // An answer without an error report, e.g. from a proxy in between.
         }
-        return Fail<TResult>(status, "HttpError", $"The backend answered HTTP {status} without an error report.", path);
+        return Fail<TResult>(status, BackendError.HttpError, $"The backend answered HTTP {status} without an error report.", path);
     }
 
     /// <summary>The whole answer body, or null when it is over the limit.</summary>
