@@ -3,11 +3,9 @@ using Xunit.Sdk;
 
 namespace Zandrel.Backend.Tests.Support;
 
-/// <summary>Lists a <see cref="StoreTheoryAttribute"/> test as usual, or as skipped when its store is missing.</summary>
+/// <summary>Lists a <see cref="StoreTheoryAttribute"/> test as usual, or not at all when its store is missing.</summary>
 public sealed class StoreTheoryDiscoverer(IMessageSink diagnosticMessageSink) : TheoryDiscoverer(diagnosticMessageSink)
 {
     public override IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo theoryAttribute) =>
-        StoreAvailability.SkipReason(testMethod) is { } reason
-            ? [StoreAvailability.Skipped(DiagnosticMessageSink, discoveryOptions, testMethod, reason)]
-            : base.Discover(discoveryOptions, testMethod, theoryAttribute);
+        StoreAvailability.LeftOut(testMethod) ? [] : base.Discover(discoveryOptions, testMethod, theoryAttribute);
 }

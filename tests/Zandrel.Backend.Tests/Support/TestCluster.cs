@@ -2,7 +2,7 @@ namespace Zandrel.Backend.Tests.Support;
 
 /// <summary>
 /// The throw-away PostgreSQL cluster the PostgreSQL half of the tests runs on: ZANDREL_TEST_PG holds a connection
-/// string to its maintenance database. Without it those tests fail in CI (CI=true) and are skipped elsewhere.
+/// string to its maintenance database. Without it those tests fail in CI (CI=true) and are left out elsewhere.
 /// </summary>
 internal static class TestCluster
 {
@@ -17,8 +17,8 @@ internal static class TestCluster
         "cluster, e.g. Host=127.0.0.1;Port=5432;Username=zandrel;Database=postgres. .ci/run starts one; " +
         "`bench/pg-cluster.sh start DIR` starts one by hand and prints its connection string.";
 
-    /// <summary>Why tests on PostgreSQL do not run here, or null when they do (always in CI, where they fail instead).</summary>
-    public static string? SkipReason => ConnectionString is null && !InCi ? Missing + " (Skipped because CI is not set.)" : null;
+    /// <summary>Whether the tests on PostgreSQL are left out here: no cluster, and not in CI (where they fail instead).</summary>
+    public static bool LeftOut => ConnectionString is null && !InCi;
 
     public static string Require() => ConnectionString ?? throw new InvalidOperationException(Missing);
 }
