@@ -76,6 +76,15 @@ public abstract class AnalyticsTests(StoreFixture store)
         { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"2026-03-01T12:00:00Z","Attributes":{"Stage":""" + "\"" + new string('v', 201) + "\"" + """}}]}""", 400, "InvalidParams" },
         { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"2026-03-01T12:00:00Z","Attributes":{""" + string.Join(",", Enumerable.Range(0, 41).Select(i => $"\"a{i}\":\"v\"")) + "}}]}", 400, "InvalidParams" },
         { """{"IdentityId":"ID","AppId":"zandrel","Events":[""" + string.Join(",", Enumerable.Range(0, 100).Select(i => Good.Replace("\"x\"", "\"" + new string('x', 1500) + "\"", StringComparison.Ordinal).Replace("ok-1", $"ok-{i}", StringComparison.Ordinal))) + "]}", 413, "RequestTooLarge" },
+        // Text sent to be repeated back: no message holds it.
+        { """{"IdentityId":"HOSTILE","AppId":"zandrel","Events":[GOOD]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"HOSTILE","Events":[GOOD]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"HOSTILE","Name":"PlayStart","Timestamp":"2026-03-01T12:00:00Z"}]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"HOSTILE","Timestamp":"2026-03-01T12:00:00Z"}]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"HOSTILE"}]}""", 400, "InvalidJson" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"2026-03-01T12:00:00Z","Attributes":{"HOSTILE":"v"}}]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"2026-03-01T12:00:00Z","Attributes":{"HOSTILE":7}}]}""", 400, "InvalidJson" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"2026-03-01T12:00:00Z","Metrics":{"HOSTILE":"HOSTILE"}}]}""", 400, "InvalidJson" },
     };
 
     [StoreTheory]
@@ -83,12 +92,13 @@ public abstract class AnalyticsTests(StoreFixture store)
     public async Task A_bad_batch_is_refused_whole(string template, int status, string error)
     {
         await using var host = await BackendHost.StartAsync(store);
-        var body = template.Replace("GOOD", Good, StringComparison.Ordinal).Replace("\"ID\"", "\"" + Guid.NewGuid() + "\"", StringComparison.Ordinal);
+        var body = template.Replace("GOOD", Good, StringComparison.Ordinal).Replace("\"ID\"", "\"" + Guid.NewGuid() + "\"", StringComparison.Ordinal)
+            .Replace("HOSTILE", ErrorReport.HostileEscaped, StringComparison.Ordinal);
 
         var (answered, answer) = await host.PostRawAsync("/Analytics/Events", body);
 
         Assert.Equal(status, answered);
-        Assert.Contains($"\"error\":\"{error}\"", answer, StringComparison.Ordinal);
+        ErrorReport.AssertIs(answer, status, error);
         Assert.Equal(0, host.Database.Count("analytics_events"));
     }
 
