@@ -67,6 +67,7 @@ public static class BackendServer
             throw;
         }
 
+        if (!embedded) app.UseAccessLog();
         UseTrustedProxies(app, options);
         app.UseJsonErrors();
         app.UseRouting();
