@@ -11,6 +11,13 @@ namespace Zandrel.Backend.Api;
 /// </summary>
 internal static class JsonBody
 {
+    /// <summary>
+    /// Kestrel counts a chunked body's framing (chunk sizes, their extensions and line ends) against its limit. The
+    /// body is counted here instead; Kestrel's limit only keeps the framing bounded, at this many times the body's
+    /// limit: one-byte chunks ("1\r\nX\r\n") take six bytes a byte, padded chunk sizes a few more.
+    /// </summary>
+    private const int ChunkFramingAllowance = 16;
+
     public static async Task<(T? Value, IResult? Error)> ReadAsync<T>(HttpContext context, JsonTypeInfo<T> typeInfo, int maxBytes, bool allowEmpty = false)
         where T : class
     {
@@ -18,7 +25,10 @@ internal static class JsonBody
         if (request.ContentLength > maxBytes) return (null, TooLarge(maxBytes));
 
         var sizeFeature = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = maxBytes;
+        if (sizeFeature is { IsReadOnly: false })
+        {
+            sizeFeature.MaxRequestBodySize = request.ContentLength is null ? (long)maxBytes * ChunkFramingAllowance : maxBytes;
+        }
 
         byte[] body;
         try
