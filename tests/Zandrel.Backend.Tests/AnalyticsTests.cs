@@ -39,6 +39,31 @@ public abstract class AnalyticsTests(StoreFixture store)
         Assert.Equal((1, 0), (otherIdentity.Value!.Stored, otherIdentity.Value.Duplicates));
     }
 
+    [StoreTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task An_identity_id_is_the_same_in_any_letter_case(int firstSpelling)
+    {
+        await using var host = await BackendHost.StartAsync(store);
+        var client = host.NewClient();
+        var identity = (await client.CreateAnalyticsIdAsync()).Value!.IdentityId;
+        string[] spellings = [identity, identity.ToUpperInvariant(), string.Concat(identity.Select((c, i) => i % 2 == 0 ? char.ToUpperInvariant(c) : c))];
+        var now = host.Clock.GetUtcNow();
+
+        var first = await client.PostAnalyticsEventsAsync(Batch(spellings[firstSpelling], now, "e1", "e2"));
+        Assert.Equal((2, 0), (first.Value!.Stored, first.Value.Duplicates));
+        foreach (var again in spellings.Where((_, i) => i != firstSpelling))
+        {
+            var resent = await client.PostAnalyticsEventsAsync(Batch(again, now, "e1", "e2"));
+            Assert.Equal((0, 2), (resent.Value!.Stored, resent.Value.Duplicates));
+        }
+
+        Assert.Equal(2, host.Database.Count("analytics_events"));
+        // Kept as /Identity/AnalyticsId hands it out, so it matches the events stored before.
+        Assert.Equal([identity], host.Database.Column("SELECT DISTINCT identity_id FROM analytics_events"));
+    }
+
     [StoreFact]
     public async Task Each_call_hands_out_a_new_anonymous_identity()
     {
