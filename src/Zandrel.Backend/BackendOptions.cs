@@ -18,7 +18,10 @@ public sealed class BackendOptions
     /// <summary>"sqlite" (the default: one file, one machine) or "postgres" (one database for many instances).</summary>
     public BackendStoreKind Store { get; set; } = BackendStoreKind.Sqlite;
 
-    /// <summary>SQLite database file, for Store = sqlite; a relative path is taken from the current directory.</summary>
+    /// <summary>
+    /// SQLite database file, for Store = sqlite; a relative path is taken from the current directory. Unset, the file
+    /// is <see cref="DefaultDatabasePath"/>, in the user's data folder rather than wherever the server was started.
+    /// </summary>
     public string DatabasePath { get; set; } = "";
 
     /// <summary>PostgreSQL connection string in Npgsql's keywords, for Store = postgres.</summary>
@@ -65,11 +68,26 @@ public sealed class BackendOptions
     /// <summary>Clock for expiry checks. Not read from configuration; tools and tests may set it in code.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// Where a server without a DatabasePath keeps its SQLite file: "Zandrel-server/leaderboard.db" in the per-user
+    /// data folder ($XDG_DATA_HOME, else ~/.local/share, on Linux; %LOCALAPPDATA% on Windows), beside the game's own
+    /// "Zandrel" folder. Null when the system has no such folder (no home directory).
+    /// </summary>
+    public static string? DefaultDatabasePath()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "Zandrel-server", "leaderboard.db");
+    }
+
     internal static BackendOptions Load(IConfiguration configuration, Action<BackendOptions>? configure)
     {
         var options = new BackendOptions();
         configuration.GetSection(SectionName).Bind(options);
         configure?.Invoke(options);
+        if (options.Store == BackendStoreKind.Sqlite && string.IsNullOrWhiteSpace(options.DatabasePath))
+        {
+            options.DatabasePath = DefaultDatabasePath() ?? "";
+        }
         options.ThrowIfInvalid();
         return options;
     }
@@ -112,7 +130,10 @@ public sealed class BackendOptions
         switch (Store)
         {
             case BackendStoreKind.Sqlite:
-                if (string.IsNullOrWhiteSpace(DatabasePath)) yield return "Backend:DatabasePath is not set.";
+                if (string.IsNullOrWhiteSpace(DatabasePath))
+                {
+                    yield return "Backend:DatabasePath is not set, and this system has no per-user data folder to keep the database in (is HOME set?).";
+                }
                 break;
             case BackendStoreKind.Postgres:
                 if (string.IsNullOrWhiteSpace(ConnectionString))

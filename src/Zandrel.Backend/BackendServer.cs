@@ -66,7 +66,13 @@ public static class BackendServer
             ((IDisposable)app).Dispose();
             throw;
         }
+        if (options.Store == BackendStoreKind.Sqlite)
+        {
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BackendServer).Namespace!)
+                .LogInformation("SQLite database: {DatabasePath}", Path.GetFullPath(options.DatabasePath));
+        }
 
+        if (!embedded) app.UseAccessLog();
         UseTrustedProxies(app, options);
         app.UseJsonErrors();
         app.UseRouting();

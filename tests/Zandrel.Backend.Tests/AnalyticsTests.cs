@@ -39,6 +39,31 @@ public abstract class AnalyticsTests(StoreFixture store)
         Assert.Equal((1, 0), (otherIdentity.Value!.Stored, otherIdentity.Value.Duplicates));
     }
 
+    [StoreTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task An_identity_id_is_the_same_in_any_letter_case(int firstSpelling)
+    {
+        await using var host = await BackendHost.StartAsync(store);
+        var client = host.NewClient();
+        var identity = (await client.CreateAnalyticsIdAsync()).Value!.IdentityId;
+        string[] spellings = [identity, identity.ToUpperInvariant(), string.Concat(identity.Select((c, i) => i % 2 == 0 ? char.ToUpperInvariant(c) : c))];
+        var now = host.Clock.GetUtcNow();
+
+        var first = await client.PostAnalyticsEventsAsync(Batch(spellings[firstSpelling], now, "e1", "e2"));
+        Assert.Equal((2, 0), (first.Value!.Stored, first.Value.Duplicates));
+        foreach (var again in spellings.Where((_, i) => i != firstSpelling))
+        {
+            var resent = await client.PostAnalyticsEventsAsync(Batch(again, now, "e1", "e2"));
+            Assert.Equal((0, 2), (resent.Value!.Stored, resent.Value.Duplicates));
+        }
+
+        Assert.Equal(2, host.Database.Count("analytics_events"));
+        // Kept as /Identity/AnalyticsId hands it out, so it matches the events stored before.
+        Assert.Equal([identity], host.Database.Column("SELECT DISTINCT identity_id FROM analytics_events"));
+    }
+
     [StoreFact]
     public async Task Each_call_hands_out_a_new_anonymous_identity()
     {
@@ -76,6 +101,15 @@ public abstract class AnalyticsTests(StoreFixture store)
         { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"2026-03-01T12:00:00Z","Attributes":{"Stage":""" + "\"" + new string('v', 201) + "\"" + """}}]}""", 400, "InvalidParams" },
         { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"2026-03-01T12:00:00Z","Attributes":{""" + string.Join(",", Enumerable.Range(0, 41).Select(i => $"\"a{i}\":\"v\"")) + "}}]}", 400, "InvalidParams" },
         { """{"IdentityId":"ID","AppId":"zandrel","Events":[""" + string.Join(",", Enumerable.Range(0, 100).Select(i => Good.Replace("\"x\"", "\"" + new string('x', 1500) + "\"", StringComparison.Ordinal).Replace("ok-1", $"ok-{i}", StringComparison.Ordinal))) + "]}", 413, "RequestTooLarge" },
+        // Text sent to be repeated back: no message holds it.
+        { """{"IdentityId":"HOSTILE","AppId":"zandrel","Events":[GOOD]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"HOSTILE","Events":[GOOD]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"HOSTILE","Name":"PlayStart","Timestamp":"2026-03-01T12:00:00Z"}]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"HOSTILE","Timestamp":"2026-03-01T12:00:00Z"}]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"HOSTILE"}]}""", 400, "InvalidJson" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"2026-03-01T12:00:00Z","Attributes":{"HOSTILE":"v"}}]}""", 400, "InvalidParams" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"2026-03-01T12:00:00Z","Attributes":{"HOSTILE":7}}]}""", 400, "InvalidJson" },
+        { """{"IdentityId":"ID","AppId":"zandrel","Events":[{"EventId":"bad","Name":"UserInfo","Timestamp":"2026-03-01T12:00:00Z","Metrics":{"HOSTILE":"HOSTILE"}}]}""", 400, "InvalidJson" },
     };
 
     [StoreTheory]
@@ -83,12 +117,13 @@ public abstract class AnalyticsTests(StoreFixture store)
     public async Task A_bad_batch_is_refused_whole(string template, int status, string error)
     {
         await using var host = await BackendHost.StartAsync(store);
-        var body = template.Replace("GOOD", Good, StringComparison.Ordinal).Replace("\"ID\"", "\"" + Guid.NewGuid() + "\"", StringComparison.Ordinal);
+        var body = template.Replace("GOOD", Good, StringComparison.Ordinal).Replace("\"ID\"", "\"" + Guid.NewGuid() + "\"", StringComparison.Ordinal)
+            .Replace("HOSTILE", ErrorReport.HostileEscaped, StringComparison.Ordinal);
 
         var (answered, answer) = await host.PostRawAsync("/Analytics/Events", body);
 
         Assert.Equal(status, answered);
-        Assert.Contains($"\"error\":\"{error}\"", answer, StringComparison.Ordinal);
+        ErrorReport.AssertIs(answer, status, error);
         Assert.Equal(0, host.Database.Count("analytics_events"));
     }
 

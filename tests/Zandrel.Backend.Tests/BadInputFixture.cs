@@ -52,5 +52,6 @@ public abstract class BadInputFixture : IAsyncLifetime
         .Replace("{usedCode}", UsedCode, StringComparison.Ordinal)
         .Replace("{freshCode}", FreshCode, StringComparison.Ordinal)
         .Replace("{title}", BackendHost.TitleId, StringComparison.Ordinal)
-        .Replace("{big}", new string('a', 20_000), StringComparison.Ordinal);
+        .Replace("{big}", new string('a', 20_000), StringComparison.Ordinal)
+        .Replace("{hostile}", ErrorReport.HostileEscaped, StringComparison.Ordinal);
 }

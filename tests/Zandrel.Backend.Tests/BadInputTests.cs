@@ -84,6 +84,22 @@ public abstract class BadInputTests(BadInputFixture fixture)
         { Account, """{"TitleId":"{title}"}""", Ticket.None, 400, "InvalidParams" },
         { Account, """{"TitleId":"{title}","DeviceName":"PC\n"}""", Ticket.None, 400, "InvalidParams" },
         { "/Client/DeleteEverything", "{}", Ticket.Valid, 404, "NotFound" },
+        // Text sent to be repeated back (control characters, a forged line, a 12 KB literal): no message holds it.
+        { Stats, """{"{hostile}":[}""", Ticket.Valid, 400, "InvalidJson" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta","Value":9Ж}]}""", Ticket.Valid, 400, "InvalidJson" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta","Value":1,"{hostile}":[[}]}""", Ticket.Valid, 400, "InvalidJson" },
+        { Stats, """{"Statistics":[{"StatisticName":"{hostile}","Value":1}]}""", Ticket.Valid, 400, "UnknownStatistic" },
+        { Stats, "{\"Statistics\":Ж\u0007\r\nX-Forged: yes}", Ticket.Valid, 400, "InvalidJson" },
+        { Board, """{"StatisticName":"HighScore_ta","ProfileConstraints":{"{hostile}":true,"ShowLocations":"yes"}}""", Ticket.Valid, 400, "InvalidJson" },
+        { Name, """{"DisplayName":"{hostile}"}""", Ticket.Valid, 400, "InvalidDisplayName" },
+        { Email, """{"EmailAddress":"{hostile}@example.com"}""", Ticket.Valid, 400, "InvalidEmailAddress" },
+        { Login, """{"TitleId":"{title}","ServerAuthCode":"{hostile}","CreateAccount":true}""", Ticket.None, 401, "InvalidServerAuthCode" },
+        { Code, """{"AccountId":"{accountA}","DeviceCredential":"{hostile}"}""", Ticket.None, 401, "InvalidCredential" },
+        { Code, """{"AccountId":"{hostile}","DeviceCredential":"{credentialB}"}""", Ticket.None, 401, "InvalidCredential" },
+        { Account, """{"TitleId":"{hostile}","DeviceName":"PC"}""", Ticket.None, 403, "InvalidTitleId" },
+        { Account, """{"TitleId":"{title}","DeviceName":"{hostile}"}""", Ticket.None, 400, "InvalidParams" },
+        { Account, """{"TitleId":"{title}","DeviceName":"PC","Country":"{hostile}"}""", Ticket.None, 400, "InvalidCountry" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta","Value":1}],"{hostile}":1,"Statistics":[]}""", Ticket.Valid, 400, "InvalidJson" },
     };
 
     [StoreTheory]
@@ -101,7 +117,7 @@ public abstract class BadInputTests(BadInputFixture fixture)
         var (answeredStatus, answer) = await fixture.Host.PostRawAsync(path, fixture.Fill(body), sentTicket);
 
         Assert.Equal(status, answeredStatus);
-        AssertErrorReport(answer, status, error);
+        ErrorReport.AssertIs(answer, status, error);
         Assert.Equal(before, fixture.Host.Database.Snapshot());
     }
 
@@ -111,7 +127,7 @@ public abstract class BadInputTests(BadInputFixture fixture)
         var before = fixture.Host.Database.Snapshot();
         var (status, answer) = await fixture.Host.PostRawAsync(Name, """{"DisplayName":"Plain Text"}""", fixture.PlayerA.SessionTicket, "text/plain");
         Assert.Equal(415, status);
-        AssertErrorReport(answer, 415, "UnsupportedMediaType");
+        ErrorReport.AssertIs(answer, 415, "UnsupportedMediaType");
         Assert.Equal(before, fixture.Host.Database.Snapshot());
     }
 
@@ -122,13 +138,5 @@ public abstract class BadInputTests(BadInputFixture fixture)
         Assert.Equal(fixture.Tables, fixture.Host.Database.Tables());
         Assert.Superset(new HashSet<string> { "analytics_events", "auth_codes", "device_accounts", "players", "sessions", "statistics" }, fixture.Tables.ToHashSet());
         Assert.Contains("Alice", fixture.Host.Database.Column("SELECT display_name FROM players"));
-    }
-
-    private static void AssertErrorReport(string answer, int status, string error)
-    {
-        using var json = JsonDocument.Parse(answer);
-        Assert.Equal(status, json.RootElement.GetProperty("code").GetInt32());
-        Assert.Equal(error, json.RootElement.GetProperty("error").GetString());
-        Assert.False(string.IsNullOrWhiteSpace(json.RootElement.GetProperty("errorMessage").GetString()));
     }
 }

@@ -64,6 +64,8 @@ public sealed class ClientTransportTests
         { 502, "<html>Bad Gateway</html>", "text/html", 502, "HttpError" },
         { 500, "", "application/json", 500, "HttpError" },
         { 400, """{"code":400,"error":"InvalidParams","errorMessage":"MaxResultsCount must be 1 to 100."}""", "application/json", 400, "InvalidParams" },
+        // The server gave up waiting for the body: an answer with the server's code, not the client's own Timeout (no answer).
+        { 408, """{"code":408,"error":"RequestTimeout","errorMessage":"The request body arrived too slowly."}""", "application/json", 408, "RequestTimeout" },
     };
 
     [Theory]

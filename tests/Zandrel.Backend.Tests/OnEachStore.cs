@@ -38,6 +38,10 @@ public sealed class RateLimitTestsOnSqlite(SqliteStoreFixture store) : RateLimit
 
 public sealed class RateLimitTestsOnPostgres(PostgresStoreFixture store) : RateLimitTests(store), IClassFixture<PostgresStoreFixture>;
 
+public sealed class RawRequestTestsOnSqlite(SqliteStoreFixture store) : RawRequestTests(store), IClassFixture<SqliteStoreFixture>;
+
+public sealed class RawRequestTestsOnPostgres(PostgresStoreFixture store) : RawRequestTests(store), IClassFixture<PostgresStoreFixture>;
+
 public sealed class SecretLoggingTestsOnSqlite(SqliteStoreFixture store) : SecretLoggingTests(store), IClassFixture<SqliteStoreFixture>;
 
 public sealed class SecretLoggingTestsOnPostgres(PostgresStoreFixture store) : SecretLoggingTests(store), IClassFixture<PostgresStoreFixture>;

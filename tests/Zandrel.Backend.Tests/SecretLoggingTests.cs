@@ -32,37 +32,4 @@ public abstract class SecretLoggingTests(StoreFixture store)
             Assert.DoesNotContain(secret, written, StringComparison.Ordinal);
         }
     }
-
-    private sealed class CapturingLoggerProvider : ILoggerProvider
-    {
-        private readonly List<string> lines = [];
-
-        public string Text()
-        {
-            lock (lines) return string.Join("\n", lines);
-        }
-
-        public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
-
-        public void Dispose()
-        {
-        }
-
-        private sealed class Logger(CapturingLoggerProvider owner, string category) : ILogger
-        {
-            public IDisposable? BeginScope<TState>(TState state)
-                where TState : notnull
-            {
-                lock (owner.lines) owner.lines.Add($"scope {category}: {state}");
-                return null;
-            }
-
-            public bool IsEnabled(LogLevel logLevel) => true;
-
-            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-            {
-                lock (owner.lines) owner.lines.Add($"{logLevel} {category}: {formatter(state, exception)} {exception}");
-            }
-        }
-    }
 }

@@ -24,8 +24,11 @@ internal sealed class AnalyticsApi(IBackendStore store, BackendOptions options)
         var now = options.Clock.GetUtcNow();
         if (AnalyticsBatchRules.Problem(batch, now) is { } problem) return ApiErrors.InvalidParams(problem);
 
+        // A GUID is the same in any letter case; stored as /Identity/AnalyticsId hands it out (lower case), so a
+        // re-sent batch meets its events whatever case the client spelled the id in.
+        var identity = Guid.ParseExact(batch.IdentityId!, "D").ToString("D");
         var events = batch.Events!.Select(e => new StoredAnalyticsEvent(
-            batch.IdentityId!,
+            identity,
             e!.EventId!,
             batch.AppId!,
             e.Name!,

@@ -15,8 +15,14 @@ internal static class ApiErrors
 
     public static IResult Unauthorized(string error, string message) => Result(StatusCodes.Status401Unauthorized, error, message);
 
+    /// <summary>Writes the error answer, unless the client has already gone and nobody would read it.</summary>
     public static Task WriteAsync(HttpContext context, int status, string error, string message)
     {
+        if (context.RequestAborted.IsCancellationRequested)
+        {
+            if (!context.Response.HasStarted) context.Response.StatusCode = StatusCodes.Status499ClientClosedRequest;
+            return Task.CompletedTask;
+        }
         context.Response.StatusCode = status;
         return context.Response.WriteAsJsonAsync(new ApiError(status, error, message), BackendJsonContext.Default.ApiError, cancellationToken: context.RequestAborted);
     }
@@ -26,6 +32,7 @@ internal static class ApiErrors
     {
         StatusCodes.Status404NotFound => (ErrorCodes.NotFound, "There is no such endpoint."),
         StatusCodes.Status405MethodNotAllowed => (ErrorCodes.MethodNotAllowed, "The endpoint takes POST only."),
+        StatusCodes.Status408RequestTimeout => (ErrorCodes.RequestTimeout, "The request did not arrive in time."),
         StatusCodes.Status413PayloadTooLarge => (ErrorCodes.RequestTooLarge, "The request body is too large."),
         StatusCodes.Status415UnsupportedMediaType => (ErrorCodes.UnsupportedMediaType, "The request body must be application/json."),
         StatusCodes.Status429TooManyRequests => (ErrorCodes.TooManyRequests, "Too many requests; slow down and try again."),

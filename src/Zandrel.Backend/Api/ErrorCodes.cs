@@ -16,6 +16,7 @@ internal static class ErrorCodes
     public const string NotAuthenticated = "NotAuthenticated";
     public const string InvalidSessionTicket = "InvalidSessionTicket";
     public const string SessionTicketExpired = "SessionTicketExpired";
+    public const string RequestTimeout = "RequestTimeout";
     public const string RequestTooLarge = "RequestTooLarge";
     public const string UnsupportedMediaType = "UnsupportedMediaType";
     public const string TooManyRequests = "TooManyRequests";

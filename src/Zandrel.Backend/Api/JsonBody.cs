@@ -5,9 +5,19 @@ using Microsoft.AspNetCore.Http.Features;
 
 namespace Zandrel.Backend.Api;
 
-/// <summary>Reads a JSON request body of bounded size into a wire record, or makes the error answer.</summary>
+/// <summary>
+/// Reads a JSON request body of bounded size into a wire record, or makes the error answer. The answer says what is
+/// wrong and where, in the wire's own words; it never repeats the text the client sent.
+/// </summary>
 internal static class JsonBody
 {
+    /// <summary>
+    /// Kestrel counts a chunked body's framing (chunk sizes, their extensions and line ends) against its limit. The
+    /// body is counted here instead; Kestrel's limit only keeps the framing bounded, at this many times the body's
+    /// limit: one-byte chunks ("1\r\nX\r\n") take six bytes a byte, padded chunk sizes a few more.
+    /// </summary>
+    private const int ChunkFramingAllowance = 16;
+
     public static async Task<(T? Value, IResult? Error)> ReadAsync<T>(HttpContext context, JsonTypeInfo<T> typeInfo, int maxBytes, bool allowEmpty = false)
         where T : class
     {
@@ -15,7 +25,10 @@ internal static class JsonBody
         if (request.ContentLength > maxBytes) return (null, TooLarge(maxBytes));
 
         var sizeFeature = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = maxBytes;
+        if (sizeFeature is { IsReadOnly: false })
+        {
+            sizeFeature.MaxRequestBodySize = request.ContentLength is null ? (long)maxBytes * ChunkFramingAllowance : maxBytes;
+        }
 
         byte[] body;
         try
@@ -37,12 +50,9 @@ internal static class JsonBody
             return (null, ApiErrors.Result(StatusCodes.Status415UnsupportedMediaType, ErrorCodes.UnsupportedMediaType, "The request body must be application/json."));
         }
 
+        if (JsonProblems.FormProblem(body, typeInfo.Options.MaxDepth) is { } problem) return (null, ApiErrors.BadRequest(ErrorCodes.InvalidJson, problem));
         try
         {
-            if (!StartsWithObject(body))
-            {
-                return (null, ApiErrors.BadRequest(ErrorCodes.InvalidJson, "The request body must be a JSON object."));
-            }
             var value = JsonSerializer.Deserialize(body, typeInfo);
             return value is null
                 ? (null, ApiErrors.BadRequest(ErrorCodes.InvalidJson, "The request body must be a JSON object."))
@@ -50,14 +60,8 @@ internal static class JsonBody
         }
         catch (JsonException ex)
         {
-            return (null, ApiErrors.BadRequest(ErrorCodes.InvalidJson, "The request body is not valid: " + Describe(ex)));
+            return (null, ApiErrors.BadRequest(ErrorCodes.InvalidJson, $"The request body is not valid: {JsonProblems.Reason(ex)} (at {JsonProblems.KnownPath(ex.Path, typeInfo)})."));
         }
-    }
-
-    private static bool StartsWithObject(byte[] body)
-    {
-        var reader = new Utf8JsonReader(body);
-        return reader.Read() && reader.TokenType == JsonTokenType.StartObject;
     }
 
     /// <summary>
@@ -93,16 +97,4 @@ internal static class JsonBody
 
     private static IResult TooLarge(int maxBytes) =>
         ApiErrors.Result(StatusCodes.Status413PayloadTooLarge, ErrorCodes.RequestTooLarge, $"The request body is larger than {maxBytes} bytes.");
-
-    /// <summary>The parser's reason and where it stopped; never the input text itself.</summary>
-    private static string Describe(JsonException ex)
-    {
-        var reason = ex.Message;
-        var cut = reason.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut > 0) reason = reason[..cut];
-        if (reason.StartsWith("The JSON value could not be converted", StringComparison.Ordinal)) reason = "a value has the wrong type or is out of range.";
-        if (reason.StartsWith("Duplicate property", StringComparison.Ordinal)) reason = "a property appears more than once.";
-        if (reason.Contains("Zandrel.", StringComparison.Ordinal)) reason = "a value does not have the expected form.";
-        return ex.Path is { Length: > 0 } path ? $"{reason} (at {path})" : reason;
-    }
 }

@@ -4,13 +4,17 @@ using Microsoft.AspNetCore.Http;
 
 namespace Zandrel.Backend.Api;
 
-/// <summary>Makes every error answer JSON: failures inside handlers and bare statuses (404, 405, ...).</summary>
+/// <summary>
+/// Makes every error answer JSON: failures inside handlers, bare statuses (404, 405, ...) and requests the client
+/// broke (<see cref="ClientFaults"/>).
+/// </summary>
 internal static class JsonErrorPipeline
 {
     public static void UseJsonErrors(this IApplicationBuilder app)
     {
         app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = HandleExceptionAsync });
         app.UseStatusCodePages(new StatusCodePagesOptions { HandleAsync = HandleBareStatusAsync });
+        app.UseClientFaults();
     }
 
     private static Task HandleExceptionAsync(HttpContext context)
