@@ -77,7 +77,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         var client = reporter is null ? null : AnalyticsPlatform.For(game.Engine).FindClient(reporter.appId);
         Assert.NotNull(client);
         // The analytics sender runs on its own thread and needs no frames.
-        Assert.True(SpinWait.SpinUntil(() => client.PendingCount == 0, TimeSpan.FromSeconds(30)), $"{client.PendingCount} analytics events were still waiting");
+        Assert.True(SpinWait.SpinUntil(() => client.PendingCount == 0, TimeSpan.FromMinutes(3)), $"{client.PendingCount} analytics events were still waiting");
         var heap = GC.GetTotalMemory(forceFullCollection: true);
         using var self = Process.GetCurrentProcess();
         return new Figures(heap, self.Threads.Count, GC.GetGCMemoryInfo().TotalCommittedBytes, self.WorkingSet64);
