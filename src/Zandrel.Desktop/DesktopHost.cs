@@ -47,12 +47,17 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Runs the game with the settings and returns the exit code: 0 when the window closed, the game quit or
-    /// the frames ran out; 2 for a setting that only proves bad now (data folder, log file, scene); 1 when the
-    /// game broke.
+    /// the frames ran out; 2 for a setting that only proves bad now (data folder, log file), found before the
+    /// backend, the audio or the window starts; 1 when the game broke.
     /// </summary>
     public static int Run(DesktopSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        if (!Scenes.SceneCatalog.Names.Contains(settings.StartScene, StringComparer.Ordinal))
+        {
+            // The command line refuses it already; settings made in code are held to the same rule.
+            return BadSetting(DesktopOptions.UnknownSceneMessage(settings.StartScene));
+        }
         try
         {
             DataFolder.Create(settings.DataFolder);
@@ -91,10 +96,6 @@ public sealed class DesktopHost : IDisposable
         engine.Services.Set<IBackendEndpoint>(backend.Endpoint);
         DesktopGameServices.SetUp(engine, backend.TitleId, backend.DeviceAccountFile);
         ZandrelGame.Register(engine, settings.ToGameOptions());
-        if (!engine.HasScene(settings.StartScene))
-        {
-            return BadSetting($"--scene: '{settings.StartScene}' is not a scene of the game (it has {string.Join(", ", engine.SceneNames.Order(StringComparer.Ordinal))}).");
-        }
         using var host = new DesktopHost(settings, engine, audio, capture);
         try
         {

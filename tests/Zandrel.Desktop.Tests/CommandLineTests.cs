@@ -17,10 +17,12 @@ public sealed class CommandLineTests
     [InlineData("--seed 1.5", "--seed")]
     [InlineData("--backend-url ftp://example.test", "--backend-url")]
     [InlineData("--no-such-option", "--no-such-option")]
-    public void A_bad_value_ends_the_run_with_one_error_line_and_code_2(string arguments, string mentioned)
+    [InlineData("--log-file /dev/null/zandrel.log", "--log-file")]
+    public void A_bad_value_ends_the_run_with_one_error_line_and_code_2_before_anything_starts(string arguments, string mentioned)
     {
         using var temp = new TempFolder();
-        string[] args = ["--data-dir", temp.Path("data"), .. arguments.Split(' ')];
+        var data = temp.Path("data");
+        string[] args = ["--data-dir", data, .. arguments.Split(' ')];
 
         var run = DesktopProcess.Run(args);
 
@@ -28,6 +30,10 @@ public sealed class CommandLineTests
         var line = Assert.Single(run.ErrorLines);
         Assert.StartsWith("zandrel: ", line);
         Assert.Contains(mentioned, line);
+        // Nothing ran: no embedded backend made its database, no game wrote its save, nothing was printed but the line.
+        Assert.False(File.Exists(Path.Combine(data, "leaderboard.db")), "The embedded backend started before the refusal.\n" + run);
+        Assert.False(File.Exists(Path.Combine(data, "GameData.dat")), "The game started before the refusal.\n" + run);
+        Assert.True(run.StdOut.Length == 0, "The game wrote to its log before the refusal.\n" + run);
     }
 
     [Fact]
