@@ -24,7 +24,8 @@ public sealed class DesktopHost : IDisposable
     private readonly GameEngine _engine;
     private readonly RaylibAudioDevice _audio;
     private readonly RaylibScreenCapture _capture;
-    private readonly RaylibInput _input = new();
+    private readonly RaylibWindowInput _windowInput = new();
+    private readonly RaylibInput _input;
     private RaylibTextures? _textures;
     private RaylibFont? _font;
     private RaylibRenderer? _renderer;
@@ -41,6 +42,7 @@ public sealed class DesktopHost : IDisposable
         _engine = engine;
         _audio = audio;
         _capture = capture;
+        _input = new RaylibInput(_windowInput);
     }
 
     public int FramesRun { get; private set; }
@@ -200,6 +202,7 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("No window could be opened (is there a display? DISPLAY or WAYLAND_DISPLAY must be set).");
         }
         _windowOpen = true;
+        _windowInput.Open(_engine.Log);
         Raylib.SetWindowMinSize(135, 240);
         // Escape belongs to the game; the window closes only through its close button or the game quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
