@@ -107,7 +107,7 @@ public sealed class DesktopOptions
 
     private readonly Option<bool> _debug = new("--debug")
     {
-        Description = "Show the debug overlay (frame time, fps, scene, last log lines); F3 toggles it.",
+        Description = "Show the debug overlay from the start (frame time, fps, scene, last log lines) and, on the play screen, whether the sum is true and the eggs in the pan; F3 hides and shows them.",
     };
 
     private readonly Option<double> _autoplay = new("--autoplay")

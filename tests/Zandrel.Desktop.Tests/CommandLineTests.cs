@@ -50,6 +50,36 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_version_the_build_gives_the_game()
+    {
+        var version = BuildVersion();
+
+        var run = DesktopProcess.Run("--version");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var line = Assert.Single(run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        // The version, then the source revision it was built from, if known.
+        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(version) + @"(\+[0-9a-f]+)?$", line);
+        Assert.Empty(run.ErrorLines);
+    }
+
+    // The <Version> of Directory.Build.props at the top of the repository the tests were built from.
+    private static string BuildVersion()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var props = Path.Combine(dir.FullName, "Directory.Build.props");
+            if (File.Exists(props))
+            {
+                var version = System.Xml.Linq.XDocument.Load(props).Descendants("Version").Single().Value.Trim();
+                Assert.False(string.IsNullOrEmpty(version));
+                return version;
+            }
+        }
+        throw new InvalidOperationException("No Directory.Build.props above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var run = DesktopProcess.Run("--help");
@@ -58,7 +88,8 @@ public sealed class CommandLineTests
         string[] options =
         [
             "--data-dir", "--seed", "--frames", "--screenshot", "--screenshot-on-log", "--screenshot-on-log-file",
-            "--log-file", "--window", "--scene", "--debug", "--autoplay", "--ads", "--backend-url",
+            "--log-file", "--window", "--scene", "--debug", "--autoplay", "--ads", "--backend-url", "--press-on-log", "--press-key",
+            "--screenshot-on-log-after", "--version",
         ];
         var missing = options.Where(o => !run.StdOut.Contains(o + " ", StringComparison.Ordinal)).ToArray();
         Assert.True(missing.Length == 0, "Help leaves out " + string.Join(", ", missing) + "\n" + run.StdOut);
