@@ -30,7 +30,7 @@ public sealed class RaylibInput
         _window = window;
     }
 
-    /// <summary>Whether the key went down since the poll before the last one (the host reads F3 here for its overlay).</summary>
+    /// <summary>Whether the last poll found the key pressed since the poll before it (the host reads F3 here for its overlay).</summary>
     public bool Pressed(Key key) => _pressed[(int)key];
 
     public void Poll(GameEngine engine, Letterbox letterbox)
