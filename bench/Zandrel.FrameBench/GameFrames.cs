@@ -26,7 +26,7 @@ internal sealed class GameFrames : IDisposable
     private readonly RaylibFont _font;
     private readonly RaylibRenderer _renderer;
     private readonly DebugOverlay _overlay;
-    private readonly RaylibInput _input = new();
+    private readonly RaylibInput _input;
     private readonly Presenter _presenter = new();
     private readonly Task<EmbeddedBackend?> _backend;
     private readonly TextWriter _console;
@@ -40,6 +40,9 @@ internal sealed class GameFrames : IDisposable
         _backend = backend;
         _console = console;
         _audio.Open();
+        var window = new RaylibWindowInput();
+        window.Open(engine.Log);
+        _input = new RaylibInput(window);
         _textures = new RaylibTextures(engine.Log);
         _font = RaylibFont.Load(engine.Resources, engine.Log);
         var font = _font;

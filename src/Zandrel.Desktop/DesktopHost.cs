@@ -24,7 +24,8 @@ public sealed class DesktopHost : IDisposable
     private readonly GameEngine _engine;
     private readonly RaylibAudioDevice _audio;
     private readonly RaylibScreenCapture _capture;
-    private readonly RaylibInput _input = new();
+    private readonly RaylibWindowInput _windowInput = new();
+    private readonly RaylibInput _input;
     private RaylibTextures? _textures;
     private RaylibFont? _font;
     private RaylibRenderer? _renderer;
@@ -41,18 +42,24 @@ public sealed class DesktopHost : IDisposable
         _engine = engine;
         _audio = audio;
         _capture = capture;
+        _input = new RaylibInput(_windowInput);
     }
 
     public int FramesRun { get; private set; }
 
     /// <summary>
     /// Runs the game with the settings and returns the exit code: 0 when the window closed, the game quit or
-    /// the frames ran out; 2 for a setting that only proves bad now (data folder, log file, scene); 1 when the
-    /// game broke.
+    /// the frames ran out; 2 for a setting that only proves bad now (data folder, log file), found before the
+    /// backend, the audio or the window starts; 1 when the game broke.
     /// </summary>
     public static int Run(DesktopSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        if (!Scenes.SceneCatalog.Names.Contains(settings.StartScene, StringComparer.Ordinal))
+        {
+            // The command line refuses it already; settings made in code are held to the same rule.
+            return BadSetting(DesktopOptions.UnknownSceneMessage(settings.StartScene));
+        }
         try
         {
             DataFolder.Create(settings.DataFolder);
@@ -91,10 +98,6 @@ public sealed class DesktopHost : IDisposable
         engine.Services.Set<IBackendEndpoint>(backend.Endpoint);
         DesktopGameServices.SetUp(engine, backend.TitleId, backend.DeviceAccountFile);
         ZandrelGame.Register(engine, settings.ToGameOptions());
-        if (!engine.HasScene(settings.StartScene))
-        {
-            return BadSetting($"--scene: '{settings.StartScene}' is not a scene of the game (it has {string.Join(", ", engine.SceneNames.Order(StringComparer.Ordinal))}).");
-        }
         using var host = new DesktopHost(settings, engine, audio, capture);
         try
         {
@@ -199,6 +202,7 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("No window could be opened (is there a display? DISPLAY or WAYLAND_DISPLAY must be set).");
         }
         _windowOpen = true;
+        _windowInput.Open(_engine.Log);
         Raylib.SetWindowMinSize(135, 240);
         // Escape belongs to the game; the window closes only through its close button or the game quitting.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -100,14 +100,14 @@ public sealed class DesktopOptions
 
     private readonly Option<string> _scene = new("--scene")
     {
-        Description = "Scene to start in (default: 0_TITLE).",
+        Description = "Scene to start in: " + string.Join(", ", Scenes.SceneCatalog.Names) + " (default: " + ZandrelGame.TitleScene + ").",
         HelpName = "NAME",
-        CustomParser = r => NonEmpty(r, "a scene name"),
+        CustomParser = ParseScene,
     };
 
     private readonly Option<bool> _debug = new("--debug")
     {
-        Description = "Show the debug overlay (frame time, fps, scene, last log lines); F3 toggles it.",
+        Description = "Show the debug overlay from the start (frame time, fps, scene, last log lines) and, on the play screen, whether the sum is true and the eggs in the pan; F3 hides and shows them.",
     };
 
     private readonly Option<double> _autoplay = new("--autoplay")
@@ -174,6 +174,10 @@ public sealed class DesktopOptions
         });
         return parsed.Invoke();
     }
+
+    /// <summary>The refusal of a start scene the game does not have.</summary>
+    public static string UnknownSceneMessage(string name) =>
+        $"--scene: '{name}' is not a scene of the game (it has {string.Join(", ", Scenes.SceneCatalog.Names)}).";
 
     /// <summary>One line for standard error: the program's name and the message, newlines folded.</summary>
     public static string UsageLine(string message) =>
@@ -270,6 +274,16 @@ public sealed class DesktopOptions
             r.AddError($"{OptionName(r)}: {text} is outside 0 to 1.");
         }
         return value;
+    }
+
+    private static string ParseScene(ArgumentResult r)
+    {
+        var name = NonEmpty(r, "a scene name");
+        if (r.Tokens.Count > 0 && name.Trim().Length > 0 && !Scenes.SceneCatalog.Names.Contains(name, StringComparer.Ordinal))
+        {
+            r.AddError(UnknownSceneMessage(name));
+        }
+        return name;
     }
 
     private static WindowSize ParseWindow(ArgumentResult r)

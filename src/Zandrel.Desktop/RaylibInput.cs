@@ -7,30 +7,31 @@ namespace Zandrel.Desktop;
 /// <summary>
 /// Hands what the keyboard, mouse and window did since the last frame to the engine: key presses and held keys
 /// mapped onto <see cref="Key"/>, typed characters, the left mouse button and wheel in logical pixels (through
-/// the letterbox), and focus changes of the window.
+/// the letterbox), and focus changes of the window. Presses and clicks are taken as events, in order, so one that
+/// is released again before the next frame still counts, also one made while the first frame was being prepared.
 /// </summary>
 public sealed class RaylibInput
 {
     private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> GameKeys = KeyMap.ToDictionary(m => m.Raylib, m => m.Game);
     private static readonly string[] AsciiText = BuildAsciiText();
 
+    private readonly IWindowInput _window;
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _heldNow = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
+    private readonly List<(bool Down, Vector2 At)> _buttonChanges = [];
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private bool _focused = true;
 
-    /// <summary>Keys that went down since the last poll (the host reads F3 here for its overlay).</summary>
-    public bool Pressed(Key key)
+    public RaylibInput(IWindowInput window)
     {
-        foreach (var (rl, game) in KeyMap)
-        {
-            if (game == key && Raylib.IsKeyPressed(rl))
-            {
-                return true;
-            }
-        }
-        return false;
+        ArgumentNullException.ThrowIfNull(window);
+        _window = window;
     }
+
+    /// <summary>Whether the last poll found the key pressed since the poll before it (the host reads F3 here for its overlay).</summary>
+    public bool Pressed(Key key) => _pressed[(int)key];
 
     public void Poll(GameEngine engine, Letterbox letterbox)
     {
@@ -39,7 +40,7 @@ public sealed class RaylibInput
         PollKeys(input);
         PollText(input);
         PollPointer(input, letterbox);
-        var focused = Raylib.IsWindowFocused();
+        var focused = _window.IsFocused;
         if (focused != _focused)
         {
             _focused = focused;
@@ -49,14 +50,20 @@ public sealed class RaylibInput
 
     private void PollKeys(InputState input)
     {
+        Array.Clear(_pressed);
+        KeyboardKey code;
+        while ((code = _window.NextKeyPressed()) != KeyboardKey.Null)
+        {
+            if (GameKeys.TryGetValue(code, out var key))
+            {
+                input.QueueKey(key);
+                _pressed[(int)key] = true;
+            }
+        }
         Array.Clear(_heldNow);
         foreach (var (rl, game) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(rl))
-            {
-                input.QueueKey(game);
-            }
-            if (Raylib.IsKeyDown(rl))
+            if (_window.IsKeyDown(rl))
             {
                 _heldNow[(int)game] = true;
             }
@@ -71,10 +78,10 @@ public sealed class RaylibInput
         }
     }
 
-    private static void PollText(InputState input)
+    private void PollText(InputState input)
     {
         int cp;
-        while ((cp = Raylib.GetCharPressed()) != 0)
+        while ((cp = _window.NextCharPressed()) != 0)
         {
             if (cp is < 0x20 or 0x7F || cp > 0x10FFFF || cp is >= 0xD800 and <= 0xDFFF)
             {
@@ -86,21 +93,32 @@ public sealed class RaylibInput
 
     private void PollPointer(InputState input, Letterbox letterbox)
     {
-        var p = letterbox.ToLogical(Raylib.GetMousePosition());
+        var p = letterbox.ToLogical(_window.MousePosition);
         if (p != _lastPointer)
         {
             _lastPointer = p;
             input.QueuePointerMove(p.X, p.Y);
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        _buttonChanges.Clear();
+        _window.TakeLeftButtonChanges(_buttonChanges);
+        foreach (var (down, at) in _buttonChanges)
         {
-            input.QueuePointerDown(p.X, p.Y);
+            var q = letterbox.ToLogical(at);
+            if (down)
+            {
+                input.QueuePointerDown(q.X, q.Y);
+            }
+            else
+            {
+                input.QueuePointerUp(q.X, q.Y);
+            }
         }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (_buttonChanges.Count > 0)
         {
-            input.QueuePointerUp(p.X, p.Y);
+            // The pointer rests where the poll found it, also after a click somewhere on the way there.
+            input.QueuePointerMove(p.X, p.Y);
         }
-        var wheel = Raylib.GetMouseWheelMove();
+        var wheel = _window.WheelMove;
         if (wheel != 0f)
         {
             input.QueueWheel(wheel);

@@ -33,8 +33,10 @@ public static class ZandrelGame
     }
 
     /// <summary>
-    /// Loads the first scene. When it is not the title screen, the "GameManager" node is built first, with the
-    /// same builder the title uses, and kept across scenes, so the game state exists before any screen reads it.
+    /// Loads the first scene. When it is not the title screen, the nodes the title keeps across scenes (the
+    /// "GameManager" node and the leaderboard node with <see cref="Online.MainGui"/>) are built first, with the
+    /// title's own builders, so the game state exists before any screen reads it and the sign-in starts and the
+    /// score is posted whichever scene the run starts in. The banner's kept node is made by <see cref="Register"/>.
     /// </summary>
     public static void Start(GameEngine engine, string? startScene = null)
     {
@@ -47,7 +49,7 @@ public static class ZandrelGame
         }
         if (scene != TitleScene)
         {
-            Scenes.SceneCatalog.BootstrapGameManager(engine);
+            Scenes.SceneCatalog.BootstrapKeptNodes(engine);
         }
         if (engine.Services.Find<GameOptions>() is { } options)
         {

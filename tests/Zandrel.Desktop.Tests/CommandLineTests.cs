@@ -17,10 +17,12 @@ public sealed class CommandLineTests
     [InlineData("--seed 1.5", "--seed")]
     [InlineData("--backend-url ftp://example.test", "--backend-url")]
     [InlineData("--no-such-option", "--no-such-option")]
-    public void A_bad_value_ends_the_run_with_one_error_line_and_code_2(string arguments, string mentioned)
+    [InlineData("--log-file /dev/null/zandrel.log", "--log-file")]
+    public void A_bad_value_ends_the_run_with_one_error_line_and_code_2_before_anything_starts(string arguments, string mentioned)
     {
         using var temp = new TempFolder();
-        string[] args = ["--data-dir", temp.Path("data"), .. arguments.Split(' ')];
+        var data = temp.Path("data");
+        string[] args = ["--data-dir", data, .. arguments.Split(' ')];
 
         var run = DesktopProcess.Run(args);
 
@@ -28,6 +30,10 @@ public sealed class CommandLineTests
         var line = Assert.Single(run.ErrorLines);
         Assert.StartsWith("zandrel: ", line);
         Assert.Contains(mentioned, line);
+        // Nothing ran: no embedded backend made its database, no game wrote its save, nothing was printed but the line.
+        Assert.False(File.Exists(Path.Combine(data, "leaderboard.db")), "The embedded backend started before the refusal.\n" + run);
+        Assert.False(File.Exists(Path.Combine(data, "GameData.dat")), "The game started before the refusal.\n" + run);
+        Assert.True(run.StdOut.Length == 0, "The game wrote to its log before the refusal.\n" + run);
     }
 
     [Fact]
@@ -44,6 +50,36 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_version_the_build_gives_the_game()
+    {
+        var version = BuildVersion();
+
+        var run = DesktopProcess.Run("--version");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var line = Assert.Single(run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        // The version, then the source revision it was built from, if known.
+        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(version) + @"(\+[0-9a-f]+)?$", line);
+        Assert.Empty(run.ErrorLines);
+    }
+
+    // The <Version> of Directory.Build.props at the top of the repository the tests were built from.
+    private static string BuildVersion()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var props = Path.Combine(dir.FullName, "Directory.Build.props");
+            if (File.Exists(props))
+            {
+                var version = System.Xml.Linq.XDocument.Load(props).Descendants("Version").Single().Value.Trim();
+                Assert.False(string.IsNullOrEmpty(version));
+                return version;
+            }
+        }
+        throw new InvalidOperationException("No Directory.Build.props above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var run = DesktopProcess.Run("--help");
@@ -52,7 +88,8 @@ public sealed class CommandLineTests
         string[] options =
         [
             "--data-dir", "--seed", "--frames", "--screenshot", "--screenshot-on-log", "--screenshot-on-log-file",
-            "--log-file", "--window", "--scene", "--debug", "--autoplay", "--ads", "--backend-url",
+            "--log-file", "--window", "--scene", "--debug", "--autoplay", "--ads", "--backend-url", "--press-on-log", "--press-key",
+            "--screenshot-on-log-after", "--version",
         ];
         var missing = options.Where(o => !run.StdOut.Contains(o + " ", StringComparison.Ordinal)).ToArray();
         Assert.True(missing.Length == 0, "Help leaves out " + string.Join(", ", missing) + "\n" + run.StdOut);

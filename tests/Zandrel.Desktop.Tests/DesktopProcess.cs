@@ -43,6 +43,26 @@ public static class DesktopProcess
         return Start(xvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameDll, .. args], DefaultTimeout, withDisplay: true);
     }
 
+    /// <summary>
+    /// Runs the game in a virtual display and, as soon as its window shows, has xdotool act on it: the words of
+    /// <paramref name="actions"/> follow "xdotool search --sync --onlyvisible --name ^Zandrel$", so "%1" is the window.
+    /// </summary>
+    public static ProcessResult RunInVirtualDisplayWithInput(string[] actions, params string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(actions);
+        var xvfbRun = FindOnPath("xvfb-run");
+        var xdotool = FindOnPath("xdotool");
+        Assert.True(xvfbRun is not null && xdotool is not null,
+            "xvfb-run or xdotool is not installed, so the input tests cannot drive a window. Install them (Debian: apt-get install -y xvfb xauth xdotool); .ci/run does.");
+        // In the display: the game in the background, xdotool once its window is mapped; the game's exit code is the run's.
+        var script = "\"$0\" \"$@\" & game=$!; "
+            + $"{Quote(xdotool!)} search --sync --onlyvisible --name '^Zandrel$' {string.Join(' ', actions.Select(Quote))} & input=$!; "
+            + "wait $game; code=$?; kill $input 2>/dev/null; exit $code";
+        return Start(xvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script, "dotnet", GameDll, .. args], DefaultTimeout, withDisplay: true);
+    }
+
+    private static string Quote(string word) => "'" + word.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
+
     private static ProcessResult Start(string program, string[] args, TimeSpan timeout, bool withDisplay)
     {
         var info = new ProcessStartInfo(program)

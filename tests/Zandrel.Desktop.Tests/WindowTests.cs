@@ -52,4 +52,20 @@ public sealed class WindowTests
         Assert.Contains("Screenshot written to " + shot, log);
         Assert.Contains("Zandrel desktop: seed 42", run.StdOut);
     }
+
+    [Theory]
+    [InlineData("1_STAGE")]
+    [InlineData("2_PAN")]
+    public void A_run_started_past_the_title_signs_in_to_the_leaderboard_once(string scene)
+    {
+        using var temp = new TempFolder();
+
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.Path("data"), "--scene", scene, "--frames", "600", "--seed", "7");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.StdOut.Split('\n', StringSplitOptions.TrimEntries);
+        // The leaderboard component started once, signed in and logged in to the embedded backend.
+        Assert.True(lines.Count(l => l.StartsWith("rect : ", StringComparison.Ordinal)) == 1, run.ToString());
+        Assert.True(lines.Count(l => l.StartsWith("Signed In as ", StringComparison.Ordinal)) == 1, "The game never logged in to the backend.\n" + run);
+    }
 }

@@ -32,7 +32,9 @@ internal static class SaveLoopChild
         };
         ZandrelGame.Register(host.Engine, new GameOptions { Seed = seed });
         host.Engine.RegisterScene(SceneName, _ => { });
-        SceneCatalog.BootstrapGameManager(host.Engine);
+        // Only the game state: the run saves and never steps a frame.
+        var manager = GameManagerNode.Build(host.Engine);
+        host.Engine.SpawnNode(new NodeTemplate(GameManagerNode.Name, () => manager));
         host.Boot(SceneName);
         var gm = GameManager.singleton ?? throw new InvalidOperationException("The game manager was not made.");
         output.WriteLine(CrashRecord.LoadedPrefix + CrashRecord.Format(gm.data ?? new GameData()));

@@ -9,10 +9,6 @@ namespace Zandrel.Tests.Screens;
 [Collection("Engine statics")]
 public sealed class PanControllerTests
 {
-    private const string NoBoard = "No leaderboard is live: the score {0} was not posted.";
-
-    private static string NotPosted(int score) => string.Format(System.Globalization.CultureInfo.InvariantCulture, NoBoard, score);
-
     [Fact]
     public void TimeAttackStartsAtStageOneAtASixtyFourthPerSecondAndTheBarTakesThatSpeed()
     {
@@ -83,7 +79,8 @@ public sealed class PanControllerTests
     [Fact]
     public void TheBarRunningOutEndsTheGameOnceAndPostsTheScore()
     {
-        using var play = PanPlay.TimeAttack();
+        ScorePosts? posts = null;
+        using var play = PanPlay.TimeAttack(services: e => posts = ScorePosts.Install(e));
         play.Answers(3);
         Assert.Contains("bgm", play.Host.Audio.PlayingClips);
         play.RunOutTheBar();
@@ -91,7 +88,7 @@ public sealed class PanControllerTests
         Assert.True(play.Shown(PanPlay.GameOverMenu));
         Assert.Equal("SlideIn", play.Host.Get<AnimationPlayer>(PanPlay.GameOverMenu).CurrentState);
         Assert.DoesNotContain("bgm", play.Host.Audio.PlayingClips);
-        Assert.Contains(NotPosted(3), play.Host.Errors);
+        Assert.Equal([3], posts!.Scores);
         Assert.True(PanUIManager.isWaiting);
         Assert.Equal("3", play.Text("Menus/GameOverMenu/Panel/ScoreValue"));
 
@@ -99,7 +96,7 @@ public sealed class PanControllerTests
         play.Answer(right: true);
         play.Host.Advance(3);
         Assert.Equal(1, play.Host.CountLogged("====GAME OVER===="));
-        Assert.Equal(1, play.Host.Errors.Count(e => e == NotPosted(3)));
+        Assert.Equal([3], posts.Scores);
         Assert.Equal(bar, PanPlay.Bar.currentAmount);
         Assert.Equal(3, PanPlay.Gm.hiScore);
     }
@@ -107,7 +104,8 @@ public sealed class PanControllerTests
     [Fact]
     public void TheTenthEggAndAnEmptyBarInOneFrameGiveTheStageUpThenTheGameOver()
     {
-        using var play = PanPlay.TimeAttack();
+        ScorePosts? posts = null;
+        using var play = PanPlay.TimeAttack(services: e => posts = ScorePosts.Install(e));
         play.Answers(9);
         // The bar ran out in the last drain step: the flag is up, the watch step has not seen it yet.
         PanPlay.Bar.currentAmount = -0.5f;
@@ -120,13 +118,14 @@ public sealed class PanControllerTests
         play.Host.Step();
         Assert.Equal(1, play.Host.CountLogged("====GAME OVER===="));
         Assert.True(play.Shown(PanPlay.GameOverMenu));
-        Assert.Contains(NotPosted(25), play.Host.Errors);
+        Assert.Equal([25], posts!.Scores);
     }
 
     [Fact]
     public void SettingsOpenedAndClosedDuringTheGameOverRunTheGameOverStepAgain()
     {
-        using var play = PanPlay.TimeAttack();
+        ScorePosts? posts = null;
+        using var play = PanPlay.TimeAttack(services: e => posts = ScorePosts.Install(e));
         play.Answer(right: true);
         play.RunOutTheBar();
         var anim = play.Host.Get<AnimationPlayer>(PanPlay.GameOverMenu);
@@ -142,7 +141,7 @@ public sealed class PanControllerTests
         Assert.Equal(2, play.Host.CountLogged("====GAME OVER===="));
         Assert.DoesNotContain("bgm", play.Host.Audio.PlayingClips);
         Assert.Equal(slides + 1, anim.History.Count(s => s == "SlideIn"));
-        Assert.Equal(2, play.Host.Errors.Count(e => e == NotPosted(1)));
+        Assert.Equal([1, 1], posts!.Scores);
         Assert.True(PanUIManager.isWaiting);
     }
 

@@ -1,3 +1,4 @@
+using Zandrel.Engine;
 using Zandrel.Platform;
 using Zandrel.Screens;
 
@@ -7,7 +8,8 @@ namespace Zandrel.Tests.Screens;
 [Collection("Engine statics")]
 public sealed class PanRetryTests
 {
-    private static (PanPlay Play, ScriptedAdService Ads) GameOver(bool timeAttack, int stage, bool adReady, ShowResult result = ShowResult.Finished)
+    private static (PanPlay Play, ScriptedAdService Ads) GameOver(bool timeAttack, int stage, bool adReady, ShowResult result = ShowResult.Finished,
+        Action<GameEngine>? services = null)
     {
         ScriptedAdService? ads = null;
         var play = PanPlay.Enter(timeAttack, stage, services: e =>
@@ -15,6 +17,7 @@ public sealed class PanRetryTests
             ads = ScriptedAdService.Install(e);
             ads.SetReady(AdPlacements.RewardedVideo, adReady);
             ads.Result = result;
+            services?.Invoke(e);
         });
         // Time attack past its first stage-up; stage play short of its tenth egg.
         play.Answers(timeAttack ? 13 : 3);
@@ -105,14 +108,16 @@ public sealed class PanRetryTests
     [Fact]
     public void AContinuedRunPostsItsScoreAgainAtTheNextGameOver()
     {
-        var (play, _) = GameOver(timeAttack: true, 1, adReady: false);
+        ScorePosts? posts = null;
+        var (play, _) = GameOver(timeAttack: true, 1, adReady: false, services: e => posts = ScorePosts.Install(e));
         using var __ = play;
+        var first = PanPlay.Gm.hiScore;
         play.Host.Click(PanPlay.Retry);
         play.Answers(2);
         play.RunOutTheBar();
         Assert.Equal(2, play.Host.CountLogged("====GAME OVER===="));
         Assert.Equal(40, PanPlay.Gm.hiScore);
-        Assert.Contains("No leaderboard is live: the score 40 was not posted.", play.Host.Errors);
+        Assert.Equal([first, 40], posts!.Scores);
     }
 
     [Theory]
