@@ -182,9 +182,9 @@ public sealed class DrawWalkTests : IDisposable
         Assert.Equal(0, _t.Engine.SceneDrawList.Count);
     }
 
-    private sealed class Labeller : Component
+    private sealed class Labeller : Component, IOverlayDrawer
     {
-        protected internal override void Overlay(OverlayContext overlay) =>
+        public void Overlay(OverlayContext overlay) =>
             overlay.Label(new RectF(0, 0, 200, 40), "frame " + Engine.FrameCount);
     }
 

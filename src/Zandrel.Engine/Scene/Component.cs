@@ -1,5 +1,3 @@
-using Zandrel.Engine.Widgets;
-
 namespace Zandrel.Engine;
 
 /// <summary>
@@ -9,10 +7,11 @@ namespace Zandrel.Engine;
 /// <item><see cref="Created"/> once, when the node is first part of a loaded scene and active;</item>
 /// <item><see cref="Start"/> once, before the component's first tick, only while its node is active and never
 /// for a node already queued for removal;</item>
-/// <item><see cref="FrameTick"/> every frame while the node is active and the component enabled;</item>
-/// <item><see cref="Overlay"/> in the immediate-mode overlay pass; <see cref="FocusChanged"/> when the window gains or
-/// loses focus; <see cref="Removed"/> when the node leaves the scene.</item>
+/// <item><see cref="FocusChanged"/> when the window gains or loses focus; <see cref="Removed"/> when the node leaves
+/// the scene.</item>
 /// </list>
+/// A component that needs a per-frame update implements <see cref="IFrameTick"/>, one that draws in the overlay pass
+/// <see cref="IOverlayDrawer"/>; the engine calls those only on the components that implement them.
 /// </summary>
 public abstract class Component
 {
@@ -53,14 +52,6 @@ public abstract class Component
     }
 
     protected internal virtual void Start()
-    {
-    }
-
-    protected internal virtual void FrameTick(float dt)
-    {
-    }
-
-    protected internal virtual void Overlay(OverlayContext overlay)
     {
     }
 

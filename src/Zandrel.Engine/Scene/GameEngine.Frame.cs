@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 
@@ -8,15 +6,13 @@ namespace Zandrel.Engine;
 
 public sealed partial class GameEngine
 {
-    private static readonly ConcurrentDictionary<Type, (bool Tick, bool Overlay)> Hooks = new();
-
     /// <summary>
     /// Runs one frame of <paramref name="dt"/> seconds. The order of a frame, the one place it is written down:
     /// <list type="number">
     /// <item>time advances; input taken over; focus notice; clicks (pointer and headless) dispatched;</item>
     /// <item>work posted from other threads runs (results of network calls, ads, loads);</item>
     /// <item>components created since the last frame start (only active ones, never on nodes queued for removal);</item>
-    /// <item>every started, enabled component on an active node ticks (<see cref="Component.FrameTick"/>);</item>
+    /// <item>every started, enabled component on an active node ticks (<see cref="IFrameTick"/>);</item>
     /// <item>routines waiting for the next frame or for seconds resume; repeating timers fire;</item>
     /// <item>the overlay pass; the draw walk; the renderer draws the frame;</item>
     /// <item>routines waiting for the end of the frame resume (the finished frame can be captured here);</item>
@@ -146,14 +142,13 @@ public sealed partial class GameEngine
                 continue;
             }
             c.IsStarted = true;
-            var hooks = HooksOf(c.GetType());
-            if (hooks.Tick)
+            if (c is IFrameTick tick)
             {
-                _ticking.Add(c);
+                _ticking.Add((c, tick));
             }
-            if (hooks.Overlay)
+            if (c is IOverlayDrawer overlay)
             {
-                _overlaying.Add(c);
+                _overlaying.Add((c, overlay));
             }
             try
             {
@@ -178,14 +173,14 @@ public sealed partial class GameEngine
         var count = _ticking.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _ticking[i];
+            var (c, tick) = _ticking[i];
             if (c.IsRemoved || !c.Enabled || !c.Node.ActiveInHierarchy)
             {
                 continue;
             }
             try
             {
-                c.FrameTick(dt);
+                tick.FrameTick(dt);
             }
             catch (Exception ex)
             {
@@ -256,14 +251,14 @@ public sealed partial class GameEngine
         var count = _overlaying.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _overlaying[i];
+            var (c, drawer) = _overlaying[i];
             if (c.IsRemoved || !c.Enabled || !c.Node.ActiveInHierarchy)
             {
                 continue;
             }
             try
             {
-                c.Overlay(_overlay);
+                drawer.Overlay(_overlay);
             }
             catch (Exception ex)
             {
@@ -567,8 +562,8 @@ public sealed partial class GameEngine
     {
         _all.RemoveAll(c => c.IsRemoved);
         _pendingStart.RemoveAll(c => c.IsRemoved);
-        _ticking.RemoveAll(c => c.IsRemoved);
-        _overlaying.RemoveAll(c => c.IsRemoved);
+        _ticking.RemoveAll(t => t.Component.IsRemoved);
+        _overlaying.RemoveAll(o => o.Component.IsRemoved);
         EndWorkOfRemoved();
         _routines.RemoveAll(r => r.IsFinished);
         _timers.RemoveAll(t => t.IsCancelled);
@@ -643,12 +638,4 @@ public sealed partial class GameEngine
         // Nodes destroyed while the scene was made (a duplicate of a kept node) go now, at the end of this frame.
         ApplyRemovals();
     }
-
-    private static (bool Tick, bool Overlay) HooksOf(Type type) => Hooks.GetOrAdd(type, static t =>
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var tick = t.GetMethod(nameof(Component.FrameTick), flags, [typeof(float)])?.DeclaringType != typeof(Component);
-        var overlay = t.GetMethod(nameof(Component.Overlay), flags, [typeof(OverlayContext)])?.DeclaringType != typeof(Component);
-        return (tick, overlay);
-    });
 }

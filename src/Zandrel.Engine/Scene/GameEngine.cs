@@ -23,8 +23,9 @@ public sealed partial class GameEngine : IDisposable
     private readonly List<Component> _all = [];
     private readonly List<Component> _pendingStart = [];
     private long _pendingCheckedVersion = -1;
-    private readonly List<Component> _ticking = [];
-    private readonly List<Component> _overlaying = [];
+    // Only the components that implement the hooks: the rest cost nothing per frame.
+    private readonly List<(Component Component, IFrameTick Hook)> _ticking = [];
+    private readonly List<(Component Component, IOverlayDrawer Hook)> _overlaying = [];
     private readonly List<TimedRoutine> _routines = [];
     private readonly List<RepeatingTimer> _timers = [];
     private List<SceneNode> _removals = [];

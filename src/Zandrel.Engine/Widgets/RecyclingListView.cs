@@ -26,7 +26,7 @@ namespace Zandrel.Engine.Widgets;
 /// Games extend <see cref="ListAdapter{TViewsHolder}"/>; tests drive the list with <see cref="ScrollBy"/>,
 /// <see cref="Fling"/> and <see cref="ResetItems"/>.
 /// </summary>
-public abstract partial class RecyclingListView : Widget
+public abstract partial class RecyclingListView : Widget, IFrameTick
 {
     /// <summary>The name of the content container the list takes or makes under its viewport node.</summary>
     public const string ContentName = "Content";
@@ -250,7 +250,7 @@ public abstract partial class RecyclingListView : Widget
         Layout();
     }
 
-    protected internal override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (!IsInitialized)
         {

@@ -17,7 +17,7 @@ namespace Zandrel.Ads;
 /// way it removes itself and then reports. While it is up the screens' keyboard handling stands aside
 /// (<see cref="IsShowing"/>), and Escape and Enter go no further than the ad.
 /// </summary>
-public sealed class AdOverlay : Component
+public sealed class AdOverlay : Component, IFrameTick
 {
     public const string NodeName = "HouseAd";
     public const int SortOrder = 1000;
@@ -117,7 +117,7 @@ public sealed class AdOverlay : Component
         _silenced = true;
     }
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (Result is not null)
         {

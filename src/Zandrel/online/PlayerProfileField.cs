@@ -13,7 +13,7 @@ namespace Zandrel.Online;
 /// group closing); the sign-in reads it, so the leaderboard shows it from the next start on. An emptied field puts
 /// the stored name back.
 /// </summary>
-public sealed class PlayerProfileField : Component
+public sealed class PlayerProfileField : Component, IFrameTick
 {
     public const string RowName = "NameRow";
     public const string FieldName = "NameField";
@@ -64,7 +64,7 @@ public sealed class PlayerProfileField : Component
         }
     }
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (row is null || field is null)
         {

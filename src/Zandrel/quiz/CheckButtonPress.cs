@@ -13,7 +13,7 @@ namespace Zandrel.Quiz;
 /// bar a little; a wrong one ends the run, costs half a second of the bar and shows the wrong mark. Both bring the
 /// next question and play their sound; while the play screen waits a tap only plays the sound.
 /// </summary>
-public sealed class CheckButtonPress : Component
+public sealed class CheckButtonPress : Component, IFrameTick
 {
     /// <summary>The play screen controller's node.</summary>
     public const string PanManagerName = "PanManager";
@@ -41,7 +41,7 @@ public sealed class CheckButtonPress : Component
         }
     }
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         var gm = GameManager.singleton;
         if (gm is null || gm.currentScore <= hiScore)
