@@ -1,0 +1,77 @@
+using System.Numerics;
+using Zandrel.Engine.Rendering;
+using Zandrel.Engine.Widgets;
+
+namespace Zandrel.Engine;
+
+/// <summary>
+/// The one walk over the node tree for drawing: each visible node's widgets draw themselves into the scene's draw
+/// list in the node's screen rectangle, parents before children; the walk visits the children (clipping them to a
+/// node that clips), so no widget draws or forgets its children.
+/// </summary>
+internal sealed class DrawWalk(GameEngine engine)
+{
+    public DrawList Scene { get; } = new();
+
+    public void Draw(ReadOnlySpan<SceneNode> roots)
+    {
+        Scene.Clear();
+        foreach (var root in roots)
+        {
+            DrawNode(root, Vector3.Zero, Vector2.One, 0f);
+        }
+    }
+
+    private void DrawNode(SceneNode node, Vector3 parentPos, Vector2 parentScale, float parentRot)
+    {
+        if (!node.ActiveSelf || node.IsRemoved)
+        {
+            return;
+        }
+        var lp = node.LocalPosition;
+        var pos = parentPos + new Vector3(lp.X * parentScale.X, lp.Y * parentScale.Y, lp.Z);
+        var scale = parentScale * node.LocalScale;
+        var rot = parentRot + node.LocalRotation;
+        var rect = RectAt(pos, scale, node.Size);
+        var comps = node.ComponentList;
+        for (var i = 0; node.HasWidgets && i < comps.Count; i++)
+        {
+            if (comps[i] is Widget { Enabled: true, IsCreated: true } w)
+            {
+                try
+                {
+                    w.Draw(Scene, rect, rot);
+                }
+                catch (Exception ex)
+                {
+                    engine.LogHookError(w, "draw", ex);
+                }
+            }
+        }
+        if (node.ChildCount == 0)
+        {
+            return;
+        }
+        if (node.ClipsChildren)
+        {
+            Scene.PushClip(rect);
+        }
+        var children = node.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawNode(children[i], pos, scale, rot);
+        }
+        if (node.ClipsChildren)
+        {
+            Scene.PopClip();
+        }
+    }
+
+    /// <summary>A node's rectangle in screen pixels from its world position (y up, from the screen's centre) and scale.</summary>
+    public static RectF RectAt(Vector3 pos, Vector2 scale, Vector2 size)
+    {
+        var w = MathF.Abs(size.X * scale.X);
+        var h = MathF.Abs(size.Y * scale.Y);
+        return new RectF((GameEngine.ScreenWidth / 2f) + pos.X - (w / 2f), (GameEngine.ScreenHeight / 2f) - pos.Y - (h / 2f), w, h);
+    }
+}
