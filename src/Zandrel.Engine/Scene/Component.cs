@@ -31,7 +31,7 @@ public abstract class Component
             if (_enabled != value)
             {
                 _enabled = value;
-                SceneNode.HierarchyChanged();
+                _node?.HierarchyChanged();
             }
         }
     }

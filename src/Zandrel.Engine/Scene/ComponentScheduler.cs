@@ -101,7 +101,7 @@ internal sealed class ComponentScheduler(GameEngine engine)
         c.IsCreated = true;
         _all.Add(c);
         _pendingStart.Add(c);
-        SceneNode.HierarchyChanged();
+        engine.HierarchyChanged();
         try
         {
             c.Created();
@@ -123,7 +123,7 @@ internal sealed class ComponentScheduler(GameEngine engine)
         }
         // Components waiting on a hidden node or a disabled flag can only start once something is shown, moved or
         // enabled, or a component is created (each changes the version): until then the list is not walked again.
-        var version = SceneNode.HierarchyVersion;
+        var version = engine.HierarchyVersion;
         if (version == _pendingCheckedVersion)
         {
             return;

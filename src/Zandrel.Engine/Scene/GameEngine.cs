@@ -290,6 +290,15 @@ public sealed class GameEngine : IDisposable
 
     internal void CancelTimers(Component owner) => _work.CancelTimers(owner);
 
+    /// <summary>
+    /// Changes whenever any node of this engine is shown, hidden, moved or removed, or any of its components is
+    /// created, enabled or disabled. Nodes keep whether they show until it changes; each engine counts its own, so
+    /// engines side by side (tests) never disturb one another.
+    /// </summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     internal void LogHookError(Component c, string hook, Exception ex) =>
         Log.Error($"{c.GetType().Name} on node '{c.Node.Name}' failed in its {hook} hook: {ex.GetType().Name}: {ex.Message}");
 

@@ -19,16 +19,13 @@ public sealed class SceneNode
     private bool _removed;
 
     // Whether the node shows is asked for every ticking component and every pending start, every frame; the answer is
-    // kept until the version below changes (any node anywhere shown, hidden, moved or removed, any component created,
-    // enabled or disabled), which most frames of play do not do.
-    private static long s_hierarchyVersion;
+    // kept until its engine's hierarchy version changes (any of its nodes shown, hidden, moved or removed, any of its
+    // components created, enabled or disabled), which most frames of play do not do.
     private long _activeVersion = -1;
     private bool _activeCached;
 
-    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyVersion);
-
-    /// <summary>Changes whenever any node is shown, hidden, moved or removed, or a component is created, enabled or disabled.</summary>
-    internal static long HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
+    /// <summary>Tells the node's engine that what shows may have changed.</summary>
+    internal void HierarchyChanged() => _engine?.HierarchyChanged();
 
     public SceneNode(string name, string tag = "Untagged")
     {
@@ -90,22 +87,29 @@ public sealed class SceneNode
     {
         get
         {
-            var version = Volatile.Read(ref s_hierarchyVersion);
-            if (_activeVersion == version)
+            var engine = _engine;
+            if (engine is not null && _activeVersion == engine.HierarchyVersion)
             {
                 return _activeCached;
             }
             var active = true;
+            // Only an answer that rests on nodes of this node's engine is kept: their changes are the ones its
+            // version counts.
+            var keep = engine is not null;
             for (var n = this; n is not null; n = n.Parent)
             {
+                keep &= ReferenceEquals(n._engine, engine);
                 if (!n._activeSelf || n._removed)
                 {
                     active = false;
                     break;
                 }
             }
-            _activeCached = active;
-            _activeVersion = version;
+            if (keep)
+            {
+                _activeCached = active;
+                _activeVersion = engine!.HierarchyVersion;
+            }
             return active;
         }
     }
@@ -204,6 +208,10 @@ public sealed class SceneNode
         }
         child.Parent = this;
         HierarchyChanged();
+        if (!ReferenceEquals(child._engine, _engine))
+        {
+            child.HierarchyChanged();
+        }
         _children.Add(child);
         if (_engine is not null && child._engine is null)
         {
@@ -302,7 +310,11 @@ public sealed class SceneNode
 
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
-    internal void SetEngine(GameEngine? engine) => _engine = engine;
+    internal void SetEngine(GameEngine? engine)
+    {
+        _engine = engine;
+        _activeVersion = -1;
+    }
 
     public override string ToString() => Path;
 }
