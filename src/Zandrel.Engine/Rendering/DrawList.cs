@@ -27,7 +27,7 @@ public enum TextVAlign
     Bottom,
 }
 
-/// <summary>One drawing instruction in logical screen pixels (1080 x 1920, y down).</summary>
+/// <summary>One drawing instruction in logical screen pixels (y down from the top-left).</summary>
 public struct DrawCommand
 {
     public DrawKind Kind;

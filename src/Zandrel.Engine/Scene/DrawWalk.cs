@@ -11,6 +11,8 @@ namespace Zandrel.Engine;
 /// </summary>
 internal sealed class DrawWalk(GameEngine engine)
 {
+    private readonly ScreenSize _screen = engine.Screen;
+
     public DrawList Scene { get; } = new();
 
     public void Draw(ReadOnlySpan<SceneNode> roots)
@@ -32,7 +34,7 @@ internal sealed class DrawWalk(GameEngine engine)
         var pos = parentPos + new Vector3(lp.X * parentScale.X, lp.Y * parentScale.Y, lp.Z);
         var scale = parentScale * node.LocalScale;
         var rot = parentRot + node.LocalRotation;
-        var rect = RectAt(pos, scale, node.Size);
+        var rect = _screen.RectAt(pos, scale, node.Size);
         var comps = node.ComponentList;
         for (var i = 0; node.HasWidgets && i < comps.Count; i++)
         {
@@ -65,13 +67,5 @@ internal sealed class DrawWalk(GameEngine engine)
         {
             Scene.PopClip();
         }
-    }
-
-    /// <summary>A node's rectangle in screen pixels from its world position (y up, from the screen's centre) and scale.</summary>
-    public static RectF RectAt(Vector3 pos, Vector2 scale, Vector2 size)
-    {
-        var w = MathF.Abs(size.X * scale.X);
-        var h = MathF.Abs(size.Y * scale.Y);
-        return new RectF((GameEngine.ScreenWidth / 2f) + pos.X - (w / 2f), (GameEngine.ScreenHeight / 2f) - pos.Y - (h / 2f), w, h);
     }
 }

@@ -12,8 +12,6 @@ namespace Zandrel.Engine;
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
-    public const int ScreenWidth = 1080;
-    public const int ScreenHeight = 1920;
     public const string KeptSceneName = "DontDestroy";
 
     private readonly EngineServices _services;
@@ -32,13 +30,14 @@ public sealed class GameEngine : IDisposable
     {
         ArgumentNullException.ThrowIfNull(services);
         _services = services;
+        Screen = services.Screen.Width > 0 ? services.Screen : throw new ArgumentException("The logical screen has no size.", nameof(services));
         _components = new ComponentScheduler(this);
         _work = new ScheduledWork(this);
         _removals = new NodeRemovals(_roots, _components, _work);
         _scenes = new SceneSwitcher(this, _roots, _components, _removals);
         _pointer = new PointerDispatch(this, _roots);
         _draw = new DrawWalk(this);
-        _overlay = new OverlayContext(_overlayDraw);
+        _overlay = new OverlayContext(_overlayDraw, Screen);
     }
 
     // ---- the frame -----------------------------------------------------------------------------------------
@@ -127,6 +126,9 @@ public sealed class GameEngine : IDisposable
     public string UserDataFolder => _services.UserDataFolder;
     public bool IsDevelopmentEnvironment => _services.IsDevelopmentEnvironment;
     public DateTime LocalNow => _services.LocalNow();
+
+    /// <summary>The logical screen: root nodes are measured from its centre, and the frame is drawn in its pixels.</summary>
+    public ScreenSize Screen { get; }
 
     /// <summary>The app-wide output volume, 0 silent and 1 full.</summary>
     public float MasterVolume

@@ -111,12 +111,12 @@ internal sealed class PointerDispatch(GameEngine engine, SceneRoots roots)
         SceneNode? best = null;
         foreach (var root in roots.DrawOrder())
         {
-            HitNode(root, Vector3.Zero, Vector2.One, x, y, ref best);
+            HitNode(engine.Screen, root, Vector3.Zero, Vector2.One, x, y, ref best);
         }
         return best;
     }
 
-    private static void HitNode(SceneNode node, Vector3 parentPos, Vector2 parentScale, float x, float y, ref SceneNode? best)
+    private static void HitNode(ScreenSize screen, SceneNode node, Vector3 parentPos, Vector2 parentScale, float x, float y, ref SceneNode? best)
     {
         if (!node.ActiveSelf || node.IsRemoved)
         {
@@ -125,7 +125,7 @@ internal sealed class PointerDispatch(GameEngine engine, SceneRoots roots)
         var lp = node.LocalPosition;
         var pos = parentPos + new Vector3(lp.X * parentScale.X, lp.Y * parentScale.Y, lp.Z);
         var scale = parentScale * node.LocalScale;
-        var rect = DrawWalk.RectAt(pos, scale, node.Size);
+        var rect = screen.RectAt(pos, scale, node.Size);
         if (rect.Contains(x, y))
         {
             var comps = node.Components;
@@ -145,7 +145,7 @@ internal sealed class PointerDispatch(GameEngine engine, SceneRoots roots)
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            HitNode(children[i], pos, scale, x, y, ref best);
+            HitNode(screen, children[i], pos, scale, x, y, ref best);
         }
     }
 

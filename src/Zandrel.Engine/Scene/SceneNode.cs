@@ -4,8 +4,8 @@ using Zandrel.Engine.Rendering;
 namespace Zandrel.Engine;
 
 /// <summary>
-/// A node of a scene: a name, a tag, an active flag, ordered children, components, and a place on the logical
-/// 1080 x 1920 screen. Positions follow the layout convention of the game's scenes: a node's local position is
+/// A node of a scene: a name, a tag, an active flag, ordered children, components, and a place on the engine's
+/// logical screen (<see cref="GameEngine.Screen"/>). Positions follow the layout convention of the game's scenes: a node's local position is
 /// measured from its parent's position with y pointing up; a root node is measured from the centre of the screen.
 /// A node has a size (its rectangle, centred on its position) and a scale that children inherit.
 /// A node is hidden, and its components idle, when it or any ancestor is inactive.
@@ -171,20 +171,9 @@ public sealed class SceneNode
         }
     }
 
-    /// <summary>The node's rectangle in screen pixels (top-left origin, y down).</summary>
-    public RectF ScreenRect
-    {
-        get
-        {
-            var p = Position;
-            var s = WorldScale;
-            var w = MathF.Abs(Size.X * s.X);
-            var h = MathF.Abs(Size.Y * s.Y);
-            var cx = (GameEngine.ScreenWidth / 2f) + p.X;
-            var cy = (GameEngine.ScreenHeight / 2f) - p.Y;
-            return new RectF(cx - (w / 2f), cy - (h / 2f), w, h);
-        }
-    }
+    /// <summary>The node's rectangle in screen pixels (top-left origin, y down), on its engine's screen (the default
+    /// screen for a node not yet in a scene).</summary>
+    public RectF ScreenRect => (_engine?.Screen ?? ScreenSize.Default).RectAt(Position, WorldScale, Size);
 
     private static Vector3 Scale3(Vector2 s, Vector3 v) => new(v.X * s.X, v.Y * s.Y, v.Z);
 

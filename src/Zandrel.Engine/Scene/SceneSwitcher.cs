@@ -68,7 +68,7 @@ internal sealed class SceneSwitcher(GameEngine engine, SceneRoots roots, Compone
         {
             if (root.Size == Vector2.Zero)
             {
-                root.Size = new Vector2(GameEngine.ScreenWidth, GameEngine.ScreenHeight);
+                root.Size = engine.Screen.AsVector;
             }
             roots.Scene.Add(root);
         }
