@@ -33,6 +33,10 @@ internal sealed class DrawWalk(GameEngine engine)
         var lp = node.LocalPosition;
         var pos = parentPos + new Vector3(lp.X * parentScale.X, lp.Y * parentScale.Y, lp.Z);
         var scale = parentScale * node.LocalScale;
+        if (node.Button is { } button)
+        {
+            scale *= button.DrawnScale;
+        }
         var rot = parentRot + node.LocalRotation;
         var rect = _screen.RectAt(pos, scale, node.Size);
         var comps = node.ComponentList;

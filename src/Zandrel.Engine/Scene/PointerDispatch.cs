@@ -5,14 +5,14 @@ namespace Zandrel.Engine;
 
 /// <summary>
 /// Taps and clicks. A pointer press goes to the button under it (the nearest interactable button at or above the
-/// topmost pointer-catching node); a release on the same button clicks it. Clicks queued by the headless host run in
+/// topmost pointer-catching node); a release on the same button clicks it. Hits are tested against the nodes' laid
+/// out rectangles, never against a pressed button's pushed-in look. Clicks queued by the headless host run in
 /// the same phase; a click asked for inside a frame (a keyboard shortcut) runs at once.
 /// </summary>
 internal sealed class PointerDispatch(GameEngine engine, SceneRoots roots)
 {
     private readonly List<ButtonView> _queued = [];
     private ButtonView? _pressed;
-    private Vector2 _scaleBeforePress = Vector2.One;
     private SceneNode? _selected;
 
     /// <summary>The button clicked last, until its node is removed.</summary>
@@ -56,7 +56,6 @@ internal sealed class PointerDispatch(GameEngine engine, SceneRoots roots)
                 SetPressed(ButtonFor(HitTest(e.Position.X, e.Position.Y)));
                 continue;
             }
-            // Release first: the push of the pressed button must not shrink the area the release is tested against.
             var pressed = Pressed;
             SetPressed(null);
             var target = ButtonFor(HitTest(e.Position.X, e.Position.Y));
@@ -85,22 +84,17 @@ internal sealed class PointerDispatch(GameEngine engine, SceneRoots roots)
         }
     }
 
+    // The pressed look (tint and push) is the button's own, drawn from this flag.
     private void SetPressed(ButtonView? button)
     {
         if (Pressed is { } previous)
         {
             previous.IsPressed = false;
-            if (previous.IsLive)
-            {
-                previous.Node.LocalScale = _scaleBeforePress;
-            }
         }
         _pressed = button;
         if (button is not null)
         {
             button.IsPressed = true;
-            _scaleBeforePress = button.Node.LocalScale;
-            button.Node.LocalScale = _scaleBeforePress * button.PressedScale;
         }
     }
 

@@ -48,6 +48,10 @@ public sealed class SceneNode
     /// <summary>Whether any component draws (the drawing walk looks at the components of only such nodes).</summary>
     internal bool HasWidgets { get; private set; }
 
+    /// <summary>The node's button (the first one, the one a tap on the node goes to), whose pressed look the drawing
+    /// puts on the node's scale.</summary>
+    internal Widgets.ButtonView? Button { get; private set; }
+
     public Vector3 LocalPosition { get; set; }
     public Vector2 LocalScale { get; set; } = Vector2.One;
     /// <summary>Degrees, counter-clockwise.</summary>
@@ -234,6 +238,7 @@ public sealed class SceneNode
         component.Attach(this);
         _components.Add(component);
         HasWidgets |= component is Widgets.Widget;
+        Button ??= component as Widgets.ButtonView;
         _engine?.OnComponentAdded(component);
         return component;
     }
