@@ -195,7 +195,8 @@ public sealed class DrawWalkTests : IDisposable
         {
             for (var i = 0; i < 600; i++)
             {
-                Box(root, "Box" + i, i, 0, 1, 1);
+                // All on the screen: the walk passes by what lies off it.
+                Box(root, "Box" + i, i - 300, 0, 1, 1);
             }
         });
 

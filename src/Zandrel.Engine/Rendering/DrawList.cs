@@ -70,6 +70,16 @@ public sealed class DrawList
         TextCount = 0;
     }
 
+    /// <summary>Where the list stands now, to go back to with <see cref="RollBack"/>.</summary>
+    internal (int Count, int Quads, int Texts) Mark() => (Count, QuadCount, TextCount);
+
+    /// <summary>Drops everything added since the mark (the draw walk's work on a subtree that turned out not to show).</summary>
+    internal void RollBack((int Count, int Quads, int Texts) mark)
+    {
+        Array.Clear(_items, mark.Count, Count - mark.Count);
+        (Count, QuadCount, TextCount) = mark;
+    }
+
     public void Add(in DrawCommand command)
     {
         Next() = command;

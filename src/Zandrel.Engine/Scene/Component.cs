@@ -32,6 +32,10 @@ public abstract class Component
             {
                 _enabled = value;
                 _node?.HierarchyChanged();
+                if (this is Widgets.Widget)
+                {
+                    _node?.OwnDrawChanged();
+                }
             }
         }
     }
@@ -44,6 +48,8 @@ public abstract class Component
 
     /// <summary>True while the component belongs to a loaded scene: not removed, and its engine still running.</summary>
     public bool IsLive => !IsRemoved && IsCreated && _node is { IsQueuedForRemoval: false } n && n.Engine is { IsDisposed: false };
+
+    internal SceneNode? NodeOrNull => _node;
 
     internal void Attach(SceneNode node) => _node = node;
 

@@ -102,6 +102,11 @@ internal sealed class ComponentScheduler(GameEngine engine)
         _all.Add(c);
         _pendingStart.Add(c);
         engine.HierarchyChanged();
+        if (c is Widget)
+        {
+            // A widget draws from its creation on.
+            c.Node.OwnDrawChanged();
+        }
         try
         {
             c.Created();

@@ -122,10 +122,9 @@ internal sealed class PointerDispatch(GameEngine engine, SceneRoots roots)
         var rect = screen.RectAt(pos, scale, node.Size);
         if (rect.Contains(x, y))
         {
-            var comps = node.Components;
-            for (var i = 0; i < comps.Count; i++)
+            foreach (var w in node.DrawingWidgets)
             {
-                if (comps[i] is Widget { Enabled: true, IsCreated: true, BlocksPointer: true })
+                if (w is { Enabled: true, IsCreated: true, BlocksPointer: true })
                 {
                     best = node;
                     break;

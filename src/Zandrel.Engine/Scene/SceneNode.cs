@@ -17,6 +17,18 @@ public sealed class SceneNode
     private GameEngine? _engine;
     private bool _activeSelf = true;
     private bool _removed;
+    private Vector3 _localPosition;
+    private Vector2 _localScale = Vector2.One;
+    private float _localRotation;
+    private Vector2 _size;
+    private bool _clipsChildren;
+
+    // Change with anything that moves where this node draws: the own version with its place, size, scale, rotation
+    // and widgets (and their extent); the subtree version with those and with any change in the subtree (clip,
+    // children, their own changes), counted on the node and all its ancestors. The draw walk keeps what it found
+    // out in DrawCache, for the versions and the placement it drew at.
+    private int _ownDrawVersion;
+    private int _drawVersion;
 
     // Whether the node shows is asked for every ticking component and every pending start, every frame; the answer is
     // kept until its engine's hierarchy version changes (any of its nodes shown, hidden, moved or removed, any of its
@@ -26,6 +38,29 @@ public sealed class SceneNode
 
     /// <summary>Tells the node's engine that what shows may have changed.</summary>
     internal void HierarchyChanged() => _engine?.HierarchyChanged();
+
+    internal int DrawVersion => _drawVersion;
+
+    internal int OwnDrawVersion => _ownDrawVersion;
+
+    internal DrawCache DrawCache = DrawCache.Never;
+
+    /// <summary>Where this node itself draws may have changed (and so where its subtree and its ancestors' do).</summary>
+    internal void OwnDrawChanged()
+    {
+        _ownDrawVersion++;
+        DrawChanged();
+    }
+
+    /// <summary>Where something in this node's subtree draws may have changed: the draw walk looks at the subtree and
+    /// its ancestors afresh.</summary>
+    internal void DrawChanged()
+    {
+        for (var n = this; n is not null; n = n.Parent)
+        {
+            n._drawVersion++;
+        }
+    }
 
     public SceneNode(string name, string tag = "Untagged")
     {
@@ -41,26 +76,90 @@ public sealed class SceneNode
     public int ChildCount => _children.Count;
     public IReadOnlyList<Component> Components => _components;
 
-    // The lists themselves, for the engine's walks over every node each frame (no interface calls there).
+    // The list itself, for the engine's walks over every node each frame (no interface calls there).
     internal List<SceneNode> ChildList => _children;
-    internal List<Component> ComponentList => _components;
 
-    /// <summary>Whether any component draws (the drawing walk looks at the components of only such nodes).</summary>
-    internal bool HasWidgets { get; private set; }
+    /// <summary>The components that draw, in the order they were added: what the draw walk visits on the node.</summary>
+    internal Widgets.Widget[] DrawingWidgets { get; private set; } = [];
+
+    internal bool HasWidgets => DrawingWidgets.Length > 0;
 
     /// <summary>The node's button (the first one, the one a tap on the node goes to), whose pressed look the drawing
     /// puts on the node's scale.</summary>
     internal Widgets.ButtonView? Button { get; private set; }
 
-    public Vector3 LocalPosition { get; set; }
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            var changed = _localPosition != value;
+            _localPosition = value;
+            if (changed)
+            {
+                OwnDrawChanged();
+            }
+        }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            var changed = _localScale != value;
+            _localScale = value;
+            if (changed)
+            {
+                OwnDrawChanged();
+            }
+        }
+    }
+
     /// <summary>Degrees, counter-clockwise.</summary>
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var changed = _localRotation != value;
+            _localRotation = value;
+            if (changed)
+            {
+                OwnDrawChanged();
+            }
+        }
+    }
+
     /// <summary>The node's rectangle in layout units, centred on its position.</summary>
-    public Vector2 Size { get; set; }
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            var changed = _size != value;
+            _size = value;
+            if (changed)
+            {
+                OwnDrawChanged();
+            }
+        }
+    }
 
     /// <summary>Clips the drawing and the hit tests of the children to this node's rectangle.</summary>
-    public bool ClipsChildren { get; set; }
+    public bool ClipsChildren
+    {
+        get => _clipsChildren;
+        set
+        {
+            var changed = _clipsChildren != value;
+            _clipsChildren = value;
+            if (changed)
+            {
+                DrawChanged();
+            }
+        }
+    }
 
     /// <summary>For root nodes: roots draw in ascending order (a higher order draws over a lower one).</summary>
     public int SortOrder { get; set; }
@@ -126,6 +225,7 @@ public sealed class SceneNode
         }
         _activeSelf = active;
         HierarchyChanged();
+        DrawChanged();
         if (active && _engine is not null && ActiveInHierarchy)
         {
             _engine.OnActivated(this);
@@ -194,6 +294,7 @@ public sealed class SceneNode
         {
             throw new InvalidOperationException("A node cannot be its own child.");
         }
+        child.Parent?.DrawChanged();
         child.Parent?._children.Remove(child);
         if (child.Parent is null)
         {
@@ -206,6 +307,7 @@ public sealed class SceneNode
             child.HierarchyChanged();
         }
         _children.Add(child);
+        child.DrawChanged();
         if (_engine is not null && child._engine is null)
         {
             _engine.Instantiate(child, SceneName);
@@ -227,6 +329,7 @@ public sealed class SceneNode
 
     internal void DetachFromParent()
     {
+        Parent?.DrawChanged();
         Parent?._children.Remove(this);
         Parent = null;
         HierarchyChanged();
@@ -237,7 +340,11 @@ public sealed class SceneNode
         ArgumentNullException.ThrowIfNull(component);
         component.Attach(this);
         _components.Add(component);
-        HasWidgets |= component is Widgets.Widget;
+        if (component is Widgets.Widget widget)
+        {
+            DrawingWidgets = [.. DrawingWidgets, widget];
+            OwnDrawChanged();
+        }
         Button ??= component as Widgets.ButtonView;
         _engine?.OnComponentAdded(component);
         return component;
@@ -308,6 +415,7 @@ public sealed class SceneNode
     {
         _engine = engine;
         _activeVersion = -1;
+        DrawCache = DrawCache.Never;
     }
 
     public override string ToString() => Path;

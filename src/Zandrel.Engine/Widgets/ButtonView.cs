@@ -14,6 +14,8 @@ public sealed class ButtonView : Widget
 {
     private readonly List<Action> _handlers = [];
     private ImageView? _target;
+    private float _pressedScale = 0.94f;
+    private bool _pressed;
 
     public bool Interactable { get; set; } = true;
 
@@ -39,9 +41,32 @@ public sealed class ButtonView : Widget
     public Rgba PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
     public Rgba DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
     /// <summary>Factor on the drawn scale of the node while pressed, a small "push" for touch feedback.</summary>
-    public float PressedScale { get; set; } = 0.94f;
+    public float PressedScale
+    {
+        get => _pressedScale;
+        set
+        {
+            var changed = _pressedScale != value;
+            _pressedScale = value;
+            if (changed && _pressed)
+            {
+                NodeOrNull?.OwnDrawChanged();
+            }
+        }
+    }
 
-    public bool IsPressed { get; internal set; }
+    public bool IsPressed
+    {
+        get => _pressed;
+        internal set
+        {
+            if (_pressed != value)
+            {
+                _pressed = value;
+                NodeOrNull?.OwnDrawChanged();
+            }
+        }
+    }
 
     /// <summary>The factor the draw walk puts on the node's scale now (the push while pressed).</summary>
     internal float DrawnScale => IsPressed ? PressedScale : 1f;
@@ -62,6 +87,8 @@ public sealed class ButtonView : Widget
     /// <summary>The tint of the target image for the button's state now. The image asks when it draws, so the
     /// tint is never a frame late, whichever of the two draws first.</summary>
     internal Rgba StateTint => !Enabled || IsRemoved ? Rgba.White : !Interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+
+    protected internal override RectF? DrawBounds(in RectF rect, float rotation) => default(RectF);
 
     protected internal override void Draw(DrawList list, in RectF rect, float rotation)
     {

@@ -275,6 +275,9 @@ public abstract partial class RecyclingListView : Widget, IFrameTick
         }
     }
 
+    /// <summary>The background quad over the rectangle; the rows are nodes of their own.</summary>
+    protected internal override RectF? DrawBounds(in RectF rect, float rotation) => RotatedBounds(rect, rotation);
+
     protected internal override void Draw(DrawList list, in RectF rect, float rotation)
     {
         if (BackgroundColor.A > 0f)

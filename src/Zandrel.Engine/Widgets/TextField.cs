@@ -386,6 +386,9 @@ public sealed class TextField : Widget, IFrameTick
 
     // ---- drawing -------------------------------------------------------------------------------------------
 
+    /// <summary>The box, border and caret lie in the rectangle, and the text is clipped to it.</summary>
+    protected internal override RectF? DrawBounds(in RectF rect, float rotation) => rect;
+
     protected internal override void Draw(DrawList list, in RectF rect, float rotation)
     {
         if (rect.Width <= 0f || rect.Height <= 0f)
