@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Zandrel.Engine.Widgets;
 
 namespace Zandrel.Engine;
@@ -14,8 +15,31 @@ internal sealed class ComponentScheduler(GameEngine engine)
     private readonly List<Component> _pendingStart = [];
     private long _pendingCheckedVersion = -1;
     // Only the components that implement the hooks: the rest cost nothing per frame.
-    private readonly List<(Component Component, IFrameTick Hook)> _ticking = [];
-    private readonly List<(Component Component, IOverlayDrawer Hook)> _overlaying = [];
+    private readonly List<Hooked<IFrameTick>> _ticking = [];
+    private readonly List<Hooked<IOverlayDrawer>> _overlaying = [];
+
+    /// <summary>
+    /// A component in an update list, and whether it runs (not removed, enabled, on an active node) as of a
+    /// hierarchy version: each of those changes the version, so most frames nothing is looked up again.
+    /// </summary>
+    private struct Hooked<T>(Component component, T hook)
+    {
+        public readonly Component Component = component;
+        public readonly T Hook = hook;
+        private long _checkedAt = -1;
+        private bool _runs;
+
+        public bool Runs(long version)
+        {
+            if (_checkedAt != version)
+            {
+                var c = Component;
+                _runs = !c.IsRemoved && c.Enabled && c.Node.ActiveInHierarchy;
+                _checkedAt = version;
+            }
+            return _runs;
+        }
+    }
 
     // ---- creation --------------------------------------------------------------------------------------------
 
@@ -151,11 +175,11 @@ internal sealed class ComponentScheduler(GameEngine engine)
             c.IsStarted = true;
             if (c is IFrameTick tick)
             {
-                _ticking.Add((c, tick));
+                _ticking.Add(new Hooked<IFrameTick>(c, tick));
             }
             if (c is IOverlayDrawer overlay)
             {
-                _overlaying.Add((c, overlay));
+                _overlaying.Add(new Hooked<IOverlayDrawer>(c, overlay));
             }
             try
             {
@@ -177,21 +201,23 @@ internal sealed class ComponentScheduler(GameEngine engine)
 
     public void Tick(float dt)
     {
-        var count = _ticking.Count;
-        for (var i = 0; i < count; i++)
+        // The list grows only where components start, never during ticks.
+        var ticking = CollectionsMarshal.AsSpan(_ticking);
+        for (var i = 0; i < ticking.Length; i++)
         {
-            var (c, tick) = _ticking[i];
-            if (c.IsRemoved || !c.Enabled || !c.Node.ActiveInHierarchy)
+            ref var t = ref ticking[i];
+            // The version is read for each one: a tick may hide, disable or show what ticks after it.
+            if (!t.Runs(engine.HierarchyVersion))
             {
                 continue;
             }
             try
             {
-                tick.FrameTick(dt);
+                t.Hook.FrameTick(dt);
             }
             catch (Exception ex)
             {
-                engine.LogHookError(c, "frame tick", ex);
+                engine.LogHookError(t.Component, "frame tick", ex);
             }
         }
     }
@@ -200,21 +226,21 @@ internal sealed class ComponentScheduler(GameEngine engine)
     public void Overlay(OverlayContext overlay)
     {
         overlay.Target.Clear();
-        var count = _overlaying.Count;
-        for (var i = 0; i < count; i++)
+        var drawers = CollectionsMarshal.AsSpan(_overlaying);
+        for (var i = 0; i < drawers.Length; i++)
         {
-            var (c, drawer) = _overlaying[i];
-            if (c.IsRemoved || !c.Enabled || !c.Node.ActiveInHierarchy)
+            ref var d = ref drawers[i];
+            if (!d.Runs(engine.HierarchyVersion))
             {
                 continue;
             }
             try
             {
-                drawer.Overlay(overlay);
+                d.Hook.Overlay(overlay);
             }
             catch (Exception ex)
             {
-                engine.LogHookError(c, "overlay", ex);
+                engine.LogHookError(d.Component, "overlay", ex);
             }
         }
     }
@@ -281,6 +307,7 @@ internal sealed class ComponentScheduler(GameEngine engine)
         {
             c.IsRemoved = true;
         }
+        engine.HierarchyChanged();
     }
 
     public T? FindLive<T>() where T : class
