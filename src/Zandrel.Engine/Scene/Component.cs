@@ -34,7 +34,7 @@ public abstract class Component
                 _node?.HierarchyChanged();
                 if (this is Widgets.Widget)
                 {
-                    _node?.OwnDrawChanged();
+                    _node?.DrawChanged();
                 }
             }
         }

@@ -129,7 +129,7 @@ internal sealed class ComponentScheduler(GameEngine engine)
         if (c is Widget)
         {
             // A widget draws from its creation on.
-            c.Node.OwnDrawChanged();
+            c.Node.DrawChanged();
         }
         try
         {

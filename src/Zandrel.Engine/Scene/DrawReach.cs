@@ -9,20 +9,19 @@ namespace Zandrel.Engine;
 /// </summary>
 internal readonly struct DrawReach
 {
-    private DrawReach(bool known, RectF bounds)
-    {
-        Known = known;
-        Bounds = bounds;
-    }
+    // One rectangle, small enough to keep on every node: NaN for unknown, no area for nothing.
+    private readonly RectF _bounds;
 
-    public static DrawReach Nothing => new(true, default);
+    private DrawReach(RectF bounds) => _bounds = bounds;
 
-    public static DrawReach Unknown => new(false, default);
+    public static DrawReach Nothing => new(default);
 
-    public bool Known { get; }
+    public static DrawReach Unknown => new(new RectF(float.NaN, float.NaN, float.NaN, float.NaN));
+
+    public bool Known => !float.IsNaN(_bounds.X);
 
     /// <summary>Everything drawn lies inside; no area when nothing is drawn.</summary>
-    public RectF Bounds { get; }
+    public RectF Bounds => _bounds;
 
     private bool IsNothing => Known && !(Bounds.Width > 0f && Bounds.Height > 0f);
 
@@ -37,7 +36,7 @@ internal readonly struct DrawReach
         {
             return Unknown;
         }
-        return b.Width > 0f && b.Height > 0f ? new DrawReach(true, b) : Nothing;
+        return b.Width > 0f && b.Height > 0f ? new DrawReach(b) : Nothing;
     }
 
     public DrawReach Union(DrawReach other)
@@ -58,7 +57,7 @@ internal readonly struct DrawReach
         var y = MathF.Min(Bounds.Y, other.Bounds.Y);
         var r = MathF.Max(Bounds.Right, other.Bounds.Right);
         var b = MathF.Max(Bounds.Bottom, other.Bounds.Bottom);
-        return new DrawReach(true, new RectF(x, y, r - x, b - y));
+        return new DrawReach(new RectF(x, y, r - x, b - y));
     }
 
     /// <summary>What shows of this inside a clip: never more than the clip, even when this is unknown.</summary>
@@ -98,22 +97,21 @@ internal readonly struct DrawReach
 }
 
 /// <summary>
-/// What the draw walk found out about a node the last time it looked: the reach of its own widgets and of its whole
-/// subtree, for the node's draw versions and the placement (parent position, scale and rotation) it was drawn at.
+/// What the draw walk found out about a node the last time it looked: the reach of its whole subtree and whether its
+/// own widgets may show, for the node's draw version and the placement (parent position, scale and rotation) it was
+/// drawn at.
 /// While those are the same, the walk trusts it, and passes the subtree by when it cannot show.
 /// </summary>
 internal struct DrawCache
 {
-    public static readonly DrawCache Never = new() { Version = -1, OwnVersion = -1 };
+    public static readonly DrawCache Never = new() { Version = -1 };
 
     public int Version;
-    public int OwnVersion;
     public Vector3 ParentPos;
     public Vector2 ParentScale;
     public float ParentRot;
     public DrawReach Reach;
-    /// <summary>Where the node's own widgets draw, and whether that may show.</summary>
-    public DrawReach Own;
+    /// <summary>Whether the node's own widgets may show.</summary>
     public bool OwnShows;
     /// <summary>Something of the subtree may show.</summary>
     public bool Shows;

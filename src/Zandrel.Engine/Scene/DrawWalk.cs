@@ -40,8 +40,7 @@ internal sealed class DrawWalk(GameEngine engine)
         }
         ref var cache = ref node.DrawCache;
         var version = node.DrawVersion;
-        var placed = cache.ParentPos == parentPos && cache.ParentScale == parentScale && cache.ParentRot == parentRot;
-        var known = placed && cache.Version == version;
+        var known = cache.Version == version && cache.ParentPos == parentPos && cache.ParentScale == parentScale && cache.ParentRot == parentRot;
         if (known && !cache.Shows)
         {
             return cache.Reach;
@@ -57,12 +56,11 @@ internal sealed class DrawWalk(GameEngine engine)
         var rect = _screen.RectAt(pos, scale, node.Size);
         var mark = Scene.Mark();
         // The node's own widgets draw only where they may show; its children are asked one by one.
-        var ownVersion = node.OwnDrawVersion;
-        if (!placed || cache.OwnVersion != ownVersion)
+        // Where the node's own widgets draw is asked only when the node's reach is not known.
+        var own = known || !node.HasWidgets ? DrawReach.Nothing : OwnReach(node, rect, rot);
+        if (!known)
         {
-            cache.Own = node.HasWidgets ? OwnReach(node, rect, rot) : DrawReach.Nothing;
-            cache.OwnShows = cache.Own.MayShowOn(_screen);
-            cache.OwnVersion = ownVersion;
+            cache.OwnShows = own.MayShowOn(_screen);
         }
         if (cache.OwnShows)
         {
@@ -76,7 +74,7 @@ internal sealed class DrawWalk(GameEngine engine)
             }
             return cache.Reach;
         }
-        var reach = cache.Own;
+        var reach = own;
         if (node.ChildCount > 0)
         {
             reach = reach.Union(DrawChildren(node, rect, pos, scale, rot, known: false));

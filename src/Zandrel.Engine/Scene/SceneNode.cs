@@ -23,11 +23,9 @@ public sealed class SceneNode
     private Vector2 _size;
     private bool _clipsChildren;
 
-    // Change with anything that moves where this node draws: the own version with its place, size, scale, rotation
-    // and widgets (and their extent); the subtree version with those and with any change in the subtree (clip,
-    // children, their own changes), counted on the node and all its ancestors. The draw walk keeps what it found
-    // out in DrawCache, for the versions and the placement it drew at.
-    private int _ownDrawVersion;
+    // Changes with anything that moves where this node's subtree draws (its place, size, scale, rotation, clip,
+    // children, widgets and their extent); a change counts for the node and all its ancestors. The draw walk keeps
+    // what it found out about the subtree in DrawCache, for the version and the placement it drew at.
     private int _drawVersion;
 
     // Whether the node shows is asked for every ticking component and every pending start, every frame; the answer is
@@ -41,16 +39,7 @@ public sealed class SceneNode
 
     internal int DrawVersion => _drawVersion;
 
-    internal int OwnDrawVersion => _ownDrawVersion;
-
     internal DrawCache DrawCache = DrawCache.Never;
-
-    /// <summary>Where this node itself draws may have changed (and so where its subtree and its ancestors' do).</summary>
-    internal void OwnDrawChanged()
-    {
-        _ownDrawVersion++;
-        DrawChanged();
-    }
 
     /// <summary>Where something in this node's subtree draws may have changed: the draw walk looks at the subtree and
     /// its ancestors afresh.</summary>
@@ -97,7 +86,7 @@ public sealed class SceneNode
             _localPosition = value;
             if (changed)
             {
-                OwnDrawChanged();
+                DrawChanged();
             }
         }
     }
@@ -111,7 +100,7 @@ public sealed class SceneNode
             _localScale = value;
             if (changed)
             {
-                OwnDrawChanged();
+                DrawChanged();
             }
         }
     }
@@ -126,7 +115,7 @@ public sealed class SceneNode
             _localRotation = value;
             if (changed)
             {
-                OwnDrawChanged();
+                DrawChanged();
             }
         }
     }
@@ -141,7 +130,7 @@ public sealed class SceneNode
             _size = value;
             if (changed)
             {
-                OwnDrawChanged();
+                DrawChanged();
             }
         }
     }
@@ -343,7 +332,7 @@ public sealed class SceneNode
         if (component is Widgets.Widget widget)
         {
             DrawingWidgets = [.. DrawingWidgets, widget];
-            OwnDrawChanged();
+            DrawChanged();
         }
         Button ??= component as Widgets.ButtonView;
         _engine?.OnComponentAdded(component);

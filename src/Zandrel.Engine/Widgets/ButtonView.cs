@@ -50,7 +50,7 @@ public sealed class ButtonView : Widget
             _pressedScale = value;
             if (changed && _pressed)
             {
-                NodeOrNull?.OwnDrawChanged();
+                NodeOrNull?.DrawChanged();
             }
         }
     }
@@ -63,7 +63,7 @@ public sealed class ButtonView : Widget
             if (_pressed != value)
             {
                 _pressed = value;
-                NodeOrNull?.OwnDrawChanged();
+                NodeOrNull?.DrawChanged();
             }
         }
     }

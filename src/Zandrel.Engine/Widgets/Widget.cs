@@ -24,7 +24,7 @@ public abstract class Widget : Component
     protected internal virtual RectF? DrawBounds(in RectF rect, float rotation) => null;
 
     /// <summary>Tells the draw walk that <see cref="DrawBounds"/> may answer differently now.</summary>
-    protected void BoundsChanged() => NodeOrNull?.OwnDrawChanged();
+    protected void BoundsChanged() => NodeOrNull?.DrawChanged();
 
     /// <summary>The bounding box of the rectangle turned by <paramref name="rotation"/> degrees about its centre.</summary>
     protected static RectF RotatedBounds(in RectF rect, float rotation)
