@@ -5,7 +5,7 @@ using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 using Zandrel.Platform;
 using Zandrel.Platform.Backend;
-using Zandrel.Screens;
+using Zandrel.Scenes;
 
 namespace Zandrel.Online;
 

@@ -5,7 +5,7 @@ using Zandrel.Engine.Widgets;
 using Zandrel.Platform;
 using Zandrel.Platform.Backend;
 using Zandrel.Scenes;
-using Zandrel.Screens;
+using Zandrel.Title;
 
 namespace Zandrel.Online;
 

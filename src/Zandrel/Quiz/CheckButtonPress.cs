@@ -3,7 +3,7 @@ using Zandrel.Core;
 using Zandrel.Effects;
 using Zandrel.Engine;
 using Zandrel.Engine.Audio;
-using Zandrel.Screens;
+using Zandrel.Pan;
 
 namespace Zandrel.Quiz;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
-using Zandrel.Screens;
+using Zandrel.Pan;
 
 namespace Zandrel.Quiz;
 

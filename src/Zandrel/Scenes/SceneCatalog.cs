@@ -1,4 +1,7 @@
 using Zandrel.Engine;
+using Zandrel.Pan;
+using Zandrel.Stage;
+using Zandrel.Title;
 
 namespace Zandrel.Scenes;
 

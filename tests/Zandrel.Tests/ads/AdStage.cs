@@ -3,7 +3,7 @@ using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
 using Zandrel.Platform;
-using Zandrel.Screens;
+using Zandrel.Scenes;
 
 namespace Zandrel.Tests.Ads;
 

@@ -1,7 +1,7 @@
 using Zandrel.Ads;
 using Zandrel.Engine;
+using Zandrel.Pan;
 using Zandrel.Platform;
-using Zandrel.Screens;
 using Zandrel.Tests.Screens;
 
 namespace Zandrel.Tests.Ads;

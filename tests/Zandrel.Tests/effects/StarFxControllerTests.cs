@@ -1,5 +1,6 @@
 using Zandrel.Effects;
 using Zandrel.Engine;
+using Zandrel.Unused;
 using static Zandrel.Tests.Effects.StarFxTemplates;
 
 namespace Zandrel.Tests.Effects;

@@ -298,7 +298,7 @@ public sealed class MainGuiLeaderboardTests
         using var h = new MainGuiHarness();
         Zandrel.Core.GameManager.singleton!.showLeaderboard(true);
         h.Host.Step();
-        var menu = h.Host.Get<Zandrel.Screens.MainMenuController>("Canvas");
+        var menu = h.Host.Get<Zandrel.Title.MainMenuController>("Canvas");
 
         // The gear's lower edge pokes out below the panel; the play button lies under the list.
         var gear = h.Host.Node("Canvas/SettingButton").ScreenRect;

@@ -20,7 +20,7 @@ public sealed class MainGuiProfileFieldTests
     {
         h.Host.Click("Canvas/SettingButton");
         // The slide, and the lock on the setting buttons after it.
-        h.Host.Advance(Zandrel.Screens.MainMenuController.SettingSlideLock + 0.1f);
+        h.Host.Advance(Zandrel.Title.MainMenuController.SettingSlideLock + 0.1f);
         var rect = h.Host.Node(Field).ScreenRect;
         h.Host.Tap(rect.X + 30f, rect.Y + (rect.Height / 2f));
         var field = h.Host.Get<TextField>(Field);

@@ -1,6 +1,6 @@
 using Zandrel.Effects;
+using Zandrel.Pan;
 using Zandrel.Quiz;
-using Zandrel.Screens;
 using Zandrel.Tests.Screens;
 
 namespace Zandrel.Tests.Quiz;

@@ -1,4 +1,4 @@
-using Zandrel.Screens;
+using Zandrel.Pan;
 
 namespace Zandrel.Tests.Quiz;
 

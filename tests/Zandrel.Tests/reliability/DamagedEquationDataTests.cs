@@ -1,8 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Zandrel.Engine.Hosting;
+using Zandrel.Pan;
 using Zandrel.Quiz;
-using Zandrel.Scenes;
-using Zandrel.Screens;
 
 namespace Zandrel.Tests.Reliability;
 

@@ -1,5 +1,5 @@
 using Zandrel.Engine.Hosting;
-using Zandrel.Screens;
+using Zandrel.Scenes;
 
 namespace Zandrel.Tests.Screens;
 

@@ -5,8 +5,8 @@ using Zandrel.Engine.Animation;
 using Zandrel.Engine.Audio;
 using Zandrel.Engine.Hosting;
 using Zandrel.Scenes;
-using Zandrel.Screens;
 using Zandrel.Share;
+using Zandrel.Unused;
 
 namespace Zandrel.Tests.Screens;
 

@@ -1,7 +1,7 @@
 using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Animation;
-using Zandrel.Screens;
+using Zandrel.Pan;
 
 namespace Zandrel.Tests.Screens;
 

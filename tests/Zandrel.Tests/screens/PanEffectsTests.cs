@@ -1,6 +1,6 @@
 using Zandrel.Effects;
 using Zandrel.Engine;
-using Zandrel.Scenes;
+using Zandrel.Pan;
 
 namespace Zandrel.Tests.Screens;
 

@@ -1,5 +1,5 @@
 using Zandrel.Engine;
-using Zandrel.Screens;
+using Zandrel.Pan;
 
 namespace Zandrel.Tests.Screens;
 

@@ -2,8 +2,8 @@ using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
+using Zandrel.Pan;
 using Zandrel.Quiz;
-using Zandrel.Screens;
 
 namespace Zandrel.Tests.Screens;
 

@@ -5,7 +5,7 @@ using Zandrel.Engine;
 using Zandrel.Engine.Animation;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
-using Zandrel.Screens;
+using Zandrel.Pan;
 
 namespace Zandrel.Tests.Screens;
 

@@ -1,6 +1,6 @@
 using Zandrel.Engine;
+using Zandrel.Pan;
 using Zandrel.Platform;
-using Zandrel.Screens;
 
 namespace Zandrel.Tests.Screens;
 

@@ -1,8 +1,8 @@
 using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Animation;
+using Zandrel.Pan;
 using Zandrel.Platform;
-using Zandrel.Screens;
 
 namespace Zandrel.Tests.Screens;
 

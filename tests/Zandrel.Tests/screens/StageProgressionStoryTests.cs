@@ -3,9 +3,9 @@ using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
+using Zandrel.Pan;
 using Zandrel.Quiz;
-using Zandrel.Scenes;
-using Zandrel.Screens;
+using Zandrel.Stage;
 
 namespace Zandrel.Tests.Screens;
 

@@ -2,8 +2,9 @@ using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
+using Zandrel.Pan;
 using Zandrel.Quiz;
-using Zandrel.Scenes;
+using Zandrel.Stage;
 
 namespace Zandrel.Tests.Screens;
 
@@ -67,7 +68,7 @@ public sealed class StageSelectStoryTests : IDisposable
         game.Host.Advance(1.1f);
         Assert.True(game.Host.Node(NextStageMenu).ActiveInHierarchy);
         Assert.Equal(ClearedStageScore.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            game.Host.Get<TextLabel>(NextStageMenu + "/" + Zandrel.Screens.PanUIManager.NextStageScoreChild).Text);
+            game.Host.Get<TextLabel>(NextStageMenu + "/" + Zandrel.Pan.PanUIManager.NextStageScoreChild).Text);
     }
 
     [Fact]

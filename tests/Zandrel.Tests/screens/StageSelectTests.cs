@@ -2,8 +2,7 @@ using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
 using Zandrel.Platform;
-using Zandrel.Scenes;
-using Zandrel.Screens;
+using Zandrel.Stage;
 
 namespace Zandrel.Tests.Screens;
 

@@ -2,7 +2,7 @@ using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Animation;
 using Zandrel.Engine.Hosting;
-using Zandrel.Screens;
+using Zandrel.Title;
 
 namespace Zandrel.Tests.Screens;
 
@@ -74,7 +74,7 @@ public sealed class TitleScreenTests
         Assert.Equal("SlideOut", anim.CurrentState);
         Assert.True(menu.hidden);
         game.Host.Advance(1f);
-        Assert.Equal(Scenes.TitleScene.GroupHiddenX, TitleSceneX(game));
+        Assert.Equal(TitleScene.GroupHiddenX, TitleSceneX(game));
     }
 
     private static float TitleSceneX(GameHarness game) => game.Host.Node("Canvas/SettingGroup").LocalPosition.X;

@@ -85,6 +85,6 @@ internal sealed class ShareStage : IDisposable
         shares.Add(new NativeShare());
         Ui.Rect(canvas, "ShareButton", 0, -800, 200, 120, Palette.Sky, blocksPointer: true).Add(new ButtonView()).OnClick(screenshot.ButtonShare);
         Ui.Rect(canvas, "UnderButton", 0, 0, 300, 300, Palette.Leaf, blocksPointer: true).Add(new ButtonView()).OnClick(() => UnderClicks++);
-        canvas.Add(new Zandrel.Screens.KeyboardNavigator { Back = () => BackPresses++ });
+        canvas.Add(new Zandrel.Scenes.KeyboardNavigator { Back = () => BackPresses++ });
     }
 }
