@@ -5,7 +5,7 @@ using Zandrel.Engine.Widgets;
 using Zandrel.Pan;
 using Zandrel.Quiz;
 
-namespace Zandrel.Tests.Screens;
+namespace Zandrel.Tests.Pan;
 
 /// <summary>
 /// The play screen in the headless host, entered the way the other screens enter it: the game state gets its mode

@@ -2,7 +2,7 @@ using Zandrel.Effects;
 using Zandrel.Engine;
 using Zandrel.Pan;
 
-namespace Zandrel.Tests.Screens;
+namespace Zandrel.Tests.Pan;
 
 /// <summary>The star effects of the play screen: one of a kind at a time, and each ends by itself.</summary>
 [Collection("Engine statics")]

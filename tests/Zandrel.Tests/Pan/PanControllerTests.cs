@@ -3,7 +3,7 @@ using Zandrel.Engine;
 using Zandrel.Engine.Animation;
 using Zandrel.Pan;
 
-namespace Zandrel.Tests.Screens;
+namespace Zandrel.Tests.Pan;
 
 /// <summary>The play screen's start step, its watch step (stage-up and game over), settings, music and the centre button.</summary>
 [Collection("Engine statics")]

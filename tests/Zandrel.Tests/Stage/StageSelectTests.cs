@@ -4,7 +4,7 @@ using Zandrel.Engine.Widgets;
 using Zandrel.Platform;
 using Zandrel.Stage;
 
-namespace Zandrel.Tests.Screens;
+namespace Zandrel.Tests.Stage;
 
 [Collection("Engine statics")]
 public sealed class StageSelectTests

@@ -4,7 +4,7 @@ using Zandrel.Engine.Animation;
 using Zandrel.Pan;
 using Zandrel.Platform;
 
-namespace Zandrel.Tests.Screens;
+namespace Zandrel.Tests.Pan;
 
 /// <summary>Stage play: the stage handed to the screen is played, the tenth egg clears it, the next stage opens.</summary>
 [Collection("Engine statics")]

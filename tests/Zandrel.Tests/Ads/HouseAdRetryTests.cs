@@ -2,7 +2,7 @@ using Zandrel.Ads;
 using Zandrel.Engine;
 using Zandrel.Pan;
 using Zandrel.Platform;
-using Zandrel.Tests.Screens;
+using Zandrel.Tests.Pan;
 
 namespace Zandrel.Tests.Ads;
 

@@ -1,7 +1,7 @@
 using Zandrel.Effects;
 using Zandrel.Pan;
 using Zandrel.Quiz;
-using Zandrel.Tests.Screens;
+using Zandrel.Tests.Pan;
 
 namespace Zandrel.Tests.Quiz;
 

@@ -2,7 +2,7 @@ using Zandrel.Engine;
 using Zandrel.Pan;
 using Zandrel.Platform;
 
-namespace Zandrel.Tests.Screens;
+namespace Zandrel.Tests.Pan;
 
 /// <summary>The retry after a game over, with each answer of the video ad service.</summary>
 [Collection("Engine statics")]

@@ -1,7 +1,7 @@
 using Zandrel.Engine;
 using Zandrel.Pan;
 
-namespace Zandrel.Tests.Screens;
+namespace Zandrel.Tests.Pan;
 
 /// <summary>The play screen's keys press the same buttons a tap would, and follow the screen's Escape and Enter rule.</summary>
 [Collection("Engine statics")]

@@ -7,7 +7,7 @@ using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 using Zandrel.Pan;
 
-namespace Zandrel.Tests.Screens;
+namespace Zandrel.Tests.Pan;
 
 /// <summary>The play screen's visible reactions: dances, cloud, wrong mark, hit counter, score, idle flip, debug label.</summary>
 [Collection("Engine statics")]

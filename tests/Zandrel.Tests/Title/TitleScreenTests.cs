@@ -4,7 +4,7 @@ using Zandrel.Engine.Animation;
 using Zandrel.Engine.Hosting;
 using Zandrel.Title;
 
-namespace Zandrel.Tests.Screens;
+namespace Zandrel.Tests.Title;
 
 [Collection("Engine statics")]
 public sealed class TitleScreenTests

@@ -8,7 +8,7 @@ using Zandrel.Scenes;
 using Zandrel.Share;
 using Zandrel.Unused;
 
-namespace Zandrel.Tests.Screens;
+namespace Zandrel.Tests.Unused;
 
 [Collection("Engine statics")]
 public sealed class GUIManagerTests

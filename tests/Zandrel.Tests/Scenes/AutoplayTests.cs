@@ -1,7 +1,7 @@
 using Zandrel.Engine.Hosting;
 using Zandrel.Scenes;
 
-namespace Zandrel.Tests.Screens;
+namespace Zandrel.Tests.Scenes;
 
 /// <summary>The game playing by itself from the title screen, as --autoplay runs it.</summary>
 [Collection("Engine statics")]

@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
 
-namespace Zandrel.Tests.Screens;
+namespace Zandrel.Tests.Pan;
 
 /// <summary>The play screen's layout promises: controls on screen and clear of the banner strip, modal menus.</summary>
 [Collection("Engine statics")]

@@ -6,7 +6,7 @@ using Zandrel.Pan;
 using Zandrel.Quiz;
 using Zandrel.Stage;
 
-namespace Zandrel.Tests.Screens;
+namespace Zandrel.Tests.Stage;
 
 /// <summary>
 /// The stage select screen in the whole game: from a first start through two cleared stages and back, and a

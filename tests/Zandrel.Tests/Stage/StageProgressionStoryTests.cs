@@ -7,7 +7,7 @@ using Zandrel.Pan;
 using Zandrel.Quiz;
 using Zandrel.Stage;
 
-namespace Zandrel.Tests.Screens;
+namespace Zandrel.Tests.Stage;
 
 /// <summary>
 /// A keyboard player's progress from a first start: stages 1 and 2 cleared one after the other through NEXT STAGE,
