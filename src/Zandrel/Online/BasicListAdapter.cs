@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
+using Zandrel.Engine.Widgets.ListView;
 
 namespace Zandrel.Online;
 

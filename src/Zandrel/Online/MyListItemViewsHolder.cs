@@ -1,5 +1,6 @@
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
+using Zandrel.Engine.Widgets.ListView;
 
 namespace Zandrel.Online;
 

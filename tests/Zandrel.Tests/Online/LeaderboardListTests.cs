@@ -3,6 +3,7 @@ using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
+using Zandrel.Engine.Widgets.ListView;
 using Zandrel.Online;
 
 namespace Zandrel.Tests.Online;

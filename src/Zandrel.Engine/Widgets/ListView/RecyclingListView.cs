@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zandrel.Engine.Rendering;
 
-namespace Zandrel.Engine.Widgets;
+namespace Zandrel.Engine.Widgets.ListView;
 
 /// <summary>
 /// A vertical scrolling list of equal rows that keeps row views only for the rows in or near its viewport.
