@@ -1,0 +1,153 @@
+using System.Text.Json;
+using Zandrel.Backend.Tests.Support;
+using Zandrel.Platform.Backend;
+using Server = Zandrel.Backend.Wire;
+
+namespace Zandrel.Backend.Tests;
+
+/// <summary>
+/// The JSON of the backend's wire, written out byte for byte: the body the game's client sends for each call, and
+/// the answers the server writes. Names keep their declared case, absent values are left out, and text outside
+/// ASCII goes out escaped.
+/// </summary>
+public sealed class WireFormTests
+{
+    private const string Title = "TITLE";
+    private const string Identity = "5f0c3d1e-2b4a-4c6d-8e9f-0a1b2c3d4e5f";
+    private static readonly Uri Somewhere = new("http://127.0.0.1:9/");
+    private static readonly DateTimeOffset At = new(2026, 12, 22, 14, 15, 2, TimeSpan.Zero);
+
+    private static readonly Dictionary<string, (Func<GameBackendHttpClient, Task> Call, string Path, string Json)> Requests = new()
+    {
+        ["device account"] = (c => c.CreateDeviceAccountAsync("Desk PC", "DE"), "/Identity/CreateDeviceAccount",
+            """{"TitleId":"TITLE","Country":"DE","DeviceName":"Desk PC"}"""),
+        ["device account, region unknown"] = (c => c.CreateDeviceAccountAsync("Desk PC", null), "/Identity/CreateDeviceAccount",
+            """{"TitleId":"TITLE","DeviceName":"Desk PC"}"""),
+        ["device account, region without a country"] = (c => c.CreateDeviceAccountAsync("Desk PC", ""), "/Identity/CreateDeviceAccount",
+            """{"TitleId":"TITLE","Country":"","DeviceName":"Desk PC"}"""),
+        ["server auth code"] = (c => c.GetServerAuthCodeAsync("0123456789abcdef0123456789abcdef", "credential"), "/Identity/GetServerAuthCode",
+            """{"AccountId":"0123456789abcdef0123456789abcdef","DeviceCredential":"credential"}"""),
+        ["login"] = (c => c.LoginWithServerAuthCodeAsync("one-time"), "/Client/LoginWithGoogleAccount",
+            """{"TitleId":"TITLE","ServerAuthCode":"one-time","CreateAccount":true}"""),
+        ["login without making an account"] = (c => c.LoginWithServerAuthCodeAsync("one-time", createAccount: false), "/Client/LoginWithGoogleAccount",
+            """{"TitleId":"TITLE","ServerAuthCode":"one-time","CreateAccount":false}"""),
+        ["display name"] = (c => c.UpdateUserTitleDisplayNameAsync("Zo\u00EB Quiz"), "/Client/UpdateUserTitleDisplayName",
+            """{"DisplayName":"Zo\u00EB Quiz"}"""),
+        ["contact e-mail"] = (c => c.AddOrUpdateContactEmailAsync("a@example.com"), "/Client/AddOrUpdateContactEmail",
+            """{"EmailAddress":"a@example.com"}"""),
+        ["score"] = (c => c.UpdatePlayerStatisticsAsync(new() { Statistics = [new() { StatisticName = "HighScore_ta", Value = 1234 }] }),
+            "/Client/UpdatePlayerStatistics", """{"Statistics":[{"StatisticName":"HighScore_ta","Value":1234}]}"""),
+        ["score with a version"] = (c => c.UpdatePlayerStatisticsAsync(new() { Statistics = [new() { StatisticName = "HighScore_ta", Value = -5, Version = 0 }] }),
+            "/Client/UpdatePlayerStatistics", """{"Statistics":[{"StatisticName":"HighScore_ta","Value":-5,"Version":0}]}"""),
+        ["leaderboard as the game asks"] = (c => c.GetLeaderboardAsync(new()
+        {
+            StatisticName = "HighScore_ta",
+            StartPosition = 0,
+            MaxResultsCount = 20,
+            ProfileConstraints = new() { ShowDisplayName = true, ShowLocations = true },
+        }),
+            "/Client/GetLeaderboard",
+            """{"StatisticName":"HighScore_ta","StartPosition":0,"MaxResultsCount":20,"ProfileConstraints":{"ShowDisplayName":true,"ShowLocations":true}}"""),
+        ["leaderboard with the defaults"] = (c => c.GetLeaderboardAsync(new() { StatisticName = "HighScore_ta" }), "/Client/GetLeaderboard",
+            """{"StatisticName":"HighScore_ta","StartPosition":0,"MaxResultsCount":10}"""),
+        ["analytics id"] = (c => c.CreateAnalyticsIdAsync(), "/Identity/AnalyticsId", "{}"),
+        ["analytics events"] = (c => c.PostAnalyticsEventsAsync(new()
+        {
+            IdentityId = Identity,
+            AppId = "zandrel",
+            Events =
+                [
+                    new() { EventId = "e-1", Name = "PlayStart", Timestamp = At, Attributes = new() { ["PlayerIdentity"] = Identity } },
+                    new() { EventId = "e-2", Name = "UserInfo", Timestamp = At.AddSeconds(1.5), Metrics = new() { ["High Score"] = 1234, ["Duration"] = 0.25 } },
+                ],
+        }),
+            "/Analytics/Events",
+            $$$"""{"IdentityId":"{{{Identity}}}","AppId":"zandrel","Events":[{"EventId":"e-1","Name":"PlayStart","Timestamp":"2026-12-22T14:15:02+00:00","Attributes":{"PlayerIdentity":"{{{Identity}}}"},"Metrics":{}},{"EventId":"e-2","Name":"UserInfo","Timestamp":"2026-12-22T14:15:03.5+00:00","Attributes":{},"Metrics":{"High Score":1234,"Duration":0.25}}]}"""),
+        ["analytics without events"] = (c => c.PostAnalyticsEventsAsync(new() { IdentityId = Identity, AppId = "zandrel" }), "/Analytics/Events",
+            $$"""{"IdentityId":"{{Identity}}","AppId":"zandrel","Events":[]}"""),
+    };
+
+    private static readonly Dictionary<string, (Func<byte[]> Write, string Json)> Answers = new()
+    {
+        ["device account"] = (() => Write(new Server.CreateDeviceAccountResult("0123456789abcdef0123456789abcdef", "credential"), Server.BackendJsonContext.Default.CreateDeviceAccountResult),
+            """{"AccountId":"0123456789abcdef0123456789abcdef","DeviceCredential":"credential"}"""),
+        ["server auth code"] = (() => Write(new Server.GetServerAuthCodeResult("one-time", 300), Server.BackendJsonContext.Default.GetServerAuthCodeResult),
+            """{"ServerAuthCode":"one-time","ExpiresInSeconds":300}"""),
+        ["login"] = (() => Write(new Server.LoginResult("0123456789ABCDEF", "ticket", true, 86400), Server.BackendJsonContext.Default.LoginResult),
+            """{"PlayerId":"0123456789ABCDEF","SessionTicket":"ticket","NewlyCreated":true,"SessionTicketExpiresInSeconds":86400}"""),
+        ["display name"] = (() => Write(new Server.UpdateUserTitleDisplayNameResult("Zo\u00EB Quiz"), Server.BackendJsonContext.Default.UpdateUserTitleDisplayNameResult),
+            """{"DisplayName":"Zo\u00EB Quiz"}"""),
+        ["contact e-mail"] = (() => Write(new Server.EmptyResult(), Server.BackendJsonContext.Default.EmptyResult), "{}"),
+        ["score"] = (() => Write(new Server.EmptyResult(), Server.BackendJsonContext.Default.EmptyResult), "{}"),
+        ["leaderboard"] = (() => Write(new Server.GetLeaderboardResult(
+            [
+                new("AAAA", "Zo\u00EB", 1234, 0, new("AAAA", "Zo\u00EB", [new("DE")])),
+                new("BBBB", null, 99, 1, new("BBBB", null, [new(null)])),
+                new("CCCC", "Cee", 7, 2, new("CCCC", "Cee", [])),
+                new("DDDD", "Dee", -1, 3, new("DDDD", null, null)),
+                new("EEEE", "Eee", 0, 4, null),
+            ], Version: 0), Server.BackendJsonContext.Default.GetLeaderboardResult),
+            """{"Leaderboard":[""" +
+            """{"PlayerId":"AAAA","DisplayName":"Zo\u00EB","StatValue":1234,"Position":0,"Profile":{"PlayerId":"AAAA","DisplayName":"Zo\u00EB","Locations":[{"CountryCode":"DE"}]}},""" +
+            """{"PlayerId":"BBBB","StatValue":99,"Position":1,"Profile":{"PlayerId":"BBBB","Locations":[{}]}},""" +
+            """{"PlayerId":"CCCC","DisplayName":"Cee","StatValue":7,"Position":2,"Profile":{"PlayerId":"CCCC","DisplayName":"Cee","Locations":[]}},""" +
+            """{"PlayerId":"DDDD","DisplayName":"Dee","StatValue":-1,"Position":3,"Profile":{"PlayerId":"DDDD"}},""" +
+            """{"PlayerId":"EEEE","DisplayName":"Eee","StatValue":0,"Position":4}""" +
+            """],"Version":0}"""),
+        ["analytics id"] = (() => Write(new Server.AnalyticsIdResult(Identity), Server.BackendJsonContext.Default.AnalyticsIdResult),
+            $$"""{"IdentityId":"{{Identity}}"}"""),
+        ["analytics events"] = (() => Write(new Server.AnalyticsEventsResult(3, 1), Server.BackendJsonContext.Default.AnalyticsEventsResult),
+            """{"Stored":3,"Duplicates":1}"""),
+        ["error"] = (() => Write(new Server.ApiError(400, "InvalidParams", "MaxResultsCount must be 1 to 100."), Server.BackendJsonContext.Default.ApiError),
+            """{"code":400,"error":"InvalidParams","errorMessage":"MaxResultsCount must be 1 to 100."}"""),
+    };
+
+    public static TheoryData<string> RequestCases => [.. Requests.Keys];
+
+    public static TheoryData<string> AnswerCases => [.. Answers.Keys];
+
+    [Theory]
+    [MemberData(nameof(RequestCases))]
+    public async Task The_client_sends_each_request_in_the_wire_form(string name)
+    {
+        var (call, path, json) = Requests[name];
+        var handler = new StubHandler((request, _) => Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK)
+        {
+            Content = new StringContent(request.RequestUri!.AbsolutePath == "/Client/LoginWithGoogleAccount"
+                ? """{"PlayerId":"0123456789ABCDEF","SessionTicket":"ticket"}"""
+                : "{}", System.Text.Encoding.UTF8, "application/json"),
+        }));
+        var paths = new List<string>();
+        using var http = new HttpClient(new PathRecorder(handler, paths)) { BaseAddress = Somewhere };
+        var client = new GameBackendHttpClient(http, Title);
+        if (path.StartsWith("/Client/", StringComparison.Ordinal) && path != "/Client/LoginWithGoogleAccount")
+        {
+            Assert.True((await client.LoginWithServerAuthCodeAsync("first")).Succeeded);
+        }
+
+        await call(client);
+
+        Assert.Equal(path, paths[^1]);
+        Assert.Equal(json, handler.Bodies[^1]);
+    }
+
+    [Theory]
+    [MemberData(nameof(AnswerCases))]
+    public void The_server_writes_each_answer_in_the_wire_form(string name)
+    {
+        var (write, json) = Answers[name];
+        Assert.Equal(json, System.Text.Encoding.UTF8.GetString(write()));
+    }
+
+    private static byte[] Write<T>(T value, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) => JsonSerializer.SerializeToUtf8Bytes(value, type);
+
+    /// <summary>Notes the path of every request on its way to the stub.</summary>
+    private sealed class PathRecorder(HttpMessageHandler inner, List<string> paths) : DelegatingHandler(inner)
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            lock (paths) paths.Add(request.RequestUri!.AbsolutePath);
+            return base.SendAsync(request, cancellationToken);
+        }
+    }
+}
