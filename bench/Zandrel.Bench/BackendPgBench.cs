@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Npgsql;
 using Zandrel.Backend;
+using Zandrel.Contracts.Wire;
 using Zandrel.Platform.Backend;
 
 namespace Zandrel.Bench;

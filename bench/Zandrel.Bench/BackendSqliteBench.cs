@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Zandrel.Backend;
+using Zandrel.Contracts.Wire;
 using Zandrel.Platform.Backend;
 
 namespace Zandrel.Bench;

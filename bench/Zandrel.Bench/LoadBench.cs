@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Zandrel.Backend;
+using Zandrel.Contracts.Wire;
 using Zandrel.Platform.Backend;
 
 namespace Zandrel.Bench;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zandrel.Backend.Tests.Support;
+using Zandrel.Contracts.Wire;
 using Zandrel.Platform.Backend;
 
 namespace Zandrel.Backend.Tests;

@@ -1,4 +1,5 @@
 using Zandrel.Backend.Tests.Support;
+using Zandrel.Contracts.Wire;
 using Zandrel.Platform.Backend;
 
 namespace Zandrel.Backend.Tests;

@@ -1,7 +1,9 @@
+using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Zandrel.Backend.Tests.Support;
+using Zandrel.Contracts.Wire;
 using Zandrel.Platform.Backend;
-using Server = Zandrel.Backend.Wire;
 
 namespace Zandrel.Backend.Tests;
 
@@ -67,26 +69,31 @@ public sealed class WireFormTests
             $$"""{"IdentityId":"{{Identity}}","AppId":"zandrel","Events":[]}"""),
     };
 
-    private static readonly Dictionary<string, (Func<byte[]> Write, string Json)> Answers = new()
+    private static readonly Dictionary<string, (object Value, JsonTypeInfo Type, string Json)> Answers = new()
     {
-        ["device account"] = (() => Write(new Server.CreateDeviceAccountResult("0123456789abcdef0123456789abcdef", "credential"), Server.BackendJsonContext.Default.CreateDeviceAccountResult),
-            """{"AccountId":"0123456789abcdef0123456789abcdef","DeviceCredential":"credential"}"""),
-        ["server auth code"] = (() => Write(new Server.GetServerAuthCodeResult("one-time", 300), Server.BackendJsonContext.Default.GetServerAuthCodeResult),
+        ["device account"] = (new CreateDeviceAccountResult { AccountId = "0123456789abcdef0123456789abcdef", DeviceCredential = "credential" },
+            Wire.CreateDeviceAccountResult, """{"AccountId":"0123456789abcdef0123456789abcdef","DeviceCredential":"credential"}"""),
+        ["server auth code"] = (new GetServerAuthCodeResult { ServerAuthCode = "one-time", ExpiresInSeconds = 300 }, Wire.GetServerAuthCodeResult,
             """{"ServerAuthCode":"one-time","ExpiresInSeconds":300}"""),
-        ["login"] = (() => Write(new Server.LoginResult("0123456789ABCDEF", "ticket", true, 86400), Server.BackendJsonContext.Default.LoginResult),
-            """{"PlayerId":"0123456789ABCDEF","SessionTicket":"ticket","NewlyCreated":true,"SessionTicketExpiresInSeconds":86400}"""),
-        ["display name"] = (() => Write(new Server.UpdateUserTitleDisplayNameResult("Zo\u00EB Quiz"), Server.BackendJsonContext.Default.UpdateUserTitleDisplayNameResult),
+        ["login"] = (new LoginResult { PlayerId = "0123456789ABCDEF", SessionTicket = "ticket", NewlyCreated = true, SessionTicketExpiresInSeconds = 86400 },
+            Wire.LoginResult, """{"PlayerId":"0123456789ABCDEF","SessionTicket":"ticket","NewlyCreated":true,"SessionTicketExpiresInSeconds":86400}"""),
+        ["display name"] = (new UpdateUserTitleDisplayNameResult { DisplayName = "Zo\u00EB Quiz" }, Wire.UpdateUserTitleDisplayNameResult,
             """{"DisplayName":"Zo\u00EB Quiz"}"""),
-        ["contact e-mail"] = (() => Write(new Server.EmptyResult(), Server.BackendJsonContext.Default.EmptyResult), "{}"),
-        ["score"] = (() => Write(new Server.EmptyResult(), Server.BackendJsonContext.Default.EmptyResult), "{}"),
-        ["leaderboard"] = (() => Write(new Server.GetLeaderboardResult(
+        ["contact e-mail"] = (new AddOrUpdateContactEmailResult(), Wire.AddOrUpdateContactEmailResult, "{}"),
+        ["score"] = (new UpdatePlayerStatisticsResult(), Wire.UpdatePlayerStatisticsResult, "{}"),
+        ["leaderboard"] = (new GetLeaderboardResult
+        {
+            Leaderboard =
             [
-                new("AAAA", "Zo\u00EB", 1234, 0, new("AAAA", "Zo\u00EB", [new("DE")])),
-                new("BBBB", null, 99, 1, new("BBBB", null, [new(null)])),
-                new("CCCC", "Cee", 7, 2, new("CCCC", "Cee", [])),
-                new("DDDD", "Dee", -1, 3, new("DDDD", null, null)),
-                new("EEEE", "Eee", 0, 4, null),
-            ], Version: 0), Server.BackendJsonContext.Default.GetLeaderboardResult),
+                Entry("AAAA", "Zo\u00EB", 1234, 0, new() { PlayerId = "AAAA", DisplayName = "Zo\u00EB", Locations = [new() { CountryCode = "DE" }] }),
+                Entry("BBBB", null, 99, 1, new() { PlayerId = "BBBB", Locations = [new()] }),
+                Entry("CCCC", "Cee", 7, 2, new() { PlayerId = "CCCC", DisplayName = "Cee", Locations = [] }),
+                Entry("DDDD", "Dee", -1, 3, new() { PlayerId = "DDDD" }),
+                Entry("EEEE", "Eee", 0, 4, null),
+            ],
+            Version = 0,
+        },
+            Wire.GetLeaderboardResult,
             """{"Leaderboard":[""" +
             """{"PlayerId":"AAAA","DisplayName":"Zo\u00EB","StatValue":1234,"Position":0,"Profile":{"PlayerId":"AAAA","DisplayName":"Zo\u00EB","Locations":[{"CountryCode":"DE"}]}},""" +
             """{"PlayerId":"BBBB","StatValue":99,"Position":1,"Profile":{"PlayerId":"BBBB","Locations":[{}]}},""" +
@@ -94,13 +101,27 @@ public sealed class WireFormTests
             """{"PlayerId":"DDDD","DisplayName":"Dee","StatValue":-1,"Position":3,"Profile":{"PlayerId":"DDDD"}},""" +
             """{"PlayerId":"EEEE","DisplayName":"Eee","StatValue":0,"Position":4}""" +
             """],"Version":0}"""),
-        ["analytics id"] = (() => Write(new Server.AnalyticsIdResult(Identity), Server.BackendJsonContext.Default.AnalyticsIdResult),
-            $$"""{"IdentityId":"{{Identity}}"}"""),
-        ["analytics events"] = (() => Write(new Server.AnalyticsEventsResult(3, 1), Server.BackendJsonContext.Default.AnalyticsEventsResult),
-            """{"Stored":3,"Duplicates":1}"""),
-        ["error"] = (() => Write(new Server.ApiError(400, "InvalidParams", "MaxResultsCount must be 1 to 100."), Server.BackendJsonContext.Default.ApiError),
+        ["analytics id"] = (new AnalyticsIdResult { IdentityId = Identity }, Wire.AnalyticsIdResult, $$"""{"IdentityId":"{{Identity}}"}"""),
+        ["analytics events"] = (new AnalyticsEventsResult { Stored = 3, Duplicates = 1 }, Wire.AnalyticsEventsResult, """{"Stored":3,"Duplicates":1}"""),
+        ["error"] = (new ApiError(400, "InvalidParams", "MaxResultsCount must be 1 to 100."), Wire.ApiError,
             """{"code":400,"error":"InvalidParams","errorMessage":"MaxResultsCount must be 1 to 100."}"""),
     };
+
+    /// <summary>The record each request path reads its body into.</summary>
+    private static readonly Dictionary<string, JsonTypeInfo> RequestTypes = new()
+    {
+        ["/Identity/CreateDeviceAccount"] = Wire.CreateDeviceAccountRequest,
+        ["/Identity/GetServerAuthCode"] = Wire.GetServerAuthCodeRequest,
+        ["/Identity/AnalyticsId"] = Wire.EmptyRequest,
+        ["/Client/LoginWithGoogleAccount"] = Wire.LoginWithGoogleAccountRequest,
+        ["/Client/UpdateUserTitleDisplayName"] = Wire.UpdateUserTitleDisplayNameRequest,
+        ["/Client/AddOrUpdateContactEmail"] = Wire.AddOrUpdateContactEmailRequest,
+        ["/Client/UpdatePlayerStatistics"] = Wire.UpdatePlayerStatisticsRequest,
+        ["/Client/GetLeaderboard"] = Wire.GetLeaderboardRequest,
+        ["/Analytics/Events"] = Wire.AnalyticsEventsRequest,
+    };
+
+    private static WireJsonContext Wire => WireJsonContext.Default;
 
     public static TheoryData<string> RequestCases => [.. Requests.Keys];
 
@@ -115,7 +136,7 @@ public sealed class WireFormTests
         {
             Content = new StringContent(request.RequestUri!.AbsolutePath == "/Client/LoginWithGoogleAccount"
                 ? """{"PlayerId":"0123456789ABCDEF","SessionTicket":"ticket"}"""
-                : "{}", System.Text.Encoding.UTF8, "application/json"),
+                : "{}", Encoding.UTF8, "application/json"),
         }));
         var paths = new List<string>();
         using var http = new HttpClient(new PathRecorder(handler, paths)) { BaseAddress = Somewhere };
@@ -132,14 +153,42 @@ public sealed class WireFormTests
     }
 
     [Theory]
+    [MemberData(nameof(RequestCases))]
+    public void The_server_reads_each_request_as_the_client_wrote_it(string name)
+    {
+        var (_, path, json) = Requests[name];
+        var type = RequestTypes[path];
+        var read = JsonSerializer.Deserialize(Encoding.UTF8.GetBytes(json), type);
+        Assert.Equal(json, Encoding.UTF8.GetString(JsonSerializer.SerializeToUtf8Bytes(read, type)));
+    }
+
+    [Theory]
     [MemberData(nameof(AnswerCases))]
     public void The_server_writes_each_answer_in_the_wire_form(string name)
     {
-        var (write, json) = Answers[name];
-        Assert.Equal(json, System.Text.Encoding.UTF8.GetString(write()));
+        var (value, type, json) = Answers[name];
+        Assert.Equal(json, Encoding.UTF8.GetString(JsonSerializer.SerializeToUtf8Bytes(value, type)));
     }
 
-    private static byte[] Write<T>(T value, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) => JsonSerializer.SerializeToUtf8Bytes(value, type);
+    [Theory]
+    [MemberData(nameof(AnswerCases))]
+    public void The_client_reads_each_answer_as_the_server_wrote_it(string name)
+    {
+        var (_, type, json) = Answers[name];
+        var read = JsonSerializer.Deserialize(Encoding.UTF8.GetBytes(json), type);
+        Assert.Equal(json, Encoding.UTF8.GetString(JsonSerializer.SerializeToUtf8Bytes(read, type)));
+    }
+
+    [Fact]
+    public void Every_path_of_the_wire_has_its_request_record()
+    {
+        var paths = typeof(BackendPaths).GetFields().Select(f => (string)f.GetRawConstantValue()!);
+        Assert.Equal(paths.Order(), RequestTypes.Keys.Order());
+        Assert.Equal(RequestTypes.Keys.Order(), Requests.Values.Select(r => r.Path).Distinct().Order());
+    }
+
+    private static PlayerLeaderboardEntry Entry(string id, string? name, int value, int position, PlayerProfileModel? profile) =>
+        new() { PlayerId = id, DisplayName = name, StatValue = value, Position = position, Profile = profile };
 
     /// <summary>Notes the path of every request on its way to the stub.</summary>
     private sealed class PathRecorder(HttpMessageHandler inner, List<string> paths) : DelegatingHandler(inner)

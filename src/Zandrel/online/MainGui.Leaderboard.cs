@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zandrel.Contracts.Wire;
 using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Rendering;

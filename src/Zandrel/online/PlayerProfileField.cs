@@ -1,4 +1,5 @@
 using Zandrel.Contracts;
+using Zandrel.Contracts.Wire;
 using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;

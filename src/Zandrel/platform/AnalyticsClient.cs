@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Zandrel.Contracts.Wire;
 using Zandrel.Engine;
 using Zandrel.Platform.Backend;
 

@@ -1,5 +1,4 @@
 using Zandrel.Engine;
-using Zandrel.Platform.Backend;
 
 namespace Zandrel.Platform;
 

@@ -1,3 +1,4 @@
+using Zandrel.Contracts.Wire;
 using Zandrel.Engine;
 using Zandrel.Platform.Backend;
 
@@ -58,21 +59,21 @@ public sealed class HttpGameBackend : IGameBackend
             return;
         }
         Send(BackendPaths.LoginWithGoogleAccount, needsLogin: false,
-            c => c.LoginWithServerAuthCodeAsync(request.ServerAuthCode, request.CreateAccount), resultCallback, errorCallback);
+            c => c.LoginWithServerAuthCodeAsync(request.ServerAuthCode ?? "", request.CreateAccount ?? false), resultCallback, errorCallback);
     }
 
     public void UpdateUserTitleDisplayName(UpdateUserTitleDisplayNameRequest request, Action<UpdateUserTitleDisplayNameResult> resultCallback, Action<BackendError> errorCallback)
     {
         ArgumentNullException.ThrowIfNull(request);
         Send(BackendPaths.UpdateUserTitleDisplayName, needsLogin: true,
-            c => c.UpdateUserTitleDisplayNameAsync(request.DisplayName), resultCallback, errorCallback);
+            c => c.UpdateUserTitleDisplayNameAsync(request.DisplayName ?? ""), resultCallback, errorCallback);
     }
 
     public void AddOrUpdateContactEmail(AddOrUpdateContactEmailRequest request, Action<AddOrUpdateContactEmailResult> resultCallback, Action<BackendError> errorCallback)
     {
         ArgumentNullException.ThrowIfNull(request);
         Send(BackendPaths.AddOrUpdateContactEmail, needsLogin: true,
-            c => c.AddOrUpdateContactEmailAsync(request.EmailAddress), resultCallback, errorCallback);
+            c => c.AddOrUpdateContactEmailAsync(request.EmailAddress ?? ""), resultCallback, errorCallback);
     }
 
     public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> resultCallback, Action<BackendError> errorCallback)

@@ -1,3 +1,4 @@
+using Zandrel.Contracts.Wire;
 using Zandrel.Platform.Backend;
 
 namespace Zandrel.Backend.Tests.Support;

@@ -1,9 +1,9 @@
 using Zandrel.Ads;
+using Zandrel.Contracts.Wire;
 using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Online;
 using Zandrel.Platform;
-using Zandrel.Platform.Backend;
 using Zandrel.Scenes;
 using Zandrel.Tests.Online;
 
@@ -92,7 +92,7 @@ public sealed class KeptNodesTests
 
         manager!.setMyScore(17, true);
         var post = Assert.Single(run.Backend.Waiting(BackendPaths.UpdatePlayerStatistics)).RequestAs<UpdatePlayerStatisticsRequest>();
-        Assert.Equal(17, Assert.Single(post.Statistics).Value);
+        Assert.Equal(17, Assert.Single(post.Statistics!)!.Value);
 
         foreach (var next in new[] { ZandrelGame.TitleScene, ZandrelGame.PanScene, ZandrelGame.TitleScene })
         {

@@ -1,7 +1,7 @@
 using System.Globalization;
+using Zandrel.Contracts.Wire;
 using Zandrel.Engine.Rendering;
 using Zandrel.Online;
-using Zandrel.Platform.Backend;
 
 namespace Zandrel.Tests.Online;
 
@@ -22,7 +22,7 @@ public sealed class MainGuiLeaderboardTests
 
         h.Gui.SetStats(1234, false);
         var post = h.Single(BackendPaths.UpdatePlayerStatistics).RequestAs<UpdatePlayerStatisticsRequest>();
-        var entry = Assert.Single(post.Statistics);
+        var entry = Assert.Single(post.Statistics!)!;
         Assert.Equal(("HighScore_ta", 1234, (int?)null), (entry.StatisticName, entry.Value, entry.Version));
 
         h.Backend.Succeed(h.Single(BackendPaths.UpdatePlayerStatistics), new UpdatePlayerStatisticsResult());

@@ -1,3 +1,4 @@
+using Zandrel.Contracts.Wire;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
 using Zandrel.Online;
@@ -54,7 +55,7 @@ public sealed class MainGuiProfileFieldTests
         var h = new MainGuiHarness();
         h.Ready();
         var login = h.Single(BackendPaths.UpdateUserTitleDisplayName);
-        h.Backend.Succeed(login, new UpdateUserTitleDisplayNameResult { DisplayName = login.RequestAs<UpdateUserTitleDisplayNameRequest>().DisplayName });
+        h.Backend.Succeed(login, new UpdateUserTitleDisplayNameResult { DisplayName = login.RequestAs<UpdateUserTitleDisplayNameRequest>().DisplayName! });
         h.Host.Step();
         return h;
     }

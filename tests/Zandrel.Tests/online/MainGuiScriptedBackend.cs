@@ -1,3 +1,4 @@
+using Zandrel.Contracts.Wire;
 using Zandrel.Engine;
 using Zandrel.Platform;
 using Zandrel.Platform.Backend;

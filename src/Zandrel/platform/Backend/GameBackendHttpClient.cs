@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Zandrel.Contracts.Wire;
 
 namespace Zandrel.Platform.Backend;
 
@@ -35,18 +36,18 @@ public sealed class GameBackendHttpClient(HttpClient http, string titleId)
 
     public Task<BackendResult<CreateDeviceAccountResult>> CreateDeviceAccountAsync(string deviceName, string? country, CancellationToken ct = default) =>
         PostAsync(BackendPaths.CreateDeviceAccount, new CreateDeviceAccountRequest { TitleId = titleId, Country = country, DeviceName = deviceName },
-            GameBackendJsonContext.Default.CreateDeviceAccountRequest, GameBackendJsonContext.Default.CreateDeviceAccountResult, needsLogin: false, ct);
+            WireJsonContext.Default.CreateDeviceAccountRequest, WireJsonContext.Default.CreateDeviceAccountResult, needsLogin: false, ct);
 
     public Task<BackendResult<GetServerAuthCodeResult>> GetServerAuthCodeAsync(string accountId, string deviceCredential, CancellationToken ct = default) =>
         PostAsync(BackendPaths.GetServerAuthCode, new GetServerAuthCodeRequest { AccountId = accountId, DeviceCredential = deviceCredential },
-            GameBackendJsonContext.Default.GetServerAuthCodeRequest, GameBackendJsonContext.Default.GetServerAuthCodeResult, needsLogin: false, ct);
+            WireJsonContext.Default.GetServerAuthCodeRequest, WireJsonContext.Default.GetServerAuthCodeResult, needsLogin: false, ct);
 
     /// <summary>Logs in with a one-time server auth code; on success the client holds the session from then on.</summary>
     public async Task<BackendResult<LoginResult>> LoginWithServerAuthCodeAsync(string serverAuthCode, bool createAccount = true, CancellationToken ct = default)
     {
         var request = new LoginWithGoogleAccountRequest { TitleId = titleId, ServerAuthCode = serverAuthCode, CreateAccount = createAccount };
         var result = await PostAsync(BackendPaths.LoginWithGoogleAccount, request,
-            GameBackendJsonContext.Default.LoginWithGoogleAccountRequest, GameBackendJsonContext.Default.LoginResult, needsLogin: false, ct).ConfigureAwait(false);
+            WireJsonContext.Default.LoginWithGoogleAccountRequest, WireJsonContext.Default.LoginResult, needsLogin: false, ct).ConfigureAwait(false);
         if (!result.Succeeded) return result;
         if (result.Value.SessionTicket.Length == 0 || result.Value.PlayerId.Length == 0)
         {
@@ -59,30 +60,30 @@ public sealed class GameBackendHttpClient(HttpClient http, string titleId)
     /// <summary>Sends the name exactly as given; the backend checks it.</summary>
     public Task<BackendResult<UpdateUserTitleDisplayNameResult>> UpdateUserTitleDisplayNameAsync(string displayName, CancellationToken ct = default) =>
         PostAsync(BackendPaths.UpdateUserTitleDisplayName, new UpdateUserTitleDisplayNameRequest { DisplayName = displayName },
-            GameBackendJsonContext.Default.UpdateUserTitleDisplayNameRequest, GameBackendJsonContext.Default.UpdateUserTitleDisplayNameResult, needsLogin: true, ct);
+            WireJsonContext.Default.UpdateUserTitleDisplayNameRequest, WireJsonContext.Default.UpdateUserTitleDisplayNameResult, needsLogin: true, ct);
 
     /// <summary>Sends the address exactly as given; the backend checks it.</summary>
     public Task<BackendResult<AddOrUpdateContactEmailResult>> AddOrUpdateContactEmailAsync(string emailAddress, CancellationToken ct = default) =>
         PostAsync(BackendPaths.AddOrUpdateContactEmail, new AddOrUpdateContactEmailRequest { EmailAddress = emailAddress },
-            GameBackendJsonContext.Default.AddOrUpdateContactEmailRequest, GameBackendJsonContext.Default.AddOrUpdateContactEmailResult, needsLogin: true, ct);
+            WireJsonContext.Default.AddOrUpdateContactEmailRequest, WireJsonContext.Default.AddOrUpdateContactEmailResult, needsLogin: true, ct);
 
     /// <summary>Answers once the values are committed, so a leaderboard read after it includes them.</summary>
     public Task<BackendResult<UpdatePlayerStatisticsResult>> UpdatePlayerStatisticsAsync(UpdatePlayerStatisticsRequest request, CancellationToken ct = default) =>
         PostAsync(BackendPaths.UpdatePlayerStatistics, request,
-            GameBackendJsonContext.Default.UpdatePlayerStatisticsRequest, GameBackendJsonContext.Default.UpdatePlayerStatisticsResult, needsLogin: true, ct);
+            WireJsonContext.Default.UpdatePlayerStatisticsRequest, WireJsonContext.Default.UpdatePlayerStatisticsResult, needsLogin: true, ct);
 
     public Task<BackendResult<GetLeaderboardResult>> GetLeaderboardAsync(GetLeaderboardRequest request, CancellationToken ct = default) =>
         PostAsync(BackendPaths.GetLeaderboard, request,
-            GameBackendJsonContext.Default.GetLeaderboardRequest, GameBackendJsonContext.Default.GetLeaderboardResult, needsLogin: true, ct);
+            WireJsonContext.Default.GetLeaderboardRequest, WireJsonContext.Default.GetLeaderboardResult, needsLogin: true, ct);
 
     public Task<BackendResult<AnalyticsIdResult>> CreateAnalyticsIdAsync(CancellationToken ct = default) =>
         PostAsync(BackendPaths.AnalyticsId, new EmptyRequest(),
-            GameBackendJsonContext.Default.EmptyRequest, GameBackendJsonContext.Default.AnalyticsIdResult, needsLogin: false, ct);
+            WireJsonContext.Default.EmptyRequest, WireJsonContext.Default.AnalyticsIdResult, needsLogin: false, ct);
 
     /// <summary>Sends a batch; re-sending the same events (same event ids) after a failure stores nothing twice.</summary>
     public Task<BackendResult<AnalyticsEventsResult>> PostAnalyticsEventsAsync(AnalyticsEventsRequest request, CancellationToken ct = default) =>
         PostAsync(BackendPaths.AnalyticsEvents, request,
-            GameBackendJsonContext.Default.AnalyticsEventsRequest, GameBackendJsonContext.Default.AnalyticsEventsResult, needsLogin: false, ct);
+            WireJsonContext.Default.AnalyticsEventsRequest, WireJsonContext.Default.AnalyticsEventsResult, needsLogin: false, ct);
 
     private async Task<BackendResult<TResult>> PostAsync<TRequest, TResult>(
         string path, TRequest request, JsonTypeInfo<TRequest> requestType, JsonTypeInfo<TResult> resultType, bool needsLogin, CancellationToken ct)
@@ -142,7 +143,7 @@ public sealed class GameBackendHttpClient(HttpClient http, string titleId)
     {
         try
         {
-            var error = JsonSerializer.Deserialize(body, GameBackendJsonContext.Default.ErrorResponse);
+            var error = JsonSerializer.Deserialize(body, WireJsonContext.Default.ApiError);
             if (error is { Error.Length: > 0, ErrorMessage.Length: > 0 }) return Fail<TResult>(status, error.Error, error.ErrorMessage, path);
         }
         catch (JsonException)
