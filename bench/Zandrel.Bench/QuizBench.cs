@@ -4,6 +4,7 @@ using Zandrel.Engine.Widgets;
 using Zandrel.Platform;
 using Zandrel.Quiz;
 using Zandrel.Scenes;
+using Zandrel.Services.Equations;
 
 namespace Zandrel.Bench;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Zandrel.Ads;
 using Zandrel.Online;
 using Zandrel.Platform;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Bench;
 

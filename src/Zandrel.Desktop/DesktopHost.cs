@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Zandrel.Engine;
-using Zandrel.Engine.Widgets;
 using Zandrel.Engine.Resources;
+using Zandrel.Engine.Widgets;
 using Zandrel.Platform;
 
 namespace Zandrel.Desktop;

@@ -1,5 +1,6 @@
 using Zandrel.Engine;
 using Zandrel.Platform;
+using Zandrel.Services.Equations;
 
 namespace Zandrel;
 

@@ -4,6 +4,7 @@ using Zandrel.Backend.Tests.Support;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Platform;
+using Zandrel.Services.Analytics;
 
 namespace Zandrel.Backend.Tests;
 

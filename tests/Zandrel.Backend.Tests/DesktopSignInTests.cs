@@ -6,6 +6,8 @@ using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
 using Zandrel.Online;
 using Zandrel.Platform;
+using Zandrel.Services.Backend;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Backend.Tests;
 

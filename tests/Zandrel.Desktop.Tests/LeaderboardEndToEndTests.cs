@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Zandrel.Online;
 using Zandrel.Platform;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Desktop.Tests;
 

@@ -1,8 +1,7 @@
 using Zandrel.Contracts.Wire;
 using Zandrel.Engine;
 using Zandrel.Online;
-using Zandrel.Platform;
-using Zandrel.Platform.Backend;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Tests;
 

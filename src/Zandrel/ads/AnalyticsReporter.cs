@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zandrel.Engine;
 using Zandrel.Platform;
+using Zandrel.Services.Analytics;
 
 namespace Zandrel.Ads;
 

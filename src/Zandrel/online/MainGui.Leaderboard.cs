@@ -5,8 +5,7 @@ using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
-using Zandrel.Platform.Backend;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Online;
 

@@ -4,9 +4,10 @@ using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 using Zandrel.Platform;
-using Zandrel.Platform.Backend;
 using Zandrel.Scenes;
 using Zandrel.Screens;
+using Zandrel.Services.Backend;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Online;
 

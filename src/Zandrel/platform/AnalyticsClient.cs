@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using Zandrel.Contracts.Wire;
 using Zandrel.Engine;
-using Zandrel.Platform.Backend;
+using Zandrel.Services.Analytics;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Platform;
 

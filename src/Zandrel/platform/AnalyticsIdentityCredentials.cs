@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zandrel.Engine;
+using Zandrel.Services.Analytics;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Platform;
 
@@ -76,7 +78,7 @@ public sealed class AnalyticsIdentityCredentials : IIdentityCredentials, IDispos
                         Know(answer.Value.IdentityId);
                         return;
                     }
-                    if (!reported && answer.Error is { ErrorCode: not Backend.BackendError.Cancelled } error)
+                    if (!reported && answer.Error is { ErrorCode: not BackendError.Cancelled } error)
                     {
                         reported = true;
                         _log.Warning("Analytics: no identity from the identity service yet, tried again later: " + error.GenerateErrorReport());

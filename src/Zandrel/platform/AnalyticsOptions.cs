@@ -1,3 +1,5 @@
+
+
 namespace Zandrel.Platform;
 
 /// <summary>How the analytics client keeps and delivers its events.</summary>

@@ -1,3 +1,5 @@
+
+
 namespace Zandrel.Platform;
 
 /// <summary>A recorded event as the queue keeps it: its id (sent with it, so the backend stores it once), name and time.</summary>

@@ -1,5 +1,6 @@
 using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
+using Zandrel.Services.Ads;
 
 namespace Zandrel.Platform;
 

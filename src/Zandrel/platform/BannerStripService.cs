@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zandrel.Engine;
+using Zandrel.Services.Ads;
 
 namespace Zandrel.Platform;
 

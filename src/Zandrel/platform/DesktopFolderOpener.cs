@@ -1,4 +1,5 @@
 using Zandrel.Engine;
+using Zandrel.Services.Share;
 
 namespace Zandrel.Platform;
 

@@ -1,4 +1,5 @@
 using Zandrel.Engine;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Platform;
 

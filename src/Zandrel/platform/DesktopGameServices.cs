@@ -1,6 +1,8 @@
 using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
 using Zandrel.Platform.Backend;
+using Zandrel.Services.Backend;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Platform;
 

@@ -1,3 +1,5 @@
+using Zandrel.Services.Share;
+
 namespace Zandrel.Platform;
 
 /// <summary>

@@ -1,3 +1,5 @@
+
+
 namespace Zandrel.Platform;
 
 /// <summary>How the run of a desktop helper program ended, as <see cref="ShareCommandLine.RunAsync"/> saw it.</summary>

@@ -1,3 +1,5 @@
+
+
 namespace Zandrel.Platform;
 
 public enum HelperRunEnd

@@ -1,6 +1,7 @@
 using Zandrel.Contracts.Wire;
 using Zandrel.Engine;
 using Zandrel.Platform.Backend;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Platform;
 

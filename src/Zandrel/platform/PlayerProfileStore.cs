@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Zandrel.Contracts;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Platform;
 

@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Zandrel.Quiz;
+using Zandrel.Services.Equations;
 
 namespace Zandrel.Platform;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
+using Zandrel.Services.Equations;
 
 namespace Zandrel.Quiz;
 

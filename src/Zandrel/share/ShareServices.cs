@@ -1,5 +1,6 @@
 using Zandrel.Engine;
 using Zandrel.Platform;
+using Zandrel.Services.Share;
 
 namespace Zandrel.Share;
 

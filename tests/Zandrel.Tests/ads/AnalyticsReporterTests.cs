@@ -2,6 +2,7 @@ using Zandrel.Ads;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Platform;
+using Zandrel.Services.Analytics;
 
 namespace Zandrel.Tests.Ads;
 

@@ -3,6 +3,7 @@ using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
 using Zandrel.Platform;
+using Zandrel.Services.Ads;
 
 namespace Zandrel.Tests.Ads;
 

@@ -1,7 +1,7 @@
 using Zandrel.Ads;
 using Zandrel.Engine;
-using Zandrel.Platform;
 using Zandrel.Screens;
+using Zandrel.Services.Ads;
 using Zandrel.Tests.Screens;
 
 namespace Zandrel.Tests.Ads;

@@ -3,8 +3,9 @@ using Zandrel.Contracts.Wire;
 using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Online;
-using Zandrel.Platform;
 using Zandrel.Scenes;
+using Zandrel.Services.Backend;
+using Zandrel.Services.SignIn;
 using Zandrel.Tests.Online;
 
 namespace Zandrel.Tests.Core;

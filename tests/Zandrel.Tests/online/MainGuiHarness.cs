@@ -4,7 +4,8 @@ using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Rendering;
 using Zandrel.Online;
-using Zandrel.Platform;
+using Zandrel.Services.Backend;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Tests.Online;
 

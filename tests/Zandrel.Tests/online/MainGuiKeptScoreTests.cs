@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Zandrel.Contracts.Wire;
-using Zandrel.Platform.Backend;
+using Zandrel.Services.Backend;
 using Zandrel.Tests.Ads;
 
 namespace Zandrel.Tests.Online;

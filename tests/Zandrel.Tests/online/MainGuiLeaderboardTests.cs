@@ -255,7 +255,7 @@ public sealed class MainGuiLeaderboardTests
         h.Posted(300, show: true);
         h.Host.Advance(2.1f);
         var fetch = h.Single(BackendPaths.GetLeaderboard);
-        h.Game.Engine.FindLiveComponent<Zandrel.Platform.ILeaderboardPanel>()!.HideLeaderboard();
+        h.Game.Engine.FindLiveComponent<Zandrel.Services.Backend.ILeaderboardPanel>()!.HideLeaderboard();
         h.Answer(fetch, MainGuiHarness.Ranked(2));
         h.Host.Advance(1f);
 

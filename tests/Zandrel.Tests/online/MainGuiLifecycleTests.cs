@@ -1,7 +1,7 @@
 using Zandrel.Contracts.Wire;
 using Zandrel.Core;
 using Zandrel.Online;
-using Zandrel.Platform;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Tests.Online;
 

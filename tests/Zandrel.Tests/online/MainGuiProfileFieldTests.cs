@@ -3,7 +3,8 @@ using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
 using Zandrel.Online;
 using Zandrel.Platform;
-using Zandrel.Platform.Backend;
+using Zandrel.Services.Backend;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Tests.Online;
 

@@ -2,6 +2,7 @@ using Zandrel.Core;
 using Zandrel.Engine.Hosting;
 using Zandrel.Platform;
 using Zandrel.Quiz;
+using Zandrel.Services.Equations;
 
 namespace Zandrel.Tests.Quiz;
 

@@ -2,9 +2,9 @@ using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
 using Zandrel.Quiz;
 using Zandrel.Scenes;
+using Zandrel.Services.Equations;
 
 namespace Zandrel.Tests.Quiz;
 

@@ -1,6 +1,6 @@
 using Zandrel.Engine;
-using Zandrel.Platform;
 using Zandrel.Screens;
+using Zandrel.Services.Ads;
 
 namespace Zandrel.Tests.Screens;
 

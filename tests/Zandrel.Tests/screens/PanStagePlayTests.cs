@@ -3,6 +3,7 @@ using Zandrel.Engine;
 using Zandrel.Engine.Animation;
 using Zandrel.Platform;
 using Zandrel.Screens;
+using Zandrel.Services.Equations;
 
 namespace Zandrel.Tests.Screens;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Zandrel.Engine;
 using Zandrel.Platform;
+using Zandrel.Services.Share;
 
 namespace Zandrel.Tests.Share;
 

@@ -2,6 +2,7 @@ using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
 using Zandrel.Platform;
+using Zandrel.Services.Share;
 using Zandrel.Share;
 
 namespace Zandrel.Tests.Share;

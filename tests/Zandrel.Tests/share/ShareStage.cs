@@ -2,8 +2,8 @@ using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
 using Zandrel.Scenes;
+using Zandrel.Services.Share;
 using Zandrel.Share;
 
 namespace Zandrel.Tests.Share;

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Platform.Backend;
 

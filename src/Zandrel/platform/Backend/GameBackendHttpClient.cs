@@ -2,6 +2,7 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Zandrel.Contracts.Wire;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Platform.Backend;
 

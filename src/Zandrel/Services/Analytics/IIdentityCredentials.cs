@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Analytics;
+
+namespace Zandrel.Services.Analytics;
 
 /// <summary>
 /// Anonymous credentials from an identity pool: the device's analytics identity id, fetched from the identity service

@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Analytics;
+
+namespace Zandrel.Services.Analytics;
 
 /// <summary>A custom analytics event being put together: its name, text attributes and number metrics.</summary>
 public sealed class AnalyticsCustomEvent

@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Ads;
+
+namespace Zandrel.Services.Ads;
 
 /// <summary>An ad request for a banner: the devices on which the network serves test ads.</summary>
 public sealed class BannerAdRequest

@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Share;
+
+namespace Zandrel.Services.Share;
 
 /// <summary>The desktop's standard opener for folders (its file manager), for the share panel's open-folder button.</summary>
 public interface IFolderOpener

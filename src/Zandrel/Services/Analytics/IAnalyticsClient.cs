@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Analytics;
+
+namespace Zandrel.Services.Analytics;
 
 /// <summary>
 /// The analytics client of one app id: records custom events (stamped with the time and queued for delivery; the

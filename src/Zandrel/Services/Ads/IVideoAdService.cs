@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Ads;
+
+namespace Zandrel.Services.Ads;
 
 /// <summary>How a video ad ended.</summary>
 public enum ShowResult

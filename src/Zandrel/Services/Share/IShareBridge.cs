@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Share;
+
+namespace Zandrel.Services.Share;
 
 /// <summary>
 /// The platform's share sheet, reached the way the phone's framework is: the game makes a new intent object,

@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Share;
+
+namespace Zandrel.Services.Share;
 
 /// <summary>
 /// What a desktop helper (the clipboard tool, the folder opener) did: done, or a few plain words for the player on

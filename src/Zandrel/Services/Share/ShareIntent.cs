@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Share;
+
+namespace Zandrel.Services.Share;
 
 /// <summary>
 /// A send intent as the receiving app sees it: the action, the type, the extras the game put in (null when absent),

@@ -2,8 +2,9 @@ using System.Text.Json;
 using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Resources;
+using Zandrel.Services.Ads;
 
-namespace Zandrel.Platform;
+namespace Zandrel.Services.Ads;
 
 /// <summary>
 /// The house ads the game ships: "textures/ads/manifest.json" (written by the art tool) and the frames it names.

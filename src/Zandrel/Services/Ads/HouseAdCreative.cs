@@ -1,6 +1,7 @@
 using Zandrel.Engine.Rendering;
+using Zandrel.Services.Ads;
 
-namespace Zandrel.Platform;
+namespace Zandrel.Services.Ads;
 
 /// <summary>
 /// One house ad as the art tool made it: a picture or a short flip-book in "textures/ads/&lt;name&gt;/NN.png", its

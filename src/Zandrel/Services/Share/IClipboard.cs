@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Share;
+
+namespace Zandrel.Services.Share;
 
 /// <summary>The desktop's clipboard, for the share panel's copy buttons.</summary>
 public interface IClipboard

@@ -1,7 +1,7 @@
 using Zandrel.Contracts.Wire;
-using Zandrel.Platform.Backend;
+using Zandrel.Services.Backend;
 
-namespace Zandrel.Platform;
+namespace Zandrel.Services.Backend;
 
 /// <summary>
 /// The game backend as the game sees it: each call takes a request, a result callback and an error callback. Calls

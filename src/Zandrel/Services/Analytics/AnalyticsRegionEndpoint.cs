@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Analytics;
+
+namespace Zandrel.Services.Analytics;
 
 /// <summary>
 /// A region of the analytics and identity services, by its system name. The default region, "local", is the game's

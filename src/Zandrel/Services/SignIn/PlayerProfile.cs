@@ -1,6 +1,7 @@
 using Zandrel.Contracts;
+using Zandrel.Services.SignIn;
 
-namespace Zandrel.Platform;
+namespace Zandrel.Services.SignIn;
 
 /// <summary>
 /// The desktop player's profile: the name the game signs in with (and sends to the backend as the display name)

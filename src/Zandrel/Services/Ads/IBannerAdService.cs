@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Ads;
+
+namespace Zandrel.Services.Ads;
 
 /// <summary>How wide and tall a banner is: the full width of the screen, with a height the service picks.</summary>
 public enum BannerSize

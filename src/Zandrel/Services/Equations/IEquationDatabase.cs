@@ -1,6 +1,7 @@
 using Zandrel.Quiz;
+using Zandrel.Services.Equations;
 
-namespace Zandrel.Platform;
+namespace Zandrel.Services.Equations;
 
 /// <summary>The equation database that ships with the game.</summary>
 public interface IEquationDatabase

@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Share;
+
+namespace Zandrel.Services.Share;
 
 /// <summary>A URI object of the platform, as its parse operation returns it; the text is kept as given.</summary>
 public sealed record ShareUri(string Text)

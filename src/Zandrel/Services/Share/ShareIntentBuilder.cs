@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Share;
+
+namespace Zandrel.Services.Share;
 
 /// <summary>
 /// An intent object being filled in: action, extras and type, as the framework's intent takes them. The extra

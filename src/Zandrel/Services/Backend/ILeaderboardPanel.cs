@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.Backend;
+
+namespace Zandrel.Services.Backend;
 
 /// <summary>The leaderboard component as the game state sees it: post a score, show or hide the board.</summary>
 public interface ILeaderboardPanel

@@ -1,4 +1,6 @@
-namespace Zandrel.Platform.Backend;
+using Zandrel.Services.Backend;
+
+namespace Zandrel.Services.Backend;
 
 /// <summary>
 /// A refused or failed backend call. <see cref="Status"/> is the HTTP status, or 0 when no answer came

@@ -1,4 +1,6 @@
-namespace Zandrel.Platform;
+using Zandrel.Services.SignIn;
+
+namespace Zandrel.Services.SignIn;
 
 /// <summary>
 /// What the game asks of the game-services client when it sets it up: a server auth code for the backend login

@@ -1,6 +1,7 @@
 using Zandrel.Engine.Rendering;
+using Zandrel.Services.SignIn;
 
-namespace Zandrel.Platform;
+namespace Zandrel.Services.SignIn;
 
 /// <summary>
 /// The player's sign-in to the game services: who the local user is (name, avatar, e-mail) and a one-time server
