@@ -2,6 +2,7 @@ using Zandrel.Engine;
 using Zandrel.Engine.Audio;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Resources;
+using Zandrel.Platform;
 
 namespace Zandrel.Bench;
 
@@ -41,6 +42,7 @@ internal sealed class GameRig : IDisposable
             IsDevelopmentEnvironment = false,
         });
         services?.Invoke(engine);
+        DesktopServices.Compose(engine, options);
         ZandrelGame.Register(engine, options);
         return new GameRig(engine, log, folder);
     }

@@ -37,6 +37,7 @@ internal static class QuizBench
 
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 42 });
         host.Engine.Services.Set<IEquationDatabase>(db);
+        DesktopServices.Compose(host.Engine, new GameOptions());
         ZandrelGame.Register(host.Engine, new GameOptions());
         MathsAndAnswerScript? maths = null;
         host.Engine.RegisterScene("BENCH", ctx =>

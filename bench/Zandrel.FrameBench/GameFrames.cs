@@ -105,9 +105,9 @@ internal sealed class GameFrames : IDisposable
                 return (EmbeddedBackend?)null;
             }
         });
-        engine.Services.Set<IBackendEndpoint>(endpoint);
-        DesktopGameServices.SetUp(engine, DesktopGameServices.DefaultTitleId);
-        ZandrelGame.Register(engine, settings.ToGameOptions());
+        var options = settings.ToGameOptions();
+        DesktopServices.Compose(engine, options, endpoint);
+        ZandrelGame.Register(engine, options);
         openWindow();
         var game = new GameFrames(engine, audio, backend, console);
         capture.Attach(game._renderer);

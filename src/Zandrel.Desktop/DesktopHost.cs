@@ -95,9 +95,9 @@ public sealed class DesktopHost : IDisposable
         engine.Services.Set(settings);
         // The leaderboard's backend starts in the background; the game's online services wait for its address.
         using var backend = DesktopBackend.Start(settings, engine.Resources, log);
-        engine.Services.Set<IBackendEndpoint>(backend.Endpoint);
-        DesktopGameServices.SetUp(engine, backend.TitleId, backend.DeviceAccountFile);
-        ZandrelGame.Register(engine, settings.ToGameOptions());
+        var options = settings.ToGameOptions();
+        DesktopServices.Compose(engine, options, backend.Endpoint, backend.TitleId, backend.DeviceAccountFile);
+        ZandrelGame.Register(engine, options);
         using var host = new DesktopHost(settings, engine, audio, capture);
         try
         {

@@ -127,6 +127,7 @@ public sealed class AnalyticsDeliveryTests
         using var game = new HeadlessHost(new HeadlessOptions { AssetRoot = OnlineGame.RepositoryAssets() });
         game.Engine.Services.Set<IBackendEndpoint>(endpoint);
         game.Engine.Services.Set(new AnalyticsPlatform(game.DataFolder, game.Log, () => endpoint, Quick, host.Clock, () => !game.Engine.IsDisposed));
+        DesktopServices.Compose(game.Engine, new GameOptions());
         ZandrelGame.Register(game.Engine, new GameOptions());
         ZandrelGame.Start(game.Engine);
         game.Step();

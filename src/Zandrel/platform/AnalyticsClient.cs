@@ -32,7 +32,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
     public const string DurationMetric = "Duration";
 
     /// <summary>The attribute that carries the device's identity id; an empty value is filled in when the event is sent.</summary>
-    public const string IdentityAttribute = "PlayerIdentity";
+    public const string IdentityAttribute = GameAnalytics.IdentityAttribute;
 
     private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(2);
 

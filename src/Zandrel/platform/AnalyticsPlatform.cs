@@ -10,13 +10,13 @@ namespace Zandrel.Platform;
 /// service (set by the desktop before the game starts; its address may come later); other regions are added with
 /// <see cref="AddRegion"/>. Events of a region with no known backend stay in the queue.
 /// </summary>
-public sealed class AnalyticsPlatform : IDisposable
+public sealed class AnalyticsPlatform : IAnalyticsPlatform, IDisposable
 {
     /// <summary>The game's own identity pool: the identity service of its own backend, in the default region.</summary>
-    public const string GameIdentityPoolId = AnalyticsRegionEndpoint.DefaultName + ":zandrel";
+    public const string GameIdentityPoolId = GameAnalytics.IdentityPoolId;
 
     /// <summary>The game's app id at its own backend's analytics intake.</summary>
-    public const string GameAppId = "zandrel";
+    public const string GameAppId = GameAnalytics.AppId;
 
     private static readonly TimeSpan WatchInterval = TimeSpan.FromSeconds(1);
 
@@ -56,8 +56,9 @@ public sealed class AnalyticsPlatform : IDisposable
     public AnalyticsOptions Options { get; }
 
     /// <summary>
-    /// The engine's platform, made on first use (on the main thread) with the engine's data folder, log and backend
-    /// endpoint service; the endpoint's address may still come later.
+    /// The engine's platform: the one set on it, or one made now (on the main thread) with the engine's data folder,
+    /// log and backend endpoint service, and set; the endpoint's address may still come later. The desktop's services
+    /// ask for it when they are composed, before the game starts.
     /// </summary>
     public static AnalyticsPlatform For(GameEngine engine)
     {

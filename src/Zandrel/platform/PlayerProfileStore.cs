@@ -10,7 +10,7 @@ namespace Zandrel.Platform;
 /// written with the defaults (the system user name, no e-mail) on first read, so the player can also edit it by hand.
 /// Writes go to a temporary file first and replace the old one in one move, so a reader never sees half a file.
 /// </summary>
-public sealed class PlayerProfileStore
+public sealed class PlayerProfileStore : IPlayerProfileStore
 {
     public const string FileName = "profile.json";
     public const string DefaultName = "Player";
