@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Npgsql;
 using Zandrel.Backend;
 using Zandrel.Contracts.Wire;
-using Zandrel.Platform.Backend;
+using Zandrel.Desktop.Services.Backend;
 
 namespace Zandrel.Bench;
 

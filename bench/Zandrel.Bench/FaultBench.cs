@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Zandrel.Backend;
 using Zandrel.Backend.Tests.Faults;
+using Zandrel.Desktop.Services.Backend;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
-using Zandrel.Platform;
 
 namespace Zandrel.Bench;
 

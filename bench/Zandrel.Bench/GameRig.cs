@@ -1,8 +1,8 @@
+using Zandrel.Desktop.Services;
 using Zandrel.Engine;
 using Zandrel.Engine.Audio;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Resources;
-using Zandrel.Platform;
 
 namespace Zandrel.Bench;
 

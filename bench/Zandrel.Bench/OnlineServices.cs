@@ -1,6 +1,7 @@
 using Zandrel.Backend;
+using Zandrel.Desktop.Services.Backend;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
-using Zandrel.Platform;
 
 namespace Zandrel.Bench;
 

@@ -1,7 +1,8 @@
+using Zandrel.Desktop.Services;
+using Zandrel.Desktop.Services.Equations;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
 using Zandrel.Quiz;
 using Zandrel.Scenes;
 using Zandrel.Services.Equations;

@@ -2,9 +2,11 @@ using Raylib_cs;
 using Zandrel.Backend;
 using Zandrel.Bench;
 using Zandrel.Desktop;
+using Zandrel.Desktop.Services;
+using Zandrel.Desktop.Services.Backend;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
 using Zandrel.Engine.Resources;
-using Zandrel.Platform;
 
 namespace Zandrel.FrameBench;
 

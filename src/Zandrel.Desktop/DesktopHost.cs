@@ -1,9 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
+using Zandrel.Desktop.Services;
+using Zandrel.Desktop.Services.Analytics;
 using Zandrel.Engine;
 using Zandrel.Engine.Resources;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
 
 namespace Zandrel.Desktop;
 
@@ -115,7 +116,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         // Ends the analytics usage period and writes what is still queued.
-        _engine.Services.Find<Zandrel.Platform.AnalyticsPlatform>()?.Dispose();
+        _engine.Services.Find<AnalyticsPlatform>()?.Dispose();
         _engine.Dispose();
         _renderer?.Dispose();
         _textures?.Dispose();

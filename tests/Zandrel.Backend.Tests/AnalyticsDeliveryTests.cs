@@ -1,9 +1,11 @@
 using Zandrel.Ads;
 using Zandrel.Backend.Tests.Faults;
 using Zandrel.Backend.Tests.Support;
+using Zandrel.Desktop.Services;
+using Zandrel.Desktop.Services.Analytics;
+using Zandrel.Desktop.Services.Backend;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
-using Zandrel.Platform;
 using Zandrel.Services.Analytics;
 
 namespace Zandrel.Backend.Tests;

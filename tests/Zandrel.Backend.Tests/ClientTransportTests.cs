@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zandrel.Backend.Tests.Support;
 using Zandrel.Contracts.Wire;
-using Zandrel.Platform.Backend;
+using Zandrel.Desktop.Services.Backend;
 using Zandrel.Services.Backend;
 
 namespace Zandrel.Backend.Tests;

@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Zandrel.Backend.Tests.Support;
 using Zandrel.Contracts.Wire;
-using Zandrel.Platform.Backend;
+using Zandrel.Desktop.Services.Backend;
 
 namespace Zandrel.Backend.Tests;
 

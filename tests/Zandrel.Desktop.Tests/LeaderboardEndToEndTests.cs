@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Online;
-using Zandrel.Platform;
 using Zandrel.Services.SignIn;
 
 namespace Zandrel.Desktop.Tests;

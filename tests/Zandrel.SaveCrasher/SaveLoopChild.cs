@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Zandrel.Core;
+using Zandrel.Desktop.Services;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
-using Zandrel.Platform;
 using Zandrel.Scenes;
 
 namespace Zandrel.SaveCrasher;

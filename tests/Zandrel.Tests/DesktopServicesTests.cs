@@ -1,5 +1,7 @@
+using Zandrel.Desktop.Services;
+using Zandrel.Desktop.Services.Ads;
+using Zandrel.Desktop.Services.Share;
 using Zandrel.Engine.Hosting;
-using Zandrel.Platform;
 using Zandrel.Services.Ads;
 using Zandrel.Services.Share;
 using Zandrel.Share;

@@ -1,6 +1,6 @@
+using Zandrel.Desktop.Services;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
-using Zandrel.Platform;
 
 namespace Zandrel.Tests;
 

@@ -1,6 +1,8 @@
+using Zandrel.Desktop.Services.Analytics;
+using Zandrel.Desktop.Services.Equations;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
-using Zandrel.Platform;
 using Zandrel.Services.Ads;
 using Zandrel.Services.Analytics;
 using Zandrel.Services.Backend;

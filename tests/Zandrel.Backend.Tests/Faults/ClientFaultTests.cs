@@ -1,6 +1,6 @@
 using Zandrel.Backend.Tests.Support;
 using Zandrel.Contracts.Wire;
-using Zandrel.Platform.Backend;
+using Zandrel.Desktop.Services.Backend;
 using Zandrel.Services.Backend;
 
 namespace Zandrel.Backend.Tests.Faults;

@@ -1,8 +1,10 @@
+using Zandrel.Desktop.Services;
+using Zandrel.Desktop.Services.Backend;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
 using Zandrel.Engine.Audio;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Resources;
-using Zandrel.Platform;
 
 namespace Zandrel.Backend.Tests.Faults;
 

@@ -1,5 +1,5 @@
 using Zandrel.Contracts.Wire;
-using Zandrel.Platform.Backend;
+using Zandrel.Desktop.Services.Backend;
 
 namespace Zandrel.Backend.Tests.Support;
 

@@ -1,7 +1,7 @@
 using Zandrel.Ads;
+using Zandrel.Desktop.Services.Analytics;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
-using Zandrel.Platform;
 using Zandrel.Services.Analytics;
 
 namespace Zandrel.Tests.Ads;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zandrel.Platform;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Services.SignIn;
 
 namespace Zandrel.Tests.Online;

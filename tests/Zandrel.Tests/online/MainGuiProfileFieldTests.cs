@@ -1,8 +1,8 @@
 using Zandrel.Contracts.Wire;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
 using Zandrel.Online;
-using Zandrel.Platform;
 using Zandrel.Services.Backend;
 using Zandrel.Services.SignIn;
 

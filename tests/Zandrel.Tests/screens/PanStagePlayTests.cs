@@ -1,7 +1,7 @@
 using Zandrel.Core;
+using Zandrel.Desktop.Services.Equations;
 using Zandrel.Engine;
 using Zandrel.Engine.Animation;
-using Zandrel.Platform;
 using Zandrel.Screens;
 using Zandrel.Services.Equations;
 

@@ -1,7 +1,7 @@
 using Zandrel.Core;
+using Zandrel.Desktop.Services.Share;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
 using Zandrel.Services.Share;
 using Zandrel.Share;
 

@@ -1,8 +1,8 @@
 using Zandrel.Core;
+using Zandrel.Desktop.Services.Share;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
 using Zandrel.Scenes;
 using Zandrel.Services.Share;
 using Zandrel.Share;
