@@ -19,6 +19,25 @@ public sealed class WireFormTests
     private static readonly Uri Somewhere = new("http://127.0.0.1:9/");
     private static readonly DateTimeOffset At = new(2026, 12, 22, 14, 15, 2, TimeSpan.Zero);
 
+    private static readonly GetLeaderboardRequest TopTwenty = new()
+    {
+        StatisticName = "HighScore_ta",
+        StartPosition = 0,
+        MaxResultsCount = 20,
+        ProfileConstraints = new() { ShowDisplayName = true, ShowLocations = true },
+    };
+
+    private static readonly AnalyticsEventsRequest TwoEvents = new()
+    {
+        IdentityId = Identity,
+        AppId = "zandrel",
+        Events =
+        [
+            new() { EventId = "e-1", Name = "PlayStart", Timestamp = At, Attributes = new() { ["PlayerIdentity"] = Identity } },
+            new() { EventId = "e-2", Name = "UserInfo", Timestamp = At.AddSeconds(1.5), Metrics = new() { ["High Score"] = 1234, ["Duration"] = 0.25 } },
+        ],
+    };
+
     private static readonly Dictionary<string, (Func<GameBackendHttpClient, Task> Call, string Path, string Json)> Requests = new()
     {
         ["device account"] = (c => c.CreateDeviceAccountAsync("Desk PC", "DE"), "/Identity/CreateDeviceAccount",
@@ -41,29 +60,12 @@ public sealed class WireFormTests
             "/Client/UpdatePlayerStatistics", """{"Statistics":[{"StatisticName":"HighScore_ta","Value":1234}]}"""),
         ["score with a version"] = (c => c.UpdatePlayerStatisticsAsync(new() { Statistics = [new() { StatisticName = "HighScore_ta", Value = -5, Version = 0 }] }),
             "/Client/UpdatePlayerStatistics", """{"Statistics":[{"StatisticName":"HighScore_ta","Value":-5,"Version":0}]}"""),
-        ["leaderboard as the game asks"] = (c => c.GetLeaderboardAsync(new()
-        {
-            StatisticName = "HighScore_ta",
-            StartPosition = 0,
-            MaxResultsCount = 20,
-            ProfileConstraints = new() { ShowDisplayName = true, ShowLocations = true },
-        }),
-            "/Client/GetLeaderboard",
+        ["leaderboard as the game asks"] = (c => c.GetLeaderboardAsync(TopTwenty), "/Client/GetLeaderboard",
             """{"StatisticName":"HighScore_ta","StartPosition":0,"MaxResultsCount":20,"ProfileConstraints":{"ShowDisplayName":true,"ShowLocations":true}}"""),
         ["leaderboard with the defaults"] = (c => c.GetLeaderboardAsync(new() { StatisticName = "HighScore_ta" }), "/Client/GetLeaderboard",
             """{"StatisticName":"HighScore_ta","StartPosition":0,"MaxResultsCount":10}"""),
         ["analytics id"] = (c => c.CreateAnalyticsIdAsync(), "/Identity/AnalyticsId", "{}"),
-        ["analytics events"] = (c => c.PostAnalyticsEventsAsync(new()
-        {
-            IdentityId = Identity,
-            AppId = "zandrel",
-            Events =
-                [
-                    new() { EventId = "e-1", Name = "PlayStart", Timestamp = At, Attributes = new() { ["PlayerIdentity"] = Identity } },
-                    new() { EventId = "e-2", Name = "UserInfo", Timestamp = At.AddSeconds(1.5), Metrics = new() { ["High Score"] = 1234, ["Duration"] = 0.25 } },
-                ],
-        }),
-            "/Analytics/Events",
+        ["analytics events"] = (c => c.PostAnalyticsEventsAsync(TwoEvents), "/Analytics/Events",
             $$$"""{"IdentityId":"{{{Identity}}}","AppId":"zandrel","Events":[{"EventId":"e-1","Name":"PlayStart","Timestamp":"2026-12-22T14:15:02+00:00","Attributes":{"PlayerIdentity":"{{{Identity}}}"},"Metrics":{}},{"EventId":"e-2","Name":"UserInfo","Timestamp":"2026-12-22T14:15:03.5+00:00","Attributes":{},"Metrics":{"High Score":1234,"Duration":0.25}}]}"""),
         ["analytics without events"] = (c => c.PostAnalyticsEventsAsync(new() { IdentityId = Identity, AppId = "zandrel" }), "/Analytics/Events",
             $$"""{"IdentityId":"{{Identity}}","AppId":"zandrel","Events":[]}"""),
