@@ -19,6 +19,7 @@ public sealed class FallbackFontsTests
         { "an ideograph of every set", '王', ShippedFonts.Cjk },
         { "a simplified ideograph", '们', ShippedFonts.Cjk },
         { "a Joyo kanji outside JIS X 0208", 0x20B9F, ShippedFonts.Cjk },
+        { "a symbol in the CJK blocks that the CJK face lacks", 0x4DC0, ShippedFonts.Latin },
         { "Thai, which no shipped font has", 0x0E01, null },
         { "a private use code point", 0x10FFFD, null },
     };

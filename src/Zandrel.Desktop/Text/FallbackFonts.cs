@@ -15,7 +15,8 @@ public sealed class FallbackFonts
     [
         new("fonts/ZandrelHangul-Bold.ttf", IsHangul),
         new("fonts/ZandrelCJK-Bold.otf", IsCjk),
-        new("fonts/DejaVuSans-Bold.ttf", cp => !IsHangul(cp) && !IsCjk(cp)),
+        // Last, for everything else (and the symbols among the CJK blocks that the CJK face lacks).
+        new("fonts/DejaVuSans-Bold.ttf", _ => true),
     ];
 
     /// <summary>At most this many distinct characters are looked up among the machine's fonts in one run.</summary>
