@@ -126,6 +126,7 @@ internal sealed class GameFrames : IDisposable
         var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _engine.Screen.Width, _engine.Screen.Height);
         _input.Poll(_engine, letterbox);
         var ci = ThreadCpu.NowMicroseconds();
+        _font.BeginFrame();
         _engine.Step(FrameStep, _timed);
         var c1 = ThreadCpu.NowMicroseconds();
         LastInput = ci - c0;

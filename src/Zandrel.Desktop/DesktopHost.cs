@@ -231,6 +231,8 @@ public sealed class DesktopHost : IDisposable
             _overlay!.Toggle();
         }
         var dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+        // Glyphs rasterized since the last frame join the font before anything measures or draws text.
+        _font!.BeginFrame();
         _engine.Step(dt, _renderer);
 
         Raylib.BeginDrawing();

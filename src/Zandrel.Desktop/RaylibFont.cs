@@ -3,12 +3,16 @@ using Raylib_cs;
 using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Resources;
+using Zandrel.Desktop.Text;
 
 namespace Zandrel.Desktop;
 
 /// <summary>
 /// The game's text face: the baked bitmap font "fonts/main.fnt" (BMFont text format, 96 px glyphs) scaled to
-/// each label's size, or Raylib's built-in font when the file is missing. Layout walks the string in place
+/// each label's size, or Raylib's built-in font when the file is missing. Characters the baked font lacks come from
+/// <see cref="FallbackGlyphs"/> (shipped fonts, then the machine's, else a hollow box), rasterized off the main
+/// thread on first use and drawn from the frame they reach the atlas, at the baked font's em and on its baseline;
+/// <see cref="BeginFrame"/> takes them in. Layout walks the string in place
 /// (lines split on '\n', surrogate pairs joined), so drawing text allocates nothing. Glyph indices are looked up
 /// once per codepoint and kept (Raylib's own lookup is a linear search), and each glyph is drawn with the same quad
 /// Raylib's DrawTextCodepoint draws, in one call (measured a tenth cheaper than handing a line to DrawTextEx, which
@@ -22,19 +26,24 @@ public sealed unsafe class RaylibFont : IDisposable
     private bool _disposed;
 
     private readonly float _emSize;
+    private readonly float _baseline;
+    private readonly FallbackGlyphs _fallback;
 
-    // Glyph index + 1 of each codepoint below IndexCacheSize once looked up (0: not yet); the rest in a dictionary.
+    // Each codepoint's glyph, once looked up: a baked glyph's index, or the complement (~slot) of a fallback slot.
+    // Below IndexCacheSize kept in an array (baked index + 1, or the negative complement; 0: not yet), the rest in a dictionary.
     private const int IndexCacheSize = 512;
     private readonly int[] _indexCache = new int[IndexCacheSize];
     private readonly Dictionary<int, int> _indexOther = [];
     private Placed[] _placed = new Placed[64];
     private int _placedCount;
 
-    private RaylibFont(Font font, bool owned, float emSize)
+    private RaylibFont(Font font, bool owned, float emSize, float baseline, FallbackGlyphs fallback)
     {
         Font = font;
         _owned = owned;
         _emSize = emSize > 0f ? emSize : font.BaseSize;
+        _baseline = baseline > 0f ? baseline : font.BaseSize * 0.8f;
+        _fallback = fallback;
     }
 
     public Font Font { get; }
@@ -49,44 +58,52 @@ public sealed unsafe class RaylibFont : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         var path = resources.ResolveFile(FontResource);
         var fallback = Raylib.GetFontDefault();
+        // Nothing of the fallback fonts is read before a character needs one.
+        var fonts = new FallbackFonts(FallbackFonts.Shipped, resources.ResolveFile, FontconfigLookup.Find(log), log);
+        var glyphs = new FallbackGlyphs(new GlyphRasterizer(fonts, log), log);
         if (path is null)
         {
             log.Warning($"Font '{FontResource}' is missing from {resources.AssetRoot}; text uses the built-in font.");
-            return new RaylibFont(fallback, owned: false, fallback.BaseSize);
+            return new RaylibFont(fallback, owned: false, fallback.BaseSize, 0f, glyphs);
         }
         var font = Raylib.LoadFont(path);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == fallback.Texture.Id || font.BaseSize <= 0)
         {
             log.Warning($"Font '{path}' could not be read; text uses the built-in font.");
-            return new RaylibFont(fallback, owned: false, fallback.BaseSize);
+            return new RaylibFont(fallback, owned: false, fallback.BaseSize, 0f, glyphs);
         }
         var texture = font.Texture;
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         font.Texture = texture;
-        return new RaylibFont(font, owned: true, ReadEmSize(path));
+        return new RaylibFont(font, owned: true, ReadEmSize(path), ReadBaseline(path), glyphs);
     }
 
     /// <summary>
     /// The size the glyphs were baked at, from the "info" line of a BMFont text file ("size=96"; negative when
     /// the tool matched the character height). Raylib keeps only the line height; label sizes are em sizes.
     /// </summary>
-    public static float ReadEmSize(string fntPath)
+    public static float ReadEmSize(string fntPath) => ReadNumber(fntPath, "info ", " size=");
+
+    /// <summary>The baseline's distance below the line top, from the "common" line of a BMFont text file ("base=89").</summary>
+    public static float ReadBaseline(string fntPath) => ReadNumber(fntPath, "common ", " base=");
+
+    private static float ReadNumber(string fntPath, string linePrefix, string key)
     {
         try
         {
             foreach (var line in File.ReadLines(fntPath))
             {
-                if (!line.StartsWith("info ", StringComparison.Ordinal))
+                if (!line.StartsWith(linePrefix, StringComparison.Ordinal))
                 {
                     continue;
                 }
-                var at = line.IndexOf(" size=", StringComparison.Ordinal);
+                var at = line.IndexOf(key, StringComparison.Ordinal);
                 if (at < 0)
                 {
                     return 0f;
                 }
-                var value = line.AsSpan(at + 6);
+                var value = line.AsSpan(at + key.Length);
                 var stop = value.IndexOf(' ');
                 if (stop >= 0)
                 {
@@ -103,6 +120,12 @@ public sealed unsafe class RaylibFont : IDisposable
         return 0f;
     }
 
+    /// <summary>Takes the fallback glyphs finished since the last frame into the atlas; call at the start of each frame.</summary>
+    public void BeginFrame() => _fallback.BeginFrame();
+
+    /// <summary>Glyphs of characters beyond the baked font that are asked for and not yet drawable.</summary>
+    public int PendingGlyphs => _fallback.Pending;
+
     /// <summary>Height of one line at a font size (the font's line height, scaled like its glyphs).</summary>
     public float LineHeight(float fontSize) => Font.BaseSize * fontSize / _emSize;
 
@@ -116,7 +139,7 @@ public sealed unsafe class RaylibFont : IDisposable
         for (var i = 0; i < line.Length; i++)
         {
             var cp = CodepointAt(line, ref i);
-            width += Advance(GlyphIndex(cp), scale);
+            width += Advance(GlyphIndex(cp), scale, fontSize);
             count++;
         }
         return count == 0 ? 0f : width + (spacing * (count - 1));
@@ -210,7 +233,7 @@ public sealed unsafe class RaylibFont : IDisposable
                     }
                     _placed[_placedCount++] = new Placed(index, x, y);
                 }
-                x += Advance(index, scale) + spacing;
+                x += Advance(index, scale, fontSize) + spacing;
             }
             if (end < 0)
             {
@@ -230,9 +253,15 @@ public sealed unsafe class RaylibFont : IDisposable
         var drawSize = font.BaseSize * (fontSize / _emSize);
         var scaleFactor = drawSize / font.BaseSize;
         var pad = (float)font.GlyphPadding;
+        var baseline = _baseline * scaleFactor;
         for (var k = 0; k < _placedCount; k++)
         {
             var p = _placed[k];
+            if (p.Index < 0)
+            {
+                DrawFallback(~p.Index, p.X + shift.X, p.Y + shift.Y + baseline, fontSize, color);
+                continue;
+            }
             var glyph = font.Glyphs[p.Index];
             var rec = font.Recs[p.Index];
             var x = p.X + shift.X;
@@ -244,26 +273,51 @@ public sealed unsafe class RaylibFont : IDisposable
         }
     }
 
-    /// <summary>Raylib's glyph index of a codepoint (its fallback glyph for one the font lacks), looked up once.</summary>
+    /// <summary>A fallback glyph with its pen at (<paramref name="x"/>, the baseline <paramref name="baseline"/>); nothing while it is on its way.</summary>
+    private void DrawFallback(int slot, float x, float baseline, float fontSize, Color color)
+    {
+        if (!_fallback.TryGetQuad(slot, out var page, out var src, out var left, out var top, out var emPixels))
+        {
+            return;
+        }
+        var s = fontSize / emPixels;
+        var dst = new Rectangle(x + (left * s), baseline + (top * s), src.Width * s, src.Height * s);
+        Raylib.DrawTexturePro(page, src, dst, Vector2.Zero, 0f, color);
+    }
+
+    /// <summary>
+    /// The glyph of a codepoint, looked up once: the baked glyph's index when the baked font has it (Raylib's own lookup
+    /// would hand back its '?' for one it lacks), else the complement of its fallback slot.
+    /// </summary>
     private int GlyphIndex(int codepoint)
     {
+        if (codepoint == '\t')
+        {
+            codepoint = ' ';
+        }
         if ((uint)codepoint < IndexCacheSize)
         {
             var cached = _indexCache[codepoint];
             if (cached != 0)
             {
-                return cached - 1;
+                return cached > 0 ? cached - 1 : cached;
             }
-            var index = Raylib.GetGlyphIndex(Font, codepoint);
-            _indexCache[codepoint] = index + 1;
-            return index;
+            var found = Find(codepoint);
+            _indexCache[codepoint] = found >= 0 ? found + 1 : found;
+            return found;
         }
         if (!_indexOther.TryGetValue(codepoint, out var other))
         {
-            other = Raylib.GetGlyphIndex(Font, codepoint);
+            other = Find(codepoint);
             _indexOther[codepoint] = other;
         }
         return other;
+    }
+
+    private int Find(int codepoint)
+    {
+        var index = Raylib.GetGlyphIndex(Font, codepoint);
+        return index >= 0 && index < Font.GlyphCount && Font.Glyphs[index].Value == codepoint ? index : ~_fallback.SlotOf(codepoint);
     }
 
     private readonly record struct Placed(int Index, float X, float Y);
@@ -275,6 +329,7 @@ public sealed unsafe class RaylibFont : IDisposable
             return;
         }
         _disposed = true;
+        _fallback.Dispose();
         if (_owned)
         {
             Raylib.UnloadFont(Font);
@@ -284,8 +339,12 @@ public sealed unsafe class RaylibFont : IDisposable
     // Raylib's built-in font is drawn with a gap of a tenth of the size between letters; the baked font has its own advances.
     private float Spacing(float fontSize) => _owned ? 0f : fontSize / 10f;
 
-    private float Advance(int index, float scale)
+    private float Advance(int index, float scale, float fontSize)
     {
+        if (index < 0)
+        {
+            return _fallback.AdvanceEm(~index) * fontSize;
+        }
         var advance = Font.Glyphs[index].AdvanceX;
         return (advance != 0 ? advance : Font.Recs[index].Width) * scale;
     }
