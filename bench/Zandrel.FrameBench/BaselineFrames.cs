@@ -37,7 +37,8 @@ internal sealed class BaselineFrames : IDisposable
         _font.Texture = fontTexture;
         var emSize = RaylibFont.ReadEmSize(fontPath);
         emSize = emSize > 0 ? emSize : _font.BaseSize;
-        Target = Raylib.LoadRenderTexture(GameEngine.ScreenWidth, GameEngine.ScreenHeight);
+        // The game's logical screen, which the captured frame was drawn in.
+        Target = Raylib.LoadRenderTexture(Scenes.Ui.ScreenWidth, Scenes.Ui.ScreenHeight);
         var textures = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
         _steps = [.. frame.Commands.Select(c => Prepare(c, textures, emSize))];
     }

@@ -47,7 +47,7 @@ internal sealed class GameFrames : IDisposable
         _font = RaylibFont.Load(engine.Resources, engine.Log);
         var font = _font;
         engine.Services.Set<Zandrel.Engine.Widgets.TextField.TextMeasure>((text, size) => font.MeasureLine(text, size));
-        _renderer = new RaylibRenderer(_textures, _font);
+        _renderer = new RaylibRenderer(_textures, _font, engine.Screen);
         _overlay = new DebugOverlay(_font);
         _timed = new TimedRenderer(_renderer);
         _engine.SceneUnloading += _ => _textures.UnloadAll();
@@ -86,6 +86,7 @@ internal sealed class GameFrames : IDisposable
             Capture = capture,
             Log = log,
             IsDevelopmentEnvironment = false,
+            Screen = Scenes.Ui.Screen,
         });
         var settings = new DesktopSettings { DataFolder = dataFolder, Seed = seed, AutoplayAccuracy = accuracy, Window = WindowSize.Default };
         engine.Services.Set(settings);
@@ -120,7 +121,7 @@ internal sealed class GameFrames : IDisposable
         _watch.BeginFrame();
         var a0 = GC.GetAllocatedBytesForCurrentThread();
         var c0 = ThreadCpu.NowMicroseconds();
-        var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameEngine.ScreenWidth, GameEngine.ScreenHeight);
+        var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _engine.Screen.Width, _engine.Screen.Height);
         _input.Poll(_engine, letterbox);
         var ci = ThreadCpu.NowMicroseconds();
         _engine.Step(FrameStep, _timed);

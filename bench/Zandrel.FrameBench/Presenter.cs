@@ -6,7 +6,7 @@ using Zandrel.Engine;
 namespace Zandrel.FrameBench;
 
 /// <summary>
-/// Shows a 1080x1920 logical screen letterboxed in the window, the way the desktop host does (mipmapped when it is
+/// Shows the logical screen letterboxed in the window, the way the desktop host does (mipmapped when it is
 /// drawn well below half size). The baseline and the game both present through this, so the comparison is about what
 /// each does before: the update and the drawing into the logical screen.
 /// </summary>
@@ -17,9 +17,9 @@ internal sealed class Presenter
 
     public void Present(RenderTexture2D target)
     {
-        var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), GameEngine.ScreenWidth, GameEngine.ScreenHeight);
-        Raylib.ClearBackground(BarColor);
         var screen = target.Texture;
+        var letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height);
+        Raylib.ClearBackground(BarColor);
         var mipmaps = letterbox.Scale < 0.75f;
         if (mipmaps)
         {

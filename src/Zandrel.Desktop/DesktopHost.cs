@@ -8,7 +8,7 @@ using Zandrel.Platform;
 namespace Zandrel.Desktop;
 
 /// <summary>
-/// The desktop game: a Raylib window showing the logical 1080x1920 screen letterboxed, and the frame loop
+/// The desktop game: a Raylib window showing the game's logical screen letterboxed, and the frame loop
 /// that feeds the engine. One frame: poll input → <see cref="GameEngine.Step"/> (which draws into the logical
 /// screen) → show it in the window with the debug overlay → screenshots that are due.
 /// </summary>
@@ -91,6 +91,7 @@ public sealed class DesktopHost : IDisposable
             Capture = capture,
             Log = log,
             IsDevelopmentEnvironment = false,
+            Screen = Scenes.Ui.Screen,
         });
         engine.Services.Set(settings);
         // The leaderboard's backend starts in the background; the game's online services wait for its address.
@@ -213,7 +214,7 @@ public sealed class DesktopHost : IDisposable
         // Text fields and the share panel lay text out with the font the window draws.
         var font = _font;
         _engine.Services.Set<TextField.TextMeasure>((text, size) => font.MeasureLine(text, size));
-        _renderer = new RaylibRenderer(_textures, _font);
+        _renderer = new RaylibRenderer(_textures, _font, _engine.Screen);
         _capture.Attach(_renderer);
         _overlay = new DebugOverlay(_font) { Visible = _settings.Debug };
     }
@@ -222,7 +223,7 @@ public sealed class DesktopHost : IDisposable
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var letterbox = Letterbox.Fit(width, height, GameEngine.ScreenWidth, GameEngine.ScreenHeight);
+        var letterbox = Letterbox.Fit(width, height, _engine.Screen.Width, _engine.Screen.Height);
         _input.Poll(_engine, letterbox);
         if (_settings.Debug && _input.Pressed(Key.F3))
         {

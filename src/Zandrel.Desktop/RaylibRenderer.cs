@@ -8,7 +8,7 @@ using Texture = Zandrel.Engine.Rendering.Texture;
 namespace Zandrel.Desktop;
 
 /// <summary>
-/// Draws the engine's frame into the logical screen, a 1080x1920 render texture that the host then shows
+/// Draws the engine's frame into the logical screen, a render texture of its size that the host then shows
 /// letterboxed in the window. Scene first, overlay over it; clips are scissor rectangles that nest by
 /// intersection. Nothing on this path allocates.
 /// </summary>
@@ -23,21 +23,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly RaylibTextures _textures;
     private readonly RaylibFont _font;
+    private readonly ScreenSize _screen;
     private RectF[] _clips = new RectF[8];
     private int _clipDepth;
     private bool _disposed;
     private long _driverTicks;
 
-    public RaylibRenderer(RaylibTextures textures, RaylibFont font)
+    public RaylibRenderer(RaylibTextures textures, RaylibFont font, ScreenSize screen)
     {
         ArgumentNullException.ThrowIfNull(textures);
         ArgumentNullException.ThrowIfNull(font);
         _textures = textures;
         _font = font;
-        Target = Raylib.LoadRenderTexture(GameEngine.ScreenWidth, GameEngine.ScreenHeight);
+        _screen = screen;
+        Target = Raylib.LoadRenderTexture(screen.Width, screen.Height);
         if (!Raylib.IsRenderTextureValid(Target))
         {
-            throw new InvalidOperationException("The graphics driver could not make the 1080x1920 render target.");
+            throw new InvalidOperationException($"The graphics driver could not make the {screen.Width}x{screen.Height} render target.");
         }
         Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
     }
@@ -268,10 +270,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         // Whole pixels, inside the screen. Raylib turns the top-left rectangle into the render target's
         // bottom-up scissor box itself while a texture mode is on.
-        var x0 = Math.Clamp((int)MathF.Round(clip.X), 0, GameEngine.ScreenWidth);
-        var y0 = Math.Clamp((int)MathF.Round(clip.Y), 0, GameEngine.ScreenHeight);
-        var x1 = Math.Clamp((int)MathF.Round(clip.Right), x0, GameEngine.ScreenWidth);
-        var y1 = Math.Clamp((int)MathF.Round(clip.Bottom), y0, GameEngine.ScreenHeight);
+        var x0 = Math.Clamp((int)MathF.Round(clip.X), 0, _screen.Width);
+        var y0 = Math.Clamp((int)MathF.Round(clip.Y), 0, _screen.Height);
+        var x1 = Math.Clamp((int)MathF.Round(clip.Right), x0, _screen.Width);
+        var y1 = Math.Clamp((int)MathF.Round(clip.Bottom), y0, _screen.Height);
         var start = Stopwatch.GetTimestamp();
         Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
         _driverTicks += Stopwatch.GetTimestamp() - start;

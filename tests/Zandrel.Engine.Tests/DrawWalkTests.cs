@@ -182,9 +182,9 @@ public sealed class DrawWalkTests : IDisposable
         Assert.Equal(0, _t.Engine.SceneDrawList.Count);
     }
 
-    private sealed class Labeller : Component
+    private sealed class Labeller : Component, IOverlayDrawer
     {
-        protected internal override void Overlay(OverlayContext overlay) =>
+        public void Overlay(OverlayContext overlay) =>
             overlay.Label(new RectF(0, 0, 200, 40), "frame " + Engine.FrameCount);
     }
 
@@ -195,7 +195,8 @@ public sealed class DrawWalkTests : IDisposable
         {
             for (var i = 0; i < 600; i++)
             {
-                Box(root, "Box" + i, i, 0, 1, 1);
+                // All on the screen: the walk passes by what lies off it.
+                Box(root, "Box" + i, i - 300, 0, 1, 1);
             }
         });
 

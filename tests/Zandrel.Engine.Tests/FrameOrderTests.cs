@@ -96,6 +96,52 @@ public sealed class FrameOrderTests : IDisposable
             _t.TakeCalls());
     }
 
+    public static TheoryData<string, Action<Component>, Action<Component>> LaterTickStoppers => new()
+    {
+        { "disables it", p => p.Enabled = false, p => p.Enabled = true },
+        { "hides its node", p => p.Node.SetActive(false), p => p.Node.SetActive(true) },
+        { "hides its parent", p => p.Node.Parent!.SetActive(false), p => p.Node.Parent!.SetActive(true) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterTickStoppers))]
+    public void A_tick_that_stops_a_later_component_stops_it_in_the_same_frame(string what, Action<Component> stop, Action<Component> restart)
+    {
+        _ = what;
+        Probe later = null!;
+        var stopNow = false;
+        var restartNow = false;
+        _t.Boot(root =>
+        {
+            var first = _t.Probe(root.CreateChild("First"), "First");
+            first.RecordTicks = false;
+            first.OnTick = _ =>
+            {
+                if (stopNow)
+                {
+                    stop(later);
+                }
+                if (restartNow)
+                {
+                    restart(later);
+                }
+            };
+            later = _t.Probe(root.CreateChild("Holder").CreateChild("Later"), "Later");
+        });
+        _t.Host.Step(2);
+        _t.TakeCalls();
+
+        stopNow = true;
+        _t.Host.Step();
+        stopNow = false;
+        _t.Host.Step();
+        Assert.Empty(_t.TakeCalls());
+
+        restartNow = true;
+        _t.Host.Step();
+        Assert.Equal(["tick Later", "overlay Later"], _t.TakeCalls());
+    }
+
     [Fact]
     public void Load_scene_waits_for_the_end_of_the_frame()
     {

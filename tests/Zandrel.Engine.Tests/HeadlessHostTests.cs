@@ -1,4 +1,6 @@
+using System.Numerics;
 using Zandrel.Engine.Hosting;
+using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Tests.Support;
 using Zandrel.Engine.Widgets;
 
@@ -77,8 +79,40 @@ public sealed class HeadlessHostTests : IDisposable
     {
         var image = _t.Engine.CaptureScreen();
 
-        Assert.Equal((GameEngine.ScreenWidth, GameEngine.ScreenHeight), (image.Width, image.Height));
-        Assert.Equal(GameEngine.ScreenWidth * GameEngine.ScreenHeight * 3, image.Pixels.Length);
+        Assert.Equal(new ScreenSize(1080, 1920), _t.Engine.Screen);
+        Assert.Equal((_t.Engine.Screen.Width, _t.Engine.Screen.Height), (image.Width, image.Height));
+        Assert.Equal(_t.Engine.Screen.Width * _t.Engine.Screen.Height * 3, image.Pixels.Length);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1280)]
+    [InlineData(1920, 1080)]
+    public void The_logical_screen_is_the_hosts_choice_and_everything_lays_out_on_it(int width, int height)
+    {
+        using var t = new TestHost(screen: new ScreenSize(width, height));
+        ImageView box = null!;
+        OverlayContext? overlay = null;
+        t.Boot(root =>
+        {
+            box = root.CreateChild("Box", 10, 20, 100, 50).Add(new ImageView());
+            root.Add(new OverlayWatcher(o => overlay = o));
+        });
+        t.Host.Step();
+
+        var quad = Assert.Single(t.Engine.SceneDrawList.Commands.ToArray());
+        var expected = new RectF((width / 2f) + 10 - 50, (height / 2f) - 20 - 25, 100, 50);
+        Assert.Equal(expected, quad.Dest);
+        Assert.Equal(expected, box.Node.ScreenRect);
+        Assert.Equal(new Vector2(width, height), t.Engine.SceneRoots[0].Size);
+        Assert.Equal((width, height), (overlay!.ScreenWidth, overlay.ScreenHeight));
+        Assert.Equal((width, height), (t.Engine.CaptureScreen().Width, t.Engine.CaptureScreen().Height));
+        Assert.Same(box.Node, t.Engine.HitTest((width / 2f) + 10, (height / 2f) - 20));
+    }
+
+    private sealed class OverlayWatcher(Action<OverlayContext> seen) : Component, IOverlayDrawer
+    {
+        public void Overlay(OverlayContext overlay) => seen(overlay);
     }
 
     [Fact]

@@ -279,7 +279,7 @@ public sealed class LifecycleTests : IDisposable
 
     // ---- failures in hooks -----------------------------------------------------------------------------------
 
-    private sealed class Faulty(string hook) : Widget
+    private sealed class Faulty(string hook) : Widget, IFrameTick, IOverlayDrawer
     {
         private void Fail(string where)
         {
@@ -293,9 +293,9 @@ public sealed class LifecycleTests : IDisposable
 
         protected internal override void Start() => Fail("start");
 
-        protected internal override void FrameTick(float dt) => Fail("frame tick");
+        public void FrameTick(float dt) => Fail("frame tick");
 
-        protected internal override void Overlay(OverlayContext overlay) => Fail("overlay");
+        public void Overlay(OverlayContext overlay) => Fail("overlay");
 
         protected internal override void FocusChanged(bool hasFocus) => Fail("focus");
 

@@ -36,8 +36,8 @@ public sealed class PngTests
 
         var image = PngReader.Read(Png.EncodeRgb(screen));
 
-        Assert.Equal(GameEngine.ScreenWidth, image.Width);
-        Assert.Equal(GameEngine.ScreenHeight, image.Height);
+        Assert.Equal(ScreenSize.Default.Width, image.Width);
+        Assert.Equal(ScreenSize.Default.Height, image.Height);
         Assert.True(Array.TrueForAll(image.Pixels, b => b == 0x80));
     }
 

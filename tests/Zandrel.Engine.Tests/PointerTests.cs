@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zandrel.Engine.Animation;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Tests.Support;
 using Zandrel.Engine.Widgets;
@@ -163,15 +164,44 @@ public sealed class PointerTests : IDisposable
         _t.Host.Step();
 
         Assert.Equal(_go.PressedTint, Tint());
-        Assert.True(_go.Node.LocalScale.X < 2f);
+        Assert.Equal(2f * 200f * _go.PressedScale, FaceWidth(), 3);
+        Assert.Equal(new Vector2(2f, 2f), _go.Node.LocalScale);
 
         _t.Engine.Input.QueuePointerUp(540, 960);
         _t.Host.Step();
 
         Assert.Equal(_go.NormalTint, Tint());
+        Assert.Equal(400f, FaceWidth());
         Assert.Equal(new Vector2(2f, 2f), _go.Node.LocalScale);
         Assert.Single(_clicks);
     }
+
+    [Fact]
+    public void A_scale_animation_that_runs_while_the_button_is_held_is_kept_on_release_and_the_push_comes_on_top()
+    {
+        // The button grows to 1.5 times its size in a quarter of a second and stays so.
+        var grow = _go.Node.Add(new AnimationPlayer());
+        grow.AddState(new AnimationState("Grow", false, new ScaleTrack("",
+            new Keyframe<Vector2>(0f, Vector2.One), new Keyframe<Vector2>(0.25f, new Vector2(1.5f, 1.5f)))));
+        _t.Host.Step();
+        _t.Engine.Input.QueuePointerDown(540, 960);
+        grow.Play("Grow");
+        _t.Host.Step();
+
+        Assert.Equal(200f * _go.Node.LocalScale.X * _go.PressedScale, FaceWidth(), 3);
+        _t.Host.Advance(0.5f);
+        Assert.True(grow.IsFinished);
+        Assert.Equal(300f * _go.PressedScale, FaceWidth(), 3);
+
+        _t.Engine.Input.QueuePointerUp(540, 960);
+        _t.Host.Step();
+
+        Assert.Single(_clicks);
+        Assert.Equal(new Vector2(1.5f, 1.5f), _go.Node.LocalScale);
+        Assert.Equal(300f, FaceWidth());
+    }
+
+    private float FaceWidth() => _t.Engine.SceneDrawList.Commands[0].Dest.Width;
 
     [Fact]
     public void A_button_that_is_not_interactable_shows_the_disabled_tint()

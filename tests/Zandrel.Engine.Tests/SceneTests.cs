@@ -282,7 +282,7 @@ public sealed class SceneTests : IDisposable
         });
         _t.Host.Boot("A");
 
-        Assert.Equal(new Vector2(GameEngine.ScreenWidth, GameEngine.ScreenHeight), bare.Size);
+        Assert.Equal(new Vector2(1080, 1920), bare.Size);
         Assert.Equal(new Vector2(10, 20), _t.Engine.FindNode("Small")!.Size);
         Assert.Equal(["Bare", "Small"], _t.Engine.SceneRoots.Select(r => r.Name));
     }

@@ -17,9 +17,9 @@ public sealed class TextFieldTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     /// <summary>The screen's own key rule, made before the field so it ticks first: records the Escape and Enter it sees.</summary>
-    private sealed class ScreenKeys(List<string> seen) : Component
+    private sealed class ScreenKeys(List<string> seen) : Component, IFrameTick
     {
-        protected internal override void FrameTick(float dt)
+        public void FrameTick(float dt)
         {
             foreach (var key in new[] { Key.Escape, Key.Enter, Key.Backspace, Key.M })
             {

@@ -5,7 +5,7 @@ namespace Zandrel.Engine.Animation;
 /// on from where it is); to restart a state plays it from its beginning; to reset puts everything the player
 /// animates back to its default and returns to the initial state. Time advances in the frame tick, never in drawing.
 /// </summary>
-public sealed class AnimationPlayer : Component
+public sealed class AnimationPlayer : Component, IFrameTick
 {
     private readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
     // Each track's target node and the value the target had before the track first touched it.
@@ -118,7 +118,7 @@ public sealed class AnimationPlayer : Component
         }
     }
 
-    protected internal override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (_current is not { } st)
         {

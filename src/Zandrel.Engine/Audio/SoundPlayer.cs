@@ -4,7 +4,7 @@ namespace Zandrel.Engine.Audio;
 /// A sound source on a node: one current clip that plays, stops, pauses and changes pitch, plus one-shots that
 /// overlap freely. When its node is removed a looping clip stops; clips that play once ring out.
 /// </summary>
-public sealed class SoundPlayer : Component
+public sealed class SoundPlayer : Component, IFrameTick
 {
     private readonly List<int> _oneShots = [];
     private int _voice;
@@ -100,7 +100,7 @@ public sealed class SoundPlayer : Component
         _oneShots.Add(Engine.Audio.Play(clip, Volume, _pitch, false));
     }
 
-    protected internal override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (_delayedAt >= 0 && Engine.Time >= _delayedAt)
         {

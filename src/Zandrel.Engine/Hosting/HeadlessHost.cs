@@ -20,6 +20,9 @@ public sealed class HeadlessOptions
     public bool LogToConsole { get; init; }
     /// <summary>The engine's development-environment test; false plays the host as the shipped game would.</summary>
     public bool IsDevelopmentEnvironment { get; init; } = true;
+
+    /// <summary>The engine's logical screen.</summary>
+    public ScreenSize Screen { get; init; } = ScreenSize.Default;
 }
 
 /// <summary>
@@ -50,10 +53,11 @@ public sealed class HeadlessHost : IDisposable
             UserDataFolder = DataFolder,
             Audio = Audio,
             Random = options.Random ?? new SeededRandom(options.Seed),
-            Capture = new BlankScreenCapture(),
+            Capture = new BlankScreenCapture(options.Screen),
             Log = Log,
             LocalNow = () => Clock(),
             IsDevelopmentEnvironment = options.IsDevelopmentEnvironment,
+            Screen = options.Screen,
         });
     }
 
@@ -141,13 +145,18 @@ public sealed class HeadlessHost : IDisposable
     }
 }
 
-/// <summary>The headless screen: a plain grey picture of the logical screen's size.</summary>
-public sealed class BlankScreenCapture : IScreenCapture
+/// <summary>The headless screen: a plain grey picture of the logical screen's size (the default screen unless given).</summary>
+public sealed class BlankScreenCapture(ScreenSize screen) : IScreenCapture
 {
+    public BlankScreenCapture()
+        : this(ScreenSize.Default)
+    {
+    }
+
     public RgbImage CaptureRgb()
     {
-        var pixels = new byte[GameEngine.ScreenWidth * GameEngine.ScreenHeight * 3];
+        var pixels = new byte[screen.Width * screen.Height * 3];
         Array.Fill(pixels, (byte)0x80);
-        return new RgbImage(GameEngine.ScreenWidth, GameEngine.ScreenHeight, pixels);
+        return new RgbImage(screen.Width, screen.Height, pixels);
     }
 }

@@ -27,7 +27,7 @@ public enum TextVAlign
     Bottom,
 }
 
-/// <summary>One drawing instruction in logical screen pixels (1080 x 1920, y down).</summary>
+/// <summary>One drawing instruction in logical screen pixels (y down from the top-left).</summary>
 public struct DrawCommand
 {
     public DrawKind Kind;
@@ -68,6 +68,16 @@ public sealed class DrawList
         Count = 0;
         QuadCount = 0;
         TextCount = 0;
+    }
+
+    /// <summary>Where the list stands now, to go back to with <see cref="RollBack"/>.</summary>
+    internal (int Count, int Quads, int Texts) Mark() => (Count, QuadCount, TextCount);
+
+    /// <summary>Drops everything added since the mark (the draw walk's work on a subtree that turned out not to show).</summary>
+    internal void RollBack((int Count, int Quads, int Texts) mark)
+    {
+        Array.Clear(_items, mark.Count, Count - mark.Count);
+        (Count, QuadCount, TextCount) = mark;
     }
 
     public void Add(in DrawCommand command)

@@ -1,5 +1,3 @@
-using Zandrel.Engine.Widgets;
-
 namespace Zandrel.Engine;
 
 /// <summary>
@@ -9,10 +7,11 @@ namespace Zandrel.Engine;
 /// <item><see cref="Created"/> once, when the node is first part of a loaded scene and active;</item>
 /// <item><see cref="Start"/> once, before the component's first tick, only while its node is active and never
 /// for a node already queued for removal;</item>
-/// <item><see cref="FrameTick"/> every frame while the node is active and the component enabled;</item>
-/// <item><see cref="Overlay"/> in the immediate-mode overlay pass; <see cref="FocusChanged"/> when the window gains or
-/// loses focus; <see cref="Removed"/> when the node leaves the scene.</item>
+/// <item><see cref="FocusChanged"/> when the window gains or loses focus; <see cref="Removed"/> when the node leaves
+/// the scene.</item>
 /// </list>
+/// A component that needs a per-frame update implements <see cref="IFrameTick"/>, one that draws in the overlay pass
+/// <see cref="IOverlayDrawer"/>; the engine calls those only on the components that implement them.
 /// </summary>
 public abstract class Component
 {
@@ -32,7 +31,11 @@ public abstract class Component
             if (_enabled != value)
             {
                 _enabled = value;
-                SceneNode.HierarchyChanged();
+                _node?.HierarchyChanged();
+                if (this is Widgets.Widget)
+                {
+                    _node?.DrawChanged();
+                }
             }
         }
     }
@@ -46,6 +49,8 @@ public abstract class Component
     /// <summary>True while the component belongs to a loaded scene: not removed, and its engine still running.</summary>
     public bool IsLive => !IsRemoved && IsCreated && _node is { IsQueuedForRemoval: false } n && n.Engine is { IsDisposed: false };
 
+    internal SceneNode? NodeOrNull => _node;
+
     internal void Attach(SceneNode node) => _node = node;
 
     protected internal virtual void Created()
@@ -53,14 +58,6 @@ public abstract class Component
     }
 
     protected internal virtual void Start()
-    {
-    }
-
-    protected internal virtual void FrameTick(float dt)
-    {
-    }
-
-    protected internal virtual void Overlay(OverlayContext overlay)
     {
     }
 

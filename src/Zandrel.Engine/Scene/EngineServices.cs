@@ -22,6 +22,9 @@ public sealed class EngineServices
 
     /// <summary>True inside the development environment (the headless host), false in the shipped game.</summary>
     public bool IsDevelopmentEnvironment { get; init; }
+
+    /// <summary>The logical screen the game lays out on; 1080 x 1920 unless the host says otherwise.</summary>
+    public ScreenSize Screen { get; init; } = ScreenSize.Default;
 }
 
 /// <summary>A small registry of the game's own services (backend, ads, share bridge, ...) by type.</summary>
@@ -64,7 +67,7 @@ public sealed class SceneBuildContext
         return node;
     }
 
-    public SceneNode CreateRoot(string name, int sortOrder = 0) => AddRoot(new SceneNode(name) { SortOrder = sortOrder, Size = new(GameEngine.ScreenWidth, GameEngine.ScreenHeight) });
+    public SceneNode CreateRoot(string name, int sortOrder = 0) => AddRoot(new SceneNode(name) { SortOrder = sortOrder, Size = Engine.Screen.AsVector });
 }
 
 /// <summary>A template that <see cref="GameEngine.SpawnNode"/> copies: a function that builds a fresh node tree.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zandrel.Engine.Audio;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Resources;
@@ -7,48 +6,113 @@ using Zandrel.Engine.Widgets;
 namespace Zandrel.Engine;
 
 /// <summary>
-/// The game engine: scenes, nodes, components, routines, timers, input dispatch and the draw walk.
-/// Everything runs on the thread that calls <see cref="Step"/>; other threads hand work over with <see cref="Post"/>.
+/// The game engine: scenes, nodes, components, routines, timers, input dispatch and the draw walk, each kept by a
+/// part of its own; <see cref="Step"/> runs them in the frame's order. Everything runs on the thread that calls
+/// <see cref="Step"/>; other threads hand work over with <see cref="Post"/>.
 /// </summary>
-public sealed partial class GameEngine : IDisposable
+public sealed class GameEngine : IDisposable
 {
-    public const int ScreenWidth = 1080;
-    public const int ScreenHeight = 1920;
     public const string KeptSceneName = "DontDestroy";
 
     private readonly EngineServices _services;
-    private readonly Dictionary<string, Action<SceneBuildContext>> _scenes = new(StringComparer.Ordinal);
-    private readonly List<SceneNode> _sceneRoots = [];
-    private readonly List<SceneNode> _keptRoots = [];
-    private readonly List<Component> _all = [];
-    private readonly List<Component> _pendingStart = [];
-    private long _pendingCheckedVersion = -1;
-    private readonly List<Component> _ticking = [];
-    private readonly List<Component> _overlaying = [];
-    private readonly List<TimedRoutine> _routines = [];
-    private readonly List<RepeatingTimer> _timers = [];
-    private List<SceneNode> _removals = [];
-    private List<SceneNode> _removalBatch = [];
-    private readonly List<ButtonView> _headlessClicks = [];
-    // Work posted from any thread, with the frame it was posted in. A plain queue under a lock: a concurrent queue
-    // that is peeked at keeps its segment for observers and makes a new one for the next item, a kilobyte of garbage.
-    private readonly Queue<(int Frame, Action Action)> _posted = new();
-    private readonly Lock _postedLock = new();
-    private readonly DrawList _sceneDraw = new();
+    private readonly SceneRoots _roots = new();
+    private readonly ComponentScheduler _components;
+    private readonly ScheduledWork _work;
+    private readonly NodeRemovals _removals;
+    private readonly SceneSwitcher _scenes;
+    private readonly PointerDispatch _pointer;
+    private readonly DrawWalk _draw;
     private readonly DrawList _overlayDraw = new();
     private readonly OverlayContext _overlay;
-    private SceneNode[] _drawOrder = new SceneNode[16];
-    private string? _pendingScene;
     private bool? _pendingFocus;
-    private bool _inEndOfFrame;
-    private ButtonView? _pressed;
-    private Vector2 _scaleBeforePress = Vector2.One;
 
     public GameEngine(EngineServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
         _services = services;
-        _overlay = new OverlayContext(_overlayDraw);
+        Screen = services.Screen.Width > 0 ? services.Screen : throw new ArgumentException("The logical screen has no size.", nameof(services));
+        _components = new ComponentScheduler(this);
+        _work = new ScheduledWork(this);
+        _removals = new NodeRemovals(_roots, _components, _work);
+        _scenes = new SceneSwitcher(this, _roots, _components, _removals);
+        _pointer = new PointerDispatch(this, _roots);
+        _draw = new DrawWalk(this);
+        _overlay = new OverlayContext(_overlayDraw, Screen);
+    }
+
+    // ---- the frame -----------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> seconds. The order of a frame, the one place it is written down:
+    /// <list type="number">
+    /// <item>time advances; input taken over; focus notice; clicks (pointer and headless) dispatched;</item>
+    /// <item>work posted from other threads runs (results of network calls, ads, loads);</item>
+    /// <item>components created since the last frame start (only active ones, never on nodes queued for removal);</item>
+    /// <item>every started, enabled component on an active node that implements <see cref="IFrameTick"/> ticks;</item>
+    /// <item>routines waiting for the next frame or for seconds resume; repeating timers fire;</item>
+    /// <item>the overlay pass (<see cref="IOverlayDrawer"/>); the draw walk; the renderer draws the frame;</item>
+    /// <item>routines waiting for the end of the frame resume (the finished frame can be captured here);</item>
+    /// <item>nodes queued with <see cref="DestroyNode"/> are removed;</item>
+    /// <item>a scene switch asked for with <see cref="LoadScene"/> happens.</item>
+    /// </list>
+    /// Node and component lists change only at these fixed points, never in the middle of a walk.
+    /// </summary>
+    public void Step(float dt, IRenderer? renderer = null)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        dt = float.IsFinite(dt) && dt > 0f ? dt : 0f;
+        FrameCount++;
+        Time += dt;
+        DeltaTime = dt;
+        Log.Frame = FrameCount;
+
+        Input.BeginFrame();
+        DeliverFocus();
+        _pointer.Dispatch(Input.PointerEvents);
+        _pointer.DispatchQueued();
+        _work.RunPosted(FrameCount);
+        _components.StartPending();
+        _components.Tick(dt);
+        _work.RunRoutines();
+        _work.RunTimers(Time);
+        _components.Overlay(_overlay);
+        _draw.Draw(_roots.DrawOrder());
+        renderer?.Render(_draw.Scene, _overlayDraw);
+        _work.RunEndOfFrame();
+        _removals.Apply();
+        SwitchScene();
+        Audio.Update();
+    }
+
+    /// <summary>Loads the first scene at once (before the first frame), so its components are created.</summary>
+    public void Boot(string sceneName)
+    {
+        LoadScene(sceneName);
+        SwitchScene();
+    }
+
+    private void DeliverFocus()
+    {
+        if (_pendingFocus is not { } focus)
+        {
+            return;
+        }
+        _pendingFocus = null;
+        if (focus == HasFocus)
+        {
+            return;
+        }
+        HasFocus = focus;
+        _components.FocusChanged(focus);
+    }
+
+    private void SwitchScene()
+    {
+        if (!_scenes.SwitchIfAsked() && FrameCount % 64 == 0)
+        {
+            // Finished routines and timers are dropped now and then even when nothing is removed.
+            _work.DropFinished();
+        }
     }
 
     // ---- services ------------------------------------------------------------------------------------------
@@ -63,6 +127,9 @@ public sealed partial class GameEngine : IDisposable
     public bool IsDevelopmentEnvironment => _services.IsDevelopmentEnvironment;
     public DateTime LocalNow => _services.LocalNow();
 
+    /// <summary>The logical screen: root nodes are measured from its centre, and the frame is drawn in its pixels.</summary>
+    public ScreenSize Screen { get; }
+
     /// <summary>The app-wide output volume, 0 silent and 1 full.</summary>
     public float MasterVolume
     {
@@ -76,27 +143,35 @@ public sealed partial class GameEngine : IDisposable
     public double Time { get; private set; }
     public float DeltaTime { get; private set; }
     public int FrameCount { get; private set; }
-    public string ActiveSceneName { get; private set; } = string.Empty;
+    public string ActiveSceneName => _scenes.ActiveName;
     public bool HasFocus { get; private set; } = true;
     public bool QuitRequested { get; private set; }
     public bool IsDisposed { get; private set; }
 
     /// <summary>The button clicked last; inside a click handler, the button being clicked.</summary>
-    public SceneNode? SelectedNode { get; private set; }
+    public SceneNode? SelectedNode => _pointer.Selected;
 
     /// <summary>The drawing of the last frame (scene and overlay), for renderers and measurements.</summary>
-    public DrawList SceneDrawList => _sceneDraw;
+    public DrawList SceneDrawList => _draw.Scene;
     public DrawList OverlayDrawList => _overlayDraw;
 
     /// <summary>Raised after a scene has been built, with its name.</summary>
-    public event Action<string>? SceneLoaded;
+    public event Action<string>? SceneLoaded
+    {
+        add => _scenes.Loaded += value;
+        remove => _scenes.Loaded -= value;
+    }
 
     /// <summary>Raised when a scene is about to be torn down, with its name.</summary>
-    public event Action<string>? SceneUnloading;
+    public event Action<string>? SceneUnloading
+    {
+        add => _scenes.Unloading += value;
+        remove => _scenes.Unloading -= value;
+    }
 
-    public IReadOnlyList<SceneNode> SceneRoots => _sceneRoots;
-    public IReadOnlyList<SceneNode> KeptRoots => _keptRoots;
-    public IEnumerable<string> SceneNames => _scenes.Keys;
+    public IReadOnlyList<SceneNode> SceneRoots => _roots.Scene;
+    public IReadOnlyList<SceneNode> KeptRoots => _roots.Kept;
+    public IEnumerable<string> SceneNames => _scenes.Names;
 
     public void Quit() => QuitRequested = true;
 
@@ -107,71 +182,40 @@ public sealed partial class GameEngine : IDisposable
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (_postedLock)
-        {
-            _posted.Enqueue((FrameCount, action));
-        }
+        _work.Post(FrameCount, action);
     }
 
     public RgbImage CaptureScreen() =>
         (_services.Capture ?? throw new InvalidOperationException("This host cannot capture the screen.")).CaptureRgb();
 
-    // ---- scenes --------------------------------------------------------------------------------------------
+    // ---- scenes and nodes ----------------------------------------------------------------------------------
 
     public void RegisterScene(string name, Action<SceneBuildContext> build)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(build);
-        _scenes[name] = build;
+        _scenes.Register(name, build);
     }
 
-    public bool HasScene(string name) => _scenes.ContainsKey(name);
+    public bool HasScene(string name) => _scenes.Has(name);
 
     /// <summary>Switches to the named scene after the current frame. An unknown name is logged and changes nothing.</summary>
-    public void LoadScene(string name)
-    {
-        if (name is null || !_scenes.ContainsKey(name))
-        {
-            Log.Error($"Scene '{name}' cannot be loaded: the game has no scene of that name (it stays on '{ActiveSceneName}').");
-            return;
-        }
-        _pendingScene = name;
-    }
+    public void LoadScene(string name) => _scenes.Request(name);
 
     /// <summary>Keeps a node (moved to the top level) alive across scene loads.</summary>
     public void KeepAcrossScenes(SceneNode node)
     {
         ArgumentNullException.ThrowIfNull(node);
-        if (node.IsQueuedForRemoval || node.IsRemoved)
-        {
-            return;
-        }
-        if (node.Parent is not null)
-        {
-            var world = node.Position;
-            node.DetachFromParent();
-            node.LocalPosition = world;
-        }
-        else
-        {
-            _sceneRoots.Remove(node);
-        }
-        if (!_keptRoots.Contains(node))
-        {
-            _keptRoots.Add(node);
-        }
-        SetSceneName(node, KeptSceneName);
+        _roots.Keep(node);
     }
 
     /// <summary>Removes a node and its children at the end of the current frame.</summary>
     public void DestroyNode(SceneNode? node)
     {
-        if (node is null || node.IsQueuedForRemoval || node.IsRemoved)
+        if (node is not null)
         {
-            return;
+            _removals.Queue(node);
         }
-        MarkQueued(node);
-        _removals.Add(node);
     }
 
     /// <summary>Builds a copy of a template as a top-level node of the active scene (or under a parent).</summary>
@@ -185,323 +229,80 @@ public sealed partial class GameEngine : IDisposable
         }
         else
         {
-            _sceneRoots.Add(node);
-            Instantiate(node, ActiveSceneName);
+            _roots.Scene.Add(node);
+            _components.Instantiate(node, ActiveSceneName);
         }
         return node;
     }
 
     /// <summary>The first node of that name in the loaded scenes (kept nodes included), not counting nodes queued for removal.</summary>
-    public SceneNode? FindNode(string name)
-    {
-        for (var k = 0; k < 2; k++)
-        {
-            var list = RootList(k);
-            for (var i = 0; i < list.Count; i++)
-            {
-                var found = FindIn(list[i], name);
-                if (found is not null)
-                {
-                    return found;
-                }
-            }
-        }
-        return null;
-    }
+    public SceneNode? FindNode(string name) => _roots.FindNode(name);
 
     /// <summary>A node by path from a root, e.g. "Canvas/GameOverMenu/Retry".</summary>
     public SceneNode? FindPath(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var slash = path.IndexOf('/', StringComparison.Ordinal);
-        var rootName = slash < 0 ? path : path[..slash];
-        for (var k = 0; k < 2; k++)
-        {
-            foreach (var root in RootList(k))
-            {
-                if (root.Name != rootName || root.IsQueuedForRemoval)
-                {
-                    continue;
-                }
-                var found = slash < 0 ? root : root.Find(path[(slash + 1)..]);
-                if (found is not null)
-                {
-                    return found;
-                }
-            }
-        }
-        return null;
+        return _roots.FindPath(path);
     }
 
     /// <summary>Every active node that carries the tag, in tree order (nodes spawned earlier this frame included).</summary>
-    public SceneNode[] FindNodesWithTag(string tag)
-    {
-        var found = new List<SceneNode>();
-        for (var k = 0; k < 2; k++)
-        {
-            foreach (var root in RootList(k))
-            {
-                CollectTagged(root, tag, found);
-            }
-        }
-        return found.ToArray();
-    }
+    public SceneNode[] FindNodesWithTag(string tag) => _roots.FindNodesWithTag(tag);
 
     /// <summary>The first live component of the type among all loaded nodes, kept ones included.</summary>
-    public T? FindLiveComponent<T>() where T : class
-    {
-        foreach (var c in _all)
-        {
-            if (c is T t && c.IsLive && c.Node.ActiveInHierarchy)
-            {
-                return t;
-            }
-        }
-        return null;
-    }
+    public T? FindLiveComponent<T>() where T : class => _components.FindLive<T>();
 
-    // The active scene's roots (0), then the kept ones (1); searched without an iterator, since game code looks
-    // nodes up inside frames.
-    private List<SceneNode> RootList(int which) => which == 0 ? _sceneRoots : _keptRoots;
-
-    private static SceneNode? FindIn(SceneNode node, string name)
-    {
-        if (node.IsQueuedForRemoval || node.IsRemoved)
-        {
-            return null;
-        }
-        if (node.Name == name)
-        {
-            return node;
-        }
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var f = FindIn(children[i], name);
-            if (f is not null)
-            {
-                return f;
-            }
-        }
-        return null;
-    }
-
-    private static void CollectTagged(SceneNode node, string tag, List<SceneNode> found)
-    {
-        if (!node.ActiveSelf || node.IsRemoved)
-        {
-            return;
-        }
-        if (node.Tag == tag)
-        {
-            found.Add(node);
-        }
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            CollectTagged(children[i], tag, found);
-        }
-    }
-
-    // ---- lifecycle of nodes and components ---------------------------------------------------------------
-
-    internal void Instantiate(SceneNode root, string? sceneName)
-    {
-        Attach(root, sceneName);
-        if (root.ActiveInHierarchy)
-        {
-            CreateActive(root);
-        }
-    }
-
-    // Walks of a whole subtree by index: spawning and removing effects happens in the middle of play.
-    private void Attach(SceneNode node, string? sceneName)
-    {
-        node.SetEngine(this);
-        node.SceneName = sceneName;
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Attach(children[i], sceneName);
-        }
-    }
-
-    private static void SetSceneName(SceneNode node, string sceneName)
-    {
-        node.SceneName = sceneName;
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            SetSceneName(children[i], sceneName);
-        }
-    }
-
-    private static void MarkQueued(SceneNode node)
-    {
-        node.IsQueuedForRemoval = true;
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            MarkQueued(children[i]);
-        }
-    }
-
-    internal void DetachRoot(SceneNode node)
-    {
-        _sceneRoots.Remove(node);
-        _keptRoots.Remove(node);
-    }
-
-    internal void OnActivated(SceneNode node) => CreateActive(node);
-
-    internal void OnComponentAdded(Component c)
-    {
-        if (c.Node.ActiveInHierarchy)
-        {
-            Create(c);
-        }
-    }
-
-    private void CreateActive(SceneNode node)
-    {
-        if (!node.ActiveSelf || node.IsRemoved)
-        {
-            return;
-        }
-        // Components first, children after: a parent's set-up is done before its children's.
-        for (var i = 0; i < node.Components.Count; i++)
-        {
-            var c = node.Components[i];
-            if (!c.IsCreated)
-            {
-                Create(c);
-            }
-        }
-        if (node.ChildCount == 0)
-        {
-            return;
-        }
-        // A Created hook may move a node out of this list (kept across scenes, re-parented): walk a copy, so no
-        // sibling is skipped, and create only what is still shown. The copy is a pooled array: nodes are shown
-        // again and again in play (menus, the idle flip), and this runs each time.
-        var count = node.ChildCount;
-        var copy = System.Buffers.ArrayPool<SceneNode>.Shared.Rent(count);
-        try
-        {
-            node.ChildList.CopyTo(copy);
-            for (var i = 0; i < count; i++)
-            {
-                if (copy[i].ActiveInHierarchy)
-                {
-                    CreateActive(copy[i]);
-                }
-            }
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<SceneNode>.Shared.Return(copy, clearArray: true);
-        }
-    }
-
-    private void Create(Component c)
-    {
-        if (c.IsCreated)
-        {
-            return;
-        }
-        c.IsCreated = true;
-        _all.Add(c);
-        _pendingStart.Add(c);
-        SceneNode.HierarchyChanged();
-        try
-        {
-            c.Created();
-        }
-        catch (Exception ex)
-        {
-            LogHookError(c, "created", ex);
-        }
-    }
-
-    private void LogHookError(Component c, string hook, Exception ex) =>
-        Log.Error($"{c.GetType().Name} on node '{c.Node.Name}' failed in its {hook} hook: {ex.GetType().Name}: {ex.Message}");
-
-    // ---- routines and timers -----------------------------------------------------------------------------
-
-    internal TimedRoutine StartRoutine(Component owner, IEnumerator<Wait> body)
-    {
-        var routine = new TimedRoutine(owner, body);
-        if (owner.IsRemoved)
-        {
-            routine.Stop();
-            return routine;
-        }
-        _routines.Add(routine);
-        routine.Step(this, _inEndOfFrame);
-        return routine;
-    }
-
-    internal void StopRoutines(Component owner)
-    {
-        foreach (var r in _routines)
-        {
-            if (ReferenceEquals(r.Owner, owner))
-            {
-                r.Stop();
-            }
-        }
-    }
-
-    internal RepeatingTimer StartTimer(Component owner, Action action, float firstDelay, float interval)
-    {
-        var timer = new RepeatingTimer(owner, action, Time + Math.Max(0f, firstDelay), interval);
-        _timers.Add(timer);
-        return timer;
-    }
-
-    internal void CancelTimers(Component owner)
-    {
-        foreach (var t in _timers)
-        {
-            if (ReferenceEquals(t.Owner, owner))
-            {
-                t.Cancel();
-            }
-        }
-    }
-
-    // ---- headless and keyboard clicks --------------------------------------------------------------------
+    // ---- clicks and hit tests ------------------------------------------------------------------------------
 
     /// <summary>Clicks a button in the input phase of the next frame, as a tap on it would.</summary>
     public void QueueClick(ButtonView button)
     {
         ArgumentNullException.ThrowIfNull(button);
-        _headlessClicks.Add(button);
+        _pointer.Queue(button);
     }
 
     /// <summary>Runs a button's click now (for keyboard shortcuts inside a frame). False when it does not take clicks.</summary>
     public bool Click(ButtonView button)
     {
         ArgumentNullException.ThrowIfNull(button);
-        if (!button.IsLive || !button.Interactable || !button.Enabled || !button.Node.ActiveInHierarchy)
-        {
-            return false;
-        }
-        SelectedNode = button.Node;
-        var handlers = button.Handlers;
-        for (var i = 0; i < handlers.Count; i++)
-        {
-            try
-            {
-                handlers[i]();
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Click handler of button '{button.Node.Name}' failed: {ex.GetType().Name}: {ex.Message}");
-            }
-        }
-        return true;
+        return _pointer.Click(button);
     }
+
+    /// <summary>The topmost widget node under a screen point that catches the pointer, or null.</summary>
+    public SceneNode? HitTest(float x, float y) => _pointer.HitTest(x, y);
+
+    /// <summary>The button a hit on this node goes to: the nearest interactable button at or above it.</summary>
+    public static ButtonView? ButtonFor(SceneNode? node) => PointerDispatch.ButtonFor(node);
+
+    // ---- for nodes and components ----------------------------------------------------------------------------
+
+    internal void Instantiate(SceneNode root, string? sceneName) => _components.Instantiate(root, sceneName);
+
+    internal void DetachRoot(SceneNode node) => _roots.Detach(node);
+
+    internal void OnActivated(SceneNode node) => _components.OnActivated(node);
+
+    internal void OnComponentAdded(Component c) => _components.OnComponentAdded(c);
+
+    internal TimedRoutine StartRoutine(Component owner, IEnumerator<Wait> body) => _work.StartRoutine(owner, body);
+
+    internal void StopRoutines(Component owner) => _work.StopRoutines(owner);
+
+    internal RepeatingTimer StartTimer(Component owner, Action action, float firstDelay, float interval) =>
+        _work.StartTimer(owner, action, firstDelay, interval);
+
+    internal void CancelTimers(Component owner) => _work.CancelTimers(owner);
+
+    /// <summary>
+    /// Changes whenever any node of this engine is shown, hidden, moved or removed, or any of its components is
+    /// created, enabled or disabled. Nodes keep whether they show until it changes; each engine counts its own, so
+    /// engines side by side (tests) never disturb one another.
+    /// </summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    internal void LogHookError(Component c, string hook, Exception ex) =>
+        Log.Error($"{c.GetType().Name} on node '{c.Node.Name}' failed in its {hook} hook: {ex.GetType().Name}: {ex.Message}");
 
     public void Dispose()
     {
@@ -509,11 +310,8 @@ public sealed partial class GameEngine : IDisposable
         {
             return;
         }
-        foreach (var c in _all)
-        {
-            c.IsRemoved = true;
-        }
-        EndWorkOfRemoved();
+        _components.MarkAllRemoved();
+        _work.EndWorkOfRemoved();
         IsDisposed = true;
     }
 }

@@ -4,8 +4,8 @@ using Zandrel.Engine.Rendering;
 namespace Zandrel.Engine;
 
 /// <summary>
-/// A node of a scene: a name, a tag, an active flag, ordered children, components, and a place on the logical
-/// 1080 x 1920 screen. Positions follow the layout convention of the game's scenes: a node's local position is
+/// A node of a scene: a name, a tag, an active flag, ordered children, components, and a place on the engine's
+/// logical screen (<see cref="GameEngine.Screen"/>). Positions follow the layout convention of the game's scenes: a node's local position is
 /// measured from its parent's position with y pointing up; a root node is measured from the centre of the screen.
 /// A node has a size (its rectangle, centred on its position) and a scale that children inherit.
 /// A node is hidden, and its components idle, when it or any ancestor is inactive.
@@ -17,18 +17,39 @@ public sealed class SceneNode
     private GameEngine? _engine;
     private bool _activeSelf = true;
     private bool _removed;
+    private Vector3 _localPosition;
+    private Vector2 _localScale = Vector2.One;
+    private float _localRotation;
+    private Vector2 _size;
+    private bool _clipsChildren;
+
+    // Changes with anything that moves where this node's subtree draws (its place, size, scale, rotation, clip,
+    // children, widgets and their extent); a change counts for the node and all its ancestors. The draw walk keeps
+    // what it found out about the subtree in DrawCache, for the version and the placement it drew at.
+    private int _drawVersion;
 
     // Whether the node shows is asked for every ticking component and every pending start, every frame; the answer is
-    // kept until the version below changes (any node anywhere shown, hidden, moved or removed, any component created,
-    // enabled or disabled), which most frames of play do not do.
-    private static long s_hierarchyVersion;
+    // kept until its engine's hierarchy version changes (any of its nodes shown, hidden, moved or removed, any of its
+    // components created, enabled or disabled), which most frames of play do not do.
     private long _activeVersion = -1;
     private bool _activeCached;
 
-    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyVersion);
+    /// <summary>Tells the node's engine that what shows may have changed.</summary>
+    internal void HierarchyChanged() => _engine?.HierarchyChanged();
 
-    /// <summary>Changes whenever any node is shown, hidden, moved or removed, or a component is created, enabled or disabled.</summary>
-    internal static long HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
+    internal int DrawVersion => _drawVersion;
+
+    internal DrawCache DrawCache = DrawCache.Never;
+
+    /// <summary>Where something in this node's subtree draws may have changed: the draw walk looks at the subtree and
+    /// its ancestors afresh.</summary>
+    internal void DrawChanged()
+    {
+        for (var n = this; n is not null; n = n.Parent)
+        {
+            n._drawVersion++;
+        }
+    }
 
     public SceneNode(string name, string tag = "Untagged")
     {
@@ -44,22 +65,90 @@ public sealed class SceneNode
     public int ChildCount => _children.Count;
     public IReadOnlyList<Component> Components => _components;
 
-    // The lists themselves, for the engine's walks over every node each frame (no interface calls there).
+    // The list itself, for the engine's walks over every node each frame (no interface calls there).
     internal List<SceneNode> ChildList => _children;
-    internal List<Component> ComponentList => _components;
 
-    /// <summary>Whether any component draws (the drawing walk looks at the components of only such nodes).</summary>
-    internal bool HasWidgets { get; private set; }
+    /// <summary>The components that draw, in the order they were added: what the draw walk visits on the node.</summary>
+    internal Widgets.Widget[] DrawingWidgets { get; private set; } = [];
 
-    public Vector3 LocalPosition { get; set; }
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    internal bool HasWidgets => DrawingWidgets.Length > 0;
+
+    /// <summary>The node's button (the first one, the one a tap on the node goes to), whose pressed look the drawing
+    /// puts on the node's scale.</summary>
+    internal Widgets.ButtonView? Button { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            var changed = _localPosition != value;
+            _localPosition = value;
+            if (changed)
+            {
+                DrawChanged();
+            }
+        }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            var changed = _localScale != value;
+            _localScale = value;
+            if (changed)
+            {
+                DrawChanged();
+            }
+        }
+    }
+
     /// <summary>Degrees, counter-clockwise.</summary>
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var changed = _localRotation != value;
+            _localRotation = value;
+            if (changed)
+            {
+                DrawChanged();
+            }
+        }
+    }
+
     /// <summary>The node's rectangle in layout units, centred on its position.</summary>
-    public Vector2 Size { get; set; }
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            var changed = _size != value;
+            _size = value;
+            if (changed)
+            {
+                DrawChanged();
+            }
+        }
+    }
 
     /// <summary>Clips the drawing and the hit tests of the children to this node's rectangle.</summary>
-    public bool ClipsChildren { get; set; }
+    public bool ClipsChildren
+    {
+        get => _clipsChildren;
+        set
+        {
+            var changed = _clipsChildren != value;
+            _clipsChildren = value;
+            if (changed)
+            {
+                DrawChanged();
+            }
+        }
+    }
 
     /// <summary>For root nodes: roots draw in ascending order (a higher order draws over a lower one).</summary>
     public int SortOrder { get; set; }
@@ -90,22 +179,29 @@ public sealed class SceneNode
     {
         get
         {
-            var version = Volatile.Read(ref s_hierarchyVersion);
-            if (_activeVersion == version)
+            var engine = _engine;
+            if (engine is not null && _activeVersion == engine.HierarchyVersion)
             {
                 return _activeCached;
             }
             var active = true;
+            // Only an answer that rests on nodes of this node's engine is kept: their changes are the ones its
+            // version counts.
+            var keep = engine is not null;
             for (var n = this; n is not null; n = n.Parent)
             {
+                keep &= ReferenceEquals(n._engine, engine);
                 if (!n._activeSelf || n._removed)
                 {
                     active = false;
                     break;
                 }
             }
-            _activeCached = active;
-            _activeVersion = version;
+            if (keep)
+            {
+                _activeCached = active;
+                _activeVersion = engine!.HierarchyVersion;
+            }
             return active;
         }
     }
@@ -118,6 +214,7 @@ public sealed class SceneNode
         }
         _activeSelf = active;
         HierarchyChanged();
+        DrawChanged();
         if (active && _engine is not null && ActiveInHierarchy)
         {
             _engine.OnActivated(this);
@@ -167,20 +264,9 @@ public sealed class SceneNode
         }
     }
 
-    /// <summary>The node's rectangle in screen pixels (top-left origin, y down).</summary>
-    public RectF ScreenRect
-    {
-        get
-        {
-            var p = Position;
-            var s = WorldScale;
-            var w = MathF.Abs(Size.X * s.X);
-            var h = MathF.Abs(Size.Y * s.Y);
-            var cx = (GameEngine.ScreenWidth / 2f) + p.X;
-            var cy = (GameEngine.ScreenHeight / 2f) - p.Y;
-            return new RectF(cx - (w / 2f), cy - (h / 2f), w, h);
-        }
-    }
+    /// <summary>The node's rectangle in screen pixels (top-left origin, y down), on its engine's screen (the default
+    /// screen for a node not yet in a scene).</summary>
+    public RectF ScreenRect => (_engine?.Screen ?? ScreenSize.Default).RectAt(Position, WorldScale, Size);
 
     private static Vector3 Scale3(Vector2 s, Vector3 v) => new(v.X * s.X, v.Y * s.Y, v.Z);
 
@@ -197,6 +283,7 @@ public sealed class SceneNode
         {
             throw new InvalidOperationException("A node cannot be its own child.");
         }
+        child.Parent?.DrawChanged();
         child.Parent?._children.Remove(child);
         if (child.Parent is null)
         {
@@ -204,7 +291,12 @@ public sealed class SceneNode
         }
         child.Parent = this;
         HierarchyChanged();
+        if (!ReferenceEquals(child._engine, _engine))
+        {
+            child.HierarchyChanged();
+        }
         _children.Add(child);
+        child.DrawChanged();
         if (_engine is not null && child._engine is null)
         {
             _engine.Instantiate(child, SceneName);
@@ -226,6 +318,7 @@ public sealed class SceneNode
 
     internal void DetachFromParent()
     {
+        Parent?.DrawChanged();
         Parent?._children.Remove(this);
         Parent = null;
         HierarchyChanged();
@@ -236,7 +329,12 @@ public sealed class SceneNode
         ArgumentNullException.ThrowIfNull(component);
         component.Attach(this);
         _components.Add(component);
-        HasWidgets |= component is Widgets.Widget;
+        if (component is Widgets.Widget widget)
+        {
+            DrawingWidgets = [.. DrawingWidgets, widget];
+            DrawChanged();
+        }
+        Button ??= component as Widgets.ButtonView;
         _engine?.OnComponentAdded(component);
         return component;
     }
@@ -302,7 +400,12 @@ public sealed class SceneNode
 
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
-    internal void SetEngine(GameEngine? engine) => _engine = engine;
+    internal void SetEngine(GameEngine? engine)
+    {
+        _engine = engine;
+        _activeVersion = -1;
+        DrawCache = DrawCache.Never;
+    }
 
     public override string ToString() => Path;
 }

@@ -5,13 +5,17 @@ namespace Zandrel.Engine.Widgets;
 /// <summary>
 /// A clickable area over the node's rectangle. A click (pointer down and up on it, a headless click, or a key the
 /// game maps to it) runs the handlers in order; the engine sets <see cref="GameEngine.SelectedNode"/> to the button
-/// first. While pressed the target image shows the pressed tint; a button that is not interactable shows the
-/// disabled tint and ignores clicks.
+/// first. While pressed the target image shows the pressed tint and the button draws pushed in (its node and
+/// everything on it drawn at <see cref="PressedScale"/> of their size); a button that is not interactable shows the
+/// disabled tint and ignores clicks. The push is a look only: the node's own scale is never touched, so an animation
+/// of it goes on while the button is held and the push comes on top.
 /// </summary>
 public sealed class ButtonView : Widget
 {
     private readonly List<Action> _handlers = [];
     private ImageView? _target;
+    private float _pressedScale = 0.94f;
+    private bool _pressed;
 
     public bool Interactable { get; set; } = true;
 
@@ -36,10 +40,36 @@ public sealed class ButtonView : Widget
     public Rgba NormalTint { get; set; } = Rgba.White;
     public Rgba PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
     public Rgba DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
-    /// <summary>Factor on the node's scale while pressed, a small "push" for touch feedback.</summary>
-    public float PressedScale { get; set; } = 0.94f;
+    /// <summary>Factor on the drawn scale of the node while pressed, a small "push" for touch feedback.</summary>
+    public float PressedScale
+    {
+        get => _pressedScale;
+        set
+        {
+            var changed = _pressedScale != value;
+            _pressedScale = value;
+            if (changed && _pressed)
+            {
+                NodeOrNull?.DrawChanged();
+            }
+        }
+    }
 
-    public bool IsPressed { get; internal set; }
+    public bool IsPressed
+    {
+        get => _pressed;
+        internal set
+        {
+            if (_pressed != value)
+            {
+                _pressed = value;
+                NodeOrNull?.DrawChanged();
+            }
+        }
+    }
+
+    /// <summary>The factor the draw walk puts on the node's scale now (the push while pressed).</summary>
+    internal float DrawnScale => IsPressed ? PressedScale : 1f;
 
     public IReadOnlyList<Action> Handlers => _handlers;
 
@@ -57,6 +87,8 @@ public sealed class ButtonView : Widget
     /// <summary>The tint of the target image for the button's state now. The image asks when it draws, so the
     /// tint is never a frame late, whichever of the two draws first.</summary>
     internal Rgba StateTint => !Enabled || IsRemoved ? Rgba.White : !Interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+
+    protected internal override RectF? DrawBounds(in RectF rect, float rotation) => default(RectF);
 
     protected internal override void Draw(DrawList list, in RectF rect, float rotation)
     {

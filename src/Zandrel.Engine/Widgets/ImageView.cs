@@ -27,6 +27,9 @@ public sealed class ImageView : Widget
 
     public override bool BlocksPointer => RaycastTarget;
 
+    /// <summary>A quad over the rectangle, turned with the node.</summary>
+    protected internal override RectF? DrawBounds(in RectF rect, float rotation) => RotatedBounds(rect, rotation);
+
     protected internal override void Draw(DrawList list, in RectF rect, float rotation)
     {
         var tint = TintSource is { } button ? Color * button.StateTint : Color;

@@ -8,6 +8,9 @@ public sealed class MaterialView : Widget
     public Material? Material { get; set; }
     public Rgba Color { get; set; } = Rgba.White;
 
+    /// <summary>A quad over the rectangle, turned with the node.</summary>
+    protected internal override RectF? DrawBounds(in RectF rect, float rotation) => RotatedBounds(rect, rotation);
+
     protected internal override void Draw(DrawList list, in RectF rect, float rotation)
     {
         var t = Material?.MainTexture;

@@ -15,12 +15,18 @@ public sealed class OverlayStyle
 /// </summary>
 public sealed class OverlayContext
 {
-    internal OverlayContext(DrawList target) => Target = target;
+    private readonly ScreenSize _screen;
+
+    internal OverlayContext(DrawList target, ScreenSize screen)
+    {
+        Target = target;
+        _screen = screen;
+    }
 
     public DrawList Target { get; }
 
-    public int ScreenWidth => GameEngine.ScreenWidth;
-    public int ScreenHeight => GameEngine.ScreenHeight;
+    public int ScreenWidth => _screen.Width;
+    public int ScreenHeight => _screen.Height;
 
     public OverlayStyle LabelStyle { get; } = new();
     public OverlayStyle ButtonStyle { get; } = new();

@@ -26,7 +26,7 @@ namespace Zandrel.Engine.Widgets;
 /// Games extend <see cref="ListAdapter{TViewsHolder}"/>; tests drive the list with <see cref="ScrollBy"/>,
 /// <see cref="Fling"/> and <see cref="ResetItems"/>.
 /// </summary>
-public abstract partial class RecyclingListView : Widget
+public abstract partial class RecyclingListView : Widget, IFrameTick
 {
     /// <summary>The name of the content container the list takes or makes under its viewport node.</summary>
     public const string ContentName = "Content";
@@ -250,7 +250,7 @@ public abstract partial class RecyclingListView : Widget
         Layout();
     }
 
-    protected internal override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (!IsInitialized)
         {
@@ -274,6 +274,9 @@ public abstract partial class RecyclingListView : Widget
             Release(fling: false);
         }
     }
+
+    /// <summary>The background quad over the rectangle; the rows are nodes of their own.</summary>
+    protected internal override RectF? DrawBounds(in RectF rect, float rotation) => RotatedBounds(rect, rotation);
 
     protected internal override void Draw(DrawList list, in RectF rect, float rotation)
     {

@@ -25,7 +25,7 @@ namespace Zandrel.Engine.Widgets;
 /// The caret's place comes from the host's text measure when it registered one (<see cref="TextMeasure"/> in
 /// <see cref="GameEngine.Services"/>), else from an estimate of half the font size a text element. Rotation is ignored.
 /// </summary>
-public sealed class TextField : Widget
+public sealed class TextField : Widget, IFrameTick
 {
     /// <summary>The width in screen pixels of a line of text at a font size; the desktop shell registers its font's.</summary>
     public delegate float TextMeasure(string text, float fontSize);
@@ -144,7 +144,7 @@ public sealed class TextField : Widget
         }
     }
 
-    protected internal override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         _blink += dt;
         if (_handledFrame != Engine.FrameCount)
@@ -385,6 +385,9 @@ public sealed class TextField : Widget
     }
 
     // ---- drawing -------------------------------------------------------------------------------------------
+
+    /// <summary>The box, border and caret lie in the rectangle, and the text is clipped to it.</summary>
+    protected internal override RectF? DrawBounds(in RectF rect, float rotation) => rect;
 
     protected internal override void Draw(DrawList list, in RectF rect, float rotation)
     {

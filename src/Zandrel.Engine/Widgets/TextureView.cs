@@ -11,6 +11,9 @@ public sealed class TextureView : Widget
 
     public override bool BlocksPointer => RaycastTarget;
 
+    /// <summary>A quad over the rectangle, turned with the node.</summary>
+    protected internal override RectF? DrawBounds(in RectF rect, float rotation) => RotatedBounds(rect, rotation);
+
     protected internal override void Draw(DrawList list, in RectF rect, float rotation)
     {
         if (Texture is null || Color.A <= 0f)

@@ -17,11 +17,11 @@ namespace Zandrel.Ads;
 /// way it removes itself and then reports. While it is up the screens' keyboard handling stands aside
 /// (<see cref="IsShowing"/>), and Escape and Enter go no further than the ad.
 /// </summary>
-public sealed class AdOverlay : Component
+public sealed class AdOverlay : Component, IFrameTick
 {
     public const string NodeName = "HouseAd";
     public const int SortOrder = 1000;
-    public const float TopBarY = (GameEngine.ScreenHeight / 2f) - 110f;
+    public const float TopBarY = (Ui.ScreenHeight / 2f) - 110f;
 
     private static readonly Rgba Backdrop = new(0.05f, 0.06f, 0.1f, 0.94f);
     private static readonly ConditionalWeakTable<GameEngine, AdOverlay> Showing = new();
@@ -73,7 +73,7 @@ public sealed class AdOverlay : Component
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(ad);
         ArgumentNullException.ThrowIfNull(onEnded);
-        var root = new SceneNode(NodeName) { SortOrder = SortOrder, Size = new Vector2(GameEngine.ScreenWidth, GameEngine.ScreenHeight) };
+        var root = new SceneNode(NodeName) { SortOrder = SortOrder, Size = new Vector2(Ui.ScreenWidth, Ui.ScreenHeight) };
         var overlay = new AdOverlay { _ad = ad, _closeAfter = MathF.Max(0f, closeAfterSeconds), _onEnded = onEnded };
         root.Add(new ImageView { Color = Backdrop, RaycastTarget = true });
         overlay.Build(root, engine);
@@ -97,7 +97,7 @@ public sealed class AdOverlay : Component
 
         _close = Ui.Button(root, engine, "Close", "textures/ui/round_grey", 430, TopBarY, Close, icon: "textures/ui/icon_close", width: 150, height: 150).Node;
         _closeHint = Ui.Label(root, "CloseHint", string.Empty, 330, TopBarY, 380, 70, 40, Palette.Cream, TextAlign.Right);
-        Ui.Label(root, "Caption", "A message from Zandrel", 0, -(GameEngine.ScreenHeight / 2f) + 90, 900, 60, 36, Palette.Cream);
+        Ui.Label(root, "Caption", "A message from Zandrel", 0, -(Ui.ScreenHeight / 2f) + 90, 900, 60, 36, Palette.Cream);
         Refresh();
     }
 
@@ -117,7 +117,7 @@ public sealed class AdOverlay : Component
         _silenced = true;
     }
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (Result is not null)
         {

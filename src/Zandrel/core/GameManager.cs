@@ -11,7 +11,7 @@ namespace Zandrel.Core;
 /// speed, music setting and the saved progress. The first manager becomes <see cref="singleton"/> and is kept
 /// across scenes; later copies (a return to the title builds one) remove themselves.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IFrameTick
 {
     public static GameManager? singleton;
 
@@ -43,7 +43,7 @@ public sealed class GameManager : Component
 
     protected override void Start() => bgMusic = Node.Get<SoundPlayer>();
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (Engine.ActiveSceneName == "GamePlay")
         {

@@ -10,7 +10,7 @@ namespace Zandrel.Effects;
 /// Star effect templates carry one on their root, so every effect ends by itself even when nothing plays its kind
 /// again.
 /// </summary>
-public sealed class EffectLifetime : Component
+public sealed class EffectLifetime : Component, IFrameTick
 {
     public const string BurstNodeName = "Burst";
 
@@ -76,7 +76,7 @@ public sealed class EffectLifetime : Component
         Apply();
     }
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (_ended)
         {

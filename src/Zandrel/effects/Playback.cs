@@ -12,7 +12,7 @@ namespace Zandrel.Effects;
 /// or <see cref="current"/>, optionally with a sound clip whose pitch follows the frame rate.
 /// Every player is configured in its scene before it is created.
 /// </summary>
-public sealed class Playback : Component
+public sealed class Playback : Component, IFrameTick
 {
     public const string MissingFolderError = "Playback: Can't find sequence folder, it needs to be in 'Resources' folder : ";
     public const string MissingAudioError = "Playback: AudioSource or AudioClip is null!";
@@ -95,7 +95,7 @@ public sealed class Playback : Component
         }
     }
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (isLoadingAsync && !StepBackgroundLoad())
         {

@@ -7,7 +7,7 @@ namespace Zandrel.Effects;
 /// <see cref="delay"/> seconds apart, then ends with them lit. The down-arrow key starts the lighting over.
 /// The newest reveal registers itself in <see cref="myStarFxController"/>, where the controllers find it.
 /// </summary>
-public sealed class starFxController : Component
+public sealed class starFxController : Component, IFrameTick
 {
     /// <summary>The star nodes, in lighting order.</summary>
     public SceneNode[] starFX = [];
@@ -27,7 +27,7 @@ public sealed class starFxController : Component
 
     protected override void Start() => Reset();
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (!isEnd)
         {

@@ -34,7 +34,7 @@ public static class LeaderboardNode
     public static SceneNode Build(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var root = new SceneNode(NodeName) { SortOrder = SortOrder, Size = new(GameEngine.ScreenWidth, GameEngine.ScreenHeight) };
+        var root = new SceneNode(NodeName) { SortOrder = SortOrder, Size = new(Ui.ScreenWidth, Ui.ScreenHeight) };
         // First: a copy is queued for removal before anything else on it is set up.
         root.Add(new DontDestroy());
         var gui = root.Add(new MainGui());
@@ -42,7 +42,7 @@ public static class LeaderboardNode
         var shown = MainGui.ShownPosition;
         var panel = root.CreateChild(PanelName, shown.X, shown.Y, PanelWidth, PanelHeight);
         // The dimmer covers the whole screen while the panel is in view and takes every tap that misses the panel.
-        Ui.Rect(panel, "Dimmer", -shown.X, -shown.Y, GameEngine.ScreenWidth, GameEngine.ScreenHeight, Palette.Dim, blocksPointer: true);
+        Ui.Rect(panel, "Dimmer", -shown.X, -shown.Y, Ui.ScreenWidth, Ui.ScreenHeight, Palette.Dim, blocksPointer: true);
         Ui.Image(panel, engine, "Background", "textures/ui/panel_large", 0, 0, PanelWidth, PanelHeight);
         Ui.Label(panel, "Title", "RANKING", 0, HeaderY + 4, 560, 120, 84, Palette.White, outline: true);
 

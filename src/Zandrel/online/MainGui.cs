@@ -15,7 +15,7 @@ namespace Zandrel.Online;
 /// line in the overlay and shows the avatar. The leaderboard half (posting scores, fetching and showing the top 20)
 /// is in MainGui.Leaderboard.cs. One instance lives for the whole run, on the kept leaderboard node.
 /// </summary>
-public sealed partial class MainGui : Component, ILeaderboardPanel
+public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDrawer
 {
     public const float FontSizeMult = 0.05f;
 
@@ -160,7 +160,7 @@ public sealed partial class MainGui : Component, ILeaderboardPanel
 
     public void OnEmailUpdateName(AddOrUpdateContactEmailResult result) => Log.Info("Email is your new display name");
 
-    protected override void Overlay(OverlayContext overlay)
+    public void Overlay(OverlayContext overlay)
     {
         if (mWaitingForAuth)
         {

@@ -21,7 +21,7 @@ namespace Zandrel.Online;
 /// next start sends it. An emptied field puts the stored name back.
 /// </para>
 /// </summary>
-public sealed class PlayerProfileField : Component
+public sealed class PlayerProfileField : Component, IFrameTick
 {
     public const string RowName = "NameRow";
     public const string FieldName = "NameField";
@@ -100,7 +100,7 @@ public sealed class PlayerProfileField : Component
         }
     }
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (row is null || field is null)
         {

@@ -9,7 +9,7 @@ namespace Zandrel.Platform;
 /// catches the taps on its strip, as a banner view over the game would. A banner without creatives stays empty and
 /// leaves no trace.
 /// </summary>
-public sealed class BannerStrip : Engine.Widgets.Widget, IBannerView
+public sealed class BannerStrip : Engine.Widgets.Widget, IBannerView, IFrameTick
 {
     public const string Placement = "banner";
 
@@ -74,7 +74,7 @@ public sealed class BannerStrip : Engine.Widgets.Widget, IBannerView
         _shownFor = 0f;
     }
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (_ads.Count == 0)
         {

@@ -40,12 +40,12 @@ public sealed class BannerStripService(GameEngine engine, float rotateSeconds = 
         {
             Engine.DestroyNode(old.Node);
         }
-        var y = ((GameEngine.ScreenHeight - BannerHeight) / 2f) * (position == BannerPosition.Bottom ? -1f : 1f);
+        var y = ((Scenes.Ui.ScreenHeight - BannerHeight) / 2f) * (position == BannerPosition.Bottom ? -1f : 1f);
         var node = new SceneNode(NodeName)
         {
             SortOrder = SortOrder,
             LocalPosition = new Vector3(0, y, 0),
-            Size = new Vector2(GameEngine.ScreenWidth, BannerHeight),
+            Size = new Vector2(Scenes.Ui.ScreenWidth, BannerHeight),
         };
         var strip = node.Add(new BannerStrip(this, adUnitId, size, position));
         Engine.SpawnNode(new NodeTemplate(NodeName, () => node));

@@ -14,7 +14,7 @@ namespace Zandrel.Quiz;
 /// next question and play their sound; while the play screen waits a tap only plays the sound, and once its stage is
 /// cleared a tap does nothing.
 /// </summary>
-public sealed class CheckButtonPress : Component
+public sealed class CheckButtonPress : Component, IFrameTick
 {
     /// <summary>The play screen controller's node.</summary>
     public const string PanManagerName = "PanManager";
@@ -42,7 +42,7 @@ public sealed class CheckButtonPress : Component
         }
     }
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         var gm = GameManager.singleton;
         if (gm is null || gm.currentScore <= hiScore)

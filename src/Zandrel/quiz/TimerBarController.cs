@@ -10,7 +10,7 @@ namespace Zandrel.Quiz;
 /// The time bar: starts full, drains at the question speed the game had when it started, and raises the game
 /// over when it runs out. It stands still while the play screen waits.
 /// </summary>
-public sealed class TimerBarController : Component
+public sealed class TimerBarController : Component, IFrameTick
 {
     public static TimerBarController? instance;
 
@@ -35,7 +35,7 @@ public sealed class TimerBarController : Component
         currentAmount = 1;
     }
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (PanUIManager.isWaiting)
         {

@@ -14,7 +14,7 @@ namespace Zandrel.Scenes;
 /// over and every time-attack stage-up (or cleared stage) get their jingle. It only watches the game state; it changes none of it, and writes only when something
 /// changed.
 /// </summary>
-public sealed class PanCues : Component
+public sealed class PanCues : Component, IFrameTick
 {
     public PanUIManager? pui;
     public TextLabel? gameOverScore;
@@ -40,7 +40,7 @@ public sealed class PanCues : Component
         Apply();
     }
 
-    protected override void FrameTick(float dt) => Apply();
+    public void FrameTick(float dt) => Apply();
 
     private void Apply()
     {

@@ -9,14 +9,14 @@ namespace Zandrel.Scenes;
 /// Space the time button. They press the buttons themselves, so a key does exactly what a tap does; while a menu
 /// is open they do nothing, as its dimmer stops taps. Escape and Enter follow the screen's navigator.
 /// </summary>
-public sealed class PanKeyboard : Component
+public sealed class PanKeyboard : Component, IFrameTick
 {
     public ButtonView? oButton;
     public ButtonView? xButton;
     public ButtonView? centerButton;
     public KeyboardNavigator? navigator;
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         var input = Engine.Input;
         if (navigator is { AnyOpen: true })

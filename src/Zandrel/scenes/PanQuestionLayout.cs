@@ -8,7 +8,7 @@ namespace Zandrel.Scenes;
 /// numbers have; a line too wide for the board is set smaller. It works from the widths of the game's font
 /// (a digit is 0.70 of the font size, "+" and "=" 0.83) and lays out again only when a number changes.
 /// </summary>
-public sealed class PanQuestionLayout : Component
+public sealed class PanQuestionLayout : Component, IFrameTick
 {
     public const float DigitWidth = 0.70f;
     public const float SignWidth = 0.83f;
@@ -36,7 +36,7 @@ public sealed class PanQuestionLayout : Component
 
     protected override void Start() => Layout();
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (!ReferenceEquals(_a, valueA?.Text) || !ReferenceEquals(_b, valueB?.Text) || !ReferenceEquals(_answer, valueAnswer?.Text))
         {

@@ -61,7 +61,7 @@ public static class PanScene
         var managerNode = canvas.CreateChild(PanManagerName);
         var pui = managerNode.Add(new PanUIManager { timeForQuestion = CenterButtonTime });
 
-        Ui.Image(canvas, engine, "Background", "textures/pan/background", 0, 0, GameEngine.ScreenWidth, GameEngine.ScreenHeight);
+        Ui.Image(canvas, engine, "Background", "textures/pan/background", 0, 0, Ui.ScreenWidth, Ui.ScreenHeight);
         var pause = BuildHud(canvas, engine, pui);
         BuildTimeBar(canvas, engine);
         BuildQuestion(canvas, engine, pui);
@@ -93,7 +93,7 @@ public static class PanScene
 
     private static ButtonView BuildHud(SceneNode canvas, GameEngine engine, PanUIManager pui)
     {
-        var hud = canvas.CreateChild("Hud", 0, HudY, GameEngine.ScreenWidth, 160);
+        var hud = canvas.CreateChild("Hud", 0, HudY, Ui.ScreenWidth, 160);
 
         var score = Ui.Image(hud, engine, "ScoreBadge", "textures/pan/score_badge", -300, 0);
         pui.inGameScoreText = Ui.Label(score, "ScoreCaption", "SCORE", -105, 2, 170, 80, 38, Palette.Cream, outline: true);

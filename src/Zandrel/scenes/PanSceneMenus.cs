@@ -159,8 +159,8 @@ public static class PanSceneMenus
     /// <summary>A full-screen menu node, hidden, with its dimmer first (under the panel).</summary>
     private static SceneNode Menu(SceneNode root, string name)
     {
-        var menu = root.CreateChild(name, 0, 0, GameEngine.ScreenWidth, GameEngine.ScreenHeight);
-        Ui.Rect(menu, "Dim", 0, 0, GameEngine.ScreenWidth, GameEngine.ScreenHeight, Palette.Dim, blocksPointer: true);
+        var menu = root.CreateChild(name, 0, 0, Ui.ScreenWidth, Ui.ScreenHeight);
+        Ui.Rect(menu, "Dim", 0, 0, Ui.ScreenWidth, Ui.ScreenHeight, Palette.Dim, blocksPointer: true);
         menu.SetActive(false);
         return menu;
     }

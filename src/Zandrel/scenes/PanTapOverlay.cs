@@ -8,7 +8,7 @@ namespace Zandrel.Scenes;
 /// The flip-book over an answer button shows only while it plays: a finished sequence keeps its last frame on
 /// its output, and a faint ring left over the button would look like a stuck press.
 /// </summary>
-public sealed class PanTapOverlay : Component
+public sealed class PanTapOverlay : Component, IFrameTick
 {
     private Playback? _player;
     private TextureView? _view;
@@ -20,7 +20,7 @@ public sealed class PanTapOverlay : Component
         Apply();
     }
 
-    protected override void FrameTick(float dt) => Apply();
+    public void FrameTick(float dt) => Apply();
 
     private void Apply()
     {

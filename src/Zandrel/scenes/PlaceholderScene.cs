@@ -10,7 +10,7 @@ public static class PlaceholderScene
     {
         ArgumentNullException.ThrowIfNull(ctx);
         var root = ctx.CreateRoot("Canvas");
-        Ui.Rect(root, "Background", 0, 0, GameEngine.ScreenWidth, GameEngine.ScreenHeight, Palette.Sky);
+        Ui.Rect(root, "Background", 0, 0, Ui.ScreenWidth, Ui.ScreenHeight, Palette.Sky);
         Ui.Label(root, "Name", ctx.SceneName, 0, 0, 900, 200, 96, Palette.White, outline: true);
         root.Add(new KeyboardNavigator { Back = () => ctx.Engine.LoadScene(ZandrelGame.TitleScene) });
     }

@@ -11,7 +11,7 @@ namespace Zandrel.Scenes;
 /// behind it and a grey number badge while its button is closed, and a wobble on the next stage to play.
 /// It only follows the egg's button; which eggs are open is the stage manager's business.
 /// </summary>
-public sealed class StageEggLook : Component
+public sealed class StageEggLook : Component, IFrameTick
 {
     /// <summary>The animation state of the next stage to play.</summary>
     public const string WobbleState = "Wobble";
@@ -46,7 +46,7 @@ public sealed class StageEggLook : Component
         }
     }
 
-    protected override void FrameTick(float dt) => Refresh();
+    public void FrameTick(float dt) => Refresh();
 
     private void Refresh()
     {

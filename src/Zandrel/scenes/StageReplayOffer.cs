@@ -11,7 +11,7 @@ namespace Zandrel.Scenes;
 /// while a "rewardedVideo" ad is ready and the game holds a stage of stage play that is open on this screen (after
 /// time attack, or on a screen entered straight from the start, there is nothing to replay).
 /// </summary>
-public sealed class StageReplayOffer : Component
+public sealed class StageReplayOffer : Component, IFrameTick
 {
     public SceneNode? button;
     public TextLabel? label;
@@ -29,7 +29,7 @@ public sealed class StageReplayOffer : Component
 
     protected override void Start() => Refresh();
 
-    protected override void FrameTick(float dt) => Refresh();
+    public void FrameTick(float dt) => Refresh();
 
     private void Refresh()
     {

@@ -61,7 +61,7 @@ public static class StageScene
         var canvas = ctx.CreateRoot("Canvas");
         var clickSound = Ui.Sound(canvas, engine, "sounds/click");
 
-        Ui.Image(canvas, engine, "Background", "textures/stage/background", 0, 0, GameEngine.ScreenWidth, GameEngine.ScreenHeight);
+        Ui.Image(canvas, engine, "Background", "textures/stage/background", 0, 0, Ui.ScreenWidth, Ui.ScreenHeight);
         Ui.Label(canvas, "Title", "SELECT STAGE", 0, TitleY + 4, 660, 110, 72, Palette.White, outline: true);
         void Back()
         {
@@ -82,7 +82,7 @@ public static class StageScene
             AddEgg(eggs, slots, engine, manager, art, stage);
         }
 
-        var offer = canvas.CreateChild("RewardedVideo", 0, -(GameEngine.ScreenHeight / 2f) + BannerReserve + 88f);
+        var offer = canvas.CreateChild("RewardedVideo", 0, -(Ui.ScreenHeight / 2f) + BannerReserve + 88f);
         var replay = Ui.Button(offer, engine, "ReplayButton", "textures/ui/pill_purple", 0, 0, manager.ShowRewardedAd,
             "REPLAY STAGE", "textures/ui/icon_retry", 44, 560, 96);
         Ui.Label(replay.Node, "Caption", "watch a short video, then", 0, 72, 560, 32, 28, Palette.Ink);

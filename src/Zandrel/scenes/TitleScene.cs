@@ -29,7 +29,7 @@ public static class TitleScene
         var menu = canvas.Add(new MainMenuController());
         Ui.Sound(canvas, engine, "sounds/click");
 
-        Ui.Image(canvas, engine, "Background", "textures/title/background", 0, 0, GameEngine.ScreenWidth, GameEngine.ScreenHeight);
+        Ui.Image(canvas, engine, "Background", "textures/title/background", 0, 0, Ui.ScreenWidth, Ui.ScreenHeight);
         Ui.Image(canvas, engine, "Logo", "textures/title/logo", 0, 660);
 
         var play = Ui.Button(canvas, engine, "PlayButton", "textures/ui/pill_green", 0, -20, menu.PlayButton, "PLAY", "textures/ui/icon_play", 80);

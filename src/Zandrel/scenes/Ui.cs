@@ -13,6 +13,14 @@ namespace Zandrel.Scenes;
 /// </summary>
 public static class Ui
 {
+    /// <summary>The screen the game's layouts are made for, portrait, in layout units; the host gives the engine this
+    /// screen (<see cref="Screen"/>).</summary>
+    public const int ScreenWidth = 1080;
+
+    public const int ScreenHeight = 1920;
+
+    public static ScreenSize Screen => new(ScreenWidth, ScreenHeight);
+
     public static Sprite? Sprite(GameEngine engine, string path)
     {
         ArgumentNullException.ThrowIfNull(engine);

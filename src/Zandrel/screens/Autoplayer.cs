@@ -15,7 +15,7 @@ namespace Zandrel.Screens;
 /// the player would, through <see cref="GameEngine.Click"/>, and draws its choices from a random source of its own,
 /// so the game's own draws stay the same as in a played run with the same seed.
 /// </summary>
-public sealed class Autoplayer : Component
+public sealed class Autoplayer : Component, IFrameTick
 {
     public const string NodeName = "Autoplayer";
 
@@ -84,7 +84,7 @@ public sealed class Autoplayer : Component
 
     private void OnSceneLoaded(string scene) => _sceneChanged = true;
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (_sceneChanged)
         {

@@ -8,7 +8,7 @@ namespace Zandrel.Screens;
 /// the game runs with <see cref="GameOptions.Debug"/> and the overlay has not been switched off with F3. Like the
 /// desktop overlay, it starts on and F3 flips it; the state is one per engine, so it carries over to the next screen.
 /// </summary>
-public sealed class DebugVisibility : Component
+public sealed class DebugVisibility : Component, IFrameTick
 {
     // Per engine: whether the overlay is on, and the frame of the last F3 seen (several of these components on one
     // screen flip it once).
@@ -35,7 +35,7 @@ public sealed class DebugVisibility : Component
         Apply();
     }
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (_debug && _state is { } state && Engine.Input.IsKeyDown(Key.F3) && state.Value.Frame != Engine.FrameCount)
         {

@@ -12,7 +12,7 @@ namespace Zandrel.Screens;
 /// shows its menu sliding in, every frame; its buttons lead to "SC01_QEV-5", "MainMenu" and "ModeSelector", and
 /// share a screenshot.
 /// </summary>
-public sealed class GUIManager : Component
+public sealed class GUIManager : Component, IFrameTick
 {
     public const string RetryScene = "SC01_QEV-5";
     public const string HomeScene = "MainMenu";
@@ -35,7 +35,7 @@ public sealed class GUIManager : Component
         bgMusic = Node.Get<SoundPlayer>();
     }
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (GameManager.singleton is not { isGameOver: true })
         {

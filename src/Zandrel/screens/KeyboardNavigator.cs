@@ -9,7 +9,7 @@ namespace Zandrel.Screens;
 /// Panels register in order from bottom to top; panels on nodes kept across scenes (the leaderboard) register
 /// globally and count as above every screen's own.
 /// </summary>
-public sealed class KeyboardNavigator : Component
+public sealed class KeyboardNavigator : Component, IFrameTick
 {
     private static readonly List<Panel> GlobalPanels = [];
     private readonly List<Panel> _panels = [];
@@ -34,7 +34,7 @@ public sealed class KeyboardNavigator : Component
         GlobalPanels.Add(new Panel(owner, isOpen, close, mainButton));
     }
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (Ads.AdOverlay.IsShowingOn(Engine))
         {

@@ -18,7 +18,7 @@ namespace Zandrel.Screens;
 /// settings panel and the centre button that buys time for one point. The visible reactions live in
 /// PanUIManager.Presentation.cs, the retry with its video ad in PanUIManager.Ads.cs.
 /// </summary>
-public sealed partial class PanUIManager : Component
+public sealed partial class PanUIManager : Component, IFrameTick
 {
     public const string GameManagerNodeName = "GameManager";
     public const string CloudNodeName = "cloud";
@@ -164,7 +164,7 @@ public sealed partial class PanUIManager : Component
         }
     }
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         var gm = GameManager.singleton;
         if (gm is null || IsStageCleared)

@@ -8,7 +8,7 @@ namespace Zandrel.Screens;
 /// Tints the time bar's fill by how much is left: green while there is plenty, yellow at a quarter, red near the
 /// end, where it also pulses so an empty bar is hard to miss. Sits on the fill's node; reads the fill amount only.
 /// </summary>
-public sealed class TimeBarColour : Component
+public sealed class TimeBarColour : Component, IFrameTick
 {
     public static readonly Rgba Plenty = Rgba.Hex("#4CC35B");
     public static readonly Rgba Quarter = Rgba.Hex("#FFC93C");
@@ -43,7 +43,7 @@ public sealed class TimeBarColour : Component
 
     protected override void Start() => _fill = Node.Get<ImageView>();
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (_fill is null)
         {

@@ -48,10 +48,10 @@ public static class SharePanelBuilder
 
     private static SceneNode Build(GameEngine engine)
     {
-        var root = new SceneNode(NodeName) { SortOrder = SortOrder, Size = new(GameEngine.ScreenWidth, GameEngine.ScreenHeight) };
+        var root = new SceneNode(NodeName) { SortOrder = SortOrder, Size = new(Ui.ScreenWidth, Ui.ScreenHeight) };
         var share = root.Add(new SharePanel());
-        var sheet = root.CreateChild(SheetName, 0, 0, GameEngine.ScreenWidth, GameEngine.ScreenHeight);
-        Ui.Rect(sheet, "Dim", 0, 0, GameEngine.ScreenWidth, GameEngine.ScreenHeight, Palette.Dim, blocksPointer: true);
+        var sheet = root.CreateChild(SheetName, 0, 0, Ui.ScreenWidth, Ui.ScreenHeight);
+        Ui.Rect(sheet, "Dim", 0, 0, Ui.ScreenWidth, Ui.ScreenHeight, Palette.Dim, blocksPointer: true);
         var panel = Ui.Image(sheet, engine, PanelName, "textures/ui/panel_large", 0, 0, 940, 1280);
         panel.Require<ImageView>().RaycastTarget = true;
         share.sheet = sheet;

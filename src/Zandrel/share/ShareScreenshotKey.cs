@@ -7,12 +7,12 @@ namespace Zandrel.Share;
 /// The S key of a menu that offers the screenshot share: while the menu's node is shown, S presses the share
 /// button, so the key does what a tap does. It waits while a text field has the keys or the share panel is open.
 /// </summary>
-public sealed class ShareScreenshotKey : Component
+public sealed class ShareScreenshotKey : Component, IFrameTick
 {
     public ButtonView? shareButton;
     public Key key = Key.S;
 
-    protected override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         var input = Engine.Input;
         if (!input.IsKeyDown(key) || TextField.AnyFocused(Engine) || SharePanel.AnyOpen(Engine))

@@ -1,7 +1,7 @@
 namespace Zandrel.Engine.Tests.Support;
 
 /// <summary>A component that writes "hook name" for every engine hook it receives, and can run extra work in each.</summary>
-internal sealed class Probe(string name, List<string> calls) : Component
+internal sealed class Probe(string name, List<string> calls) : Component, IFrameTick, IOverlayDrawer
 {
     public string Name { get; } = name;
     public bool RecordTicks { get; set; } = true;
@@ -25,7 +25,7 @@ internal sealed class Probe(string name, List<string> calls) : Component
         OnStart?.Invoke(this);
     }
 
-    protected internal override void FrameTick(float dt)
+    public void FrameTick(float dt)
     {
         if (RecordTicks)
         {
@@ -34,7 +34,7 @@ internal sealed class Probe(string name, List<string> calls) : Component
         OnTick?.Invoke(this);
     }
 
-    protected internal override void Overlay(Widgets.OverlayContext overlay)
+    public void Overlay(Widgets.OverlayContext overlay)
     {
         if (RecordTicks)
         {

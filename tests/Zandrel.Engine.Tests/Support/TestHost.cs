@@ -5,10 +5,16 @@ namespace Zandrel.Engine.Tests.Support;
 /// <summary>A headless host over a fresh asset folder, with one shared list the test components record into.</summary>
 internal sealed class TestHost : IDisposable
 {
-    public TestHost(float frameStep = 1f / 60f, int seed = 1)
+    public TestHost(float frameStep = 1f / 60f, int seed = 1, ScreenSize? screen = null)
     {
         AssetRoot = Directory.CreateTempSubdirectory("zandrel-assets-").FullName;
-        Host = new HeadlessHost(new HeadlessOptions { AssetRoot = AssetRoot, Seed = seed, FrameStep = frameStep });
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            AssetRoot = AssetRoot,
+            Seed = seed,
+            FrameStep = frameStep,
+            Screen = screen ?? ScreenSize.Default,
+        });
     }
 
     public HeadlessHost Host { get; }

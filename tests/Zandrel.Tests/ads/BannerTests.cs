@@ -115,7 +115,7 @@ public sealed class BannerTests
         using var game = new GameHarness().Start();
         var strip = ShowingStrip(game);
         var rect = strip.Node.ScreenRect;
-        Assert.Equal((0f, GameEngine.ScreenHeight - BannerStripService.BannerHeight, (float)GameEngine.ScreenWidth, BannerStripService.BannerHeight),
+        Assert.Equal((0f, Scenes.Ui.ScreenHeight - BannerStripService.BannerHeight, (float)Scenes.Ui.ScreenWidth, BannerStripService.BannerHeight),
             (rect.X, rect.Y, rect.Width, rect.Height));
         Assert.True(strip.Node.SortOrder < AdOverlay.SortOrder);
 
@@ -137,7 +137,7 @@ public sealed class BannerTests
     {
         using var game = new GameHarness().Start(scene);
         game.Host.Step(2);
-        var top = GameEngine.ScreenHeight - BannerStripService.BannerHeight;
+        var top = Scenes.Ui.ScreenHeight - BannerStripService.BannerHeight;
         foreach (var root in game.Engine.SceneRoots)
         {
             foreach (var node in root.SelfAndDescendants().Where(n => n.ActiveInHierarchy && n.Get<ButtonView>() is not null))

@@ -126,7 +126,7 @@ public sealed class HouseAdServiceTests
         stage.Show(AdPlacements.Video);
 
         stage.Host.Tap(540, 960);
-        stage.Host.Tap(540, GameEngine.ScreenHeight - 20);
+        stage.Host.Tap(540, Scenes.Ui.ScreenHeight - 20);
         stage.Host.PressKey(Key.Escape);
         stage.Host.PressKey(Key.Enter);
         Assert.Equal(0f, stage.Engine.MasterVolume);

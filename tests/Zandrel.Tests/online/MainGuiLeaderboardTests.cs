@@ -276,6 +276,28 @@ public sealed class MainGuiLeaderboardTests
     }
 
     [Fact]
+    public void ThePanelParkedBesideTheScreenIsNotDrawnAndIsDrawnWhileShown()
+    {
+        using var h = new MainGuiHarness();
+        h.Host.Step();
+        Assert.DoesNotContain("PLAYER", SceneTexts(h));
+        // Nothing of the frame is drawn wholly off the screen.
+        Assert.All(h.Engine.SceneDrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Quad), q =>
+            Assert.True(q.Dest.Right > 0 && q.Dest.X < h.Engine.Screen.Width && q.Dest.Bottom > 0 && q.Dest.Y < h.Engine.Screen.Height, q.Dest.ToString()));
+
+        Zandrel.Core.GameManager.singleton!.showLeaderboard(true);
+        h.Host.Step();
+        Assert.Contains("PLAYER", SceneTexts(h));
+
+        h.Host.Click($"{LeaderboardNode.NodeName}/{LeaderboardNode.PanelName}/{LeaderboardNode.CloseButtonName}");
+        h.Host.Step();
+        Assert.DoesNotContain("PLAYER", SceneTexts(h));
+    }
+
+    private static List<string> SceneTexts(MainGuiHarness h) =>
+        [.. h.Engine.SceneDrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Text).Select(c => c.Text!)];
+
+    [Fact]
     public void TheCloseButtonAndEscapeHideTheBoardWithoutLeavingTheTitle()
     {
         using var h = new MainGuiHarness();

@@ -206,7 +206,7 @@ public sealed class MainGuiSignInTests
         h.Host.Step();
 
         var line = Assert.Single(h.OverlayCommands());
-        Assert.Equal((96f, 20f, 20f, GameEngine.ScreenWidth, GameEngine.ScreenHeight * 0.25f),
+        Assert.Equal((96f, 20f, 20f, Scenes.Ui.ScreenWidth, Scenes.Ui.ScreenHeight * 0.25f),
             (line.FontSize, line.Dest.X, line.Dest.Y, line.Dest.Width, line.Dest.Height));
     }
 }

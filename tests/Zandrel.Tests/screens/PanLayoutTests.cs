@@ -23,8 +23,8 @@ public sealed partial class PanLayoutTests
         foreach (var b in buttons)
         {
             var r = b.Node.ScreenRect;
-            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= GameEngine.ScreenWidth, b.Node.Path);
-            Assert.True(r.Y + r.Height <= GameEngine.ScreenHeight - BannerStrip, b.Node.Path + " reaches into the banner strip");
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= Scenes.Ui.ScreenWidth, b.Node.Path);
+            Assert.True(r.Y + r.Height <= Scenes.Ui.ScreenHeight - BannerStrip, b.Node.Path + " reaches into the banner strip");
         }
     }
 
@@ -48,7 +48,7 @@ public sealed partial class PanLayoutTests
         foreach (var b in buttons)
         {
             var r = b.Node.ScreenRect;
-            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= GameEngine.ScreenWidth && r.Y + r.Height <= GameEngine.ScreenHeight - BannerStrip, b.Node.Path);
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= Scenes.Ui.ScreenWidth && r.Y + r.Height <= Scenes.Ui.ScreenHeight - BannerStrip, b.Node.Path);
         }
     }
 

@@ -106,7 +106,7 @@ public sealed class StageSelectTests
         Assert.True(buttons.Count >= 34);
         foreach (var b in buttons)
         {
-            Assert.True(b.Node.ScreenRect.Y + b.Node.ScreenRect.Height <= GameEngine.ScreenHeight - StageScene.BannerReserve, b.Node.Name);
+            Assert.True(b.Node.ScreenRect.Y + b.Node.ScreenRect.Height <= Ui.ScreenHeight - StageScene.BannerReserve, b.Node.Name);
         }
     }
 

@@ -12,6 +12,8 @@ internal sealed class DragShield : Widget
 
     public override bool BlocksPointer => Active;
 
+    protected internal override RectF? DrawBounds(in RectF rect, float rotation) => default(RectF);
+
     protected internal override void Draw(DrawList list, in RectF rect, float rotation)
     {
     }

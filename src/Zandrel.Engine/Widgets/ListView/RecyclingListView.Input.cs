@@ -144,10 +144,6 @@ public abstract partial class RecyclingListView
         if (_pressedButton is { IsPressed: true } b)
         {
             b.IsPressed = false;
-            if (b.IsLive)
-            {
-                b.Node.LocalScale = Vector2.One;
-            }
         }
         _pressedButton = null;
     }
