@@ -12,7 +12,7 @@ namespace Zandrel.Desktop.Tests;
 /// </summary>
 public sealed class RaylibInputTests : IDisposable
 {
-    private static readonly Letterbox Window = Letterbox.Fit(540, 960, GameEngine.ScreenWidth, GameEngine.ScreenHeight);
+    private static readonly Letterbox Window = Letterbox.Fit(540, 960, Zandrel.Scenes.Ui.ScreenWidth, Zandrel.Scenes.Ui.ScreenHeight);
 
     private readonly HeadlessHost _host = new();
     private readonly ScriptedWindow _window = new();
