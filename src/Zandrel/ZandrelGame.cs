@@ -54,7 +54,7 @@ public static class ZandrelGame
         if (engine.Services.Find<GameOptions>() is { } options)
         {
             // --autoplay: the game plays by itself, from the first scene on.
-            Screens.Autoplayer.Attach(engine, options);
+            Scenes.Autoplayer.Attach(engine, options);
         }
         // The share sheet: one panel over every screen.
         Share.SharePanelBuilder.Attach(engine);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Tests.Support;
 using Zandrel.Engine.Widgets;
+using Zandrel.Engine.Widgets.ListView;
 
 namespace Zandrel.Engine.Tests;
 

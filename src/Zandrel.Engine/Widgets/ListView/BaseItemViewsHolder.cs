@@ -1,4 +1,4 @@
-namespace Zandrel.Engine.Widgets;
+namespace Zandrel.Engine.Widgets.ListView;
 
 /// <summary>
 /// One row view of a <see cref="RecyclingListView"/>: the row's root node and the item index it shows now.

@@ -1,6 +1,6 @@
 using Zandrel.Engine.Rendering;
 
-namespace Zandrel.Engine.Widgets;
+namespace Zandrel.Engine.Widgets.ListView;
 
 /// <summary>
 /// Lies over a list's rows while the pointer drags the list: it catches the pointer, so the release after a drag

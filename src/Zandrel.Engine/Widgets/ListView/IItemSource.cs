@@ -1,4 +1,4 @@
-namespace Zandrel.Engine.Widgets;
+namespace Zandrel.Engine.Widgets.ListView;
 
 /// <summary>What a list view reads from the row store bound to it.</summary>
 internal interface IItemSource

@@ -1,4 +1,4 @@
-namespace Zandrel.Engine.Widgets;
+namespace Zandrel.Engine.Widgets.ListView;
 
 /// <summary>A run of item indices: <see cref="Count"/> items from <see cref="First"/>.</summary>
 public readonly record struct ItemRange(int First, int Count)

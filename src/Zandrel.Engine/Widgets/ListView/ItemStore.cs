@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Zandrel.Engine.Widgets;
+namespace Zandrel.Engine.Widgets.ListView;
 
 /// <summary>
 /// The ordered rows behind a <see cref="RecyclingListView"/>. Edits change the rows only; the whole-list notice

@@ -1,4 +1,4 @@
-namespace Zandrel.Engine.Widgets;
+namespace Zandrel.Engine.Widgets.ListView;
 
 /// <summary>
 /// The base a game's list adapter extends: a <see cref="RecyclingListView"/> that makes and binds row views of type

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zandrel.Engine.Widgets;
+namespace Zandrel.Engine.Widgets.ListView;
 
 // Pointer, wheel and motion of the list; see the class summary in RecyclingListView.cs.
 public abstract partial class RecyclingListView

@@ -1,4 +1,4 @@
-namespace Zandrel.Engine.Widgets;
+namespace Zandrel.Engine.Widgets.ListView;
 
 /// <summary>What a scrolling list does at its two ends.</summary>
 public enum ScrollBounds

@@ -1,4 +1,4 @@
-namespace Zandrel.Engine.Widgets;
+namespace Zandrel.Engine.Widgets.ListView;
 
 /// <summary>
 /// The motion of a scrolling list, in closed form so the result does not depend on the frame rate: an exponential

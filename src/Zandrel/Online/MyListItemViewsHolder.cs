@@ -1,0 +1,33 @@
+using Zandrel.Engine;
+using Zandrel.Engine.Widgets;
+using Zandrel.Engine.Widgets.ListView;
+
+namespace Zandrel.Online;
+
+/// <summary>One leaderboard row view: the rank, name, score and country labels and the coloured background.</summary>
+public sealed class MyListItemViewsHolder : BaseItemViewsHolder
+{
+    public TextLabel rankText = null!;
+    public TextLabel titleText = null!;
+    public TextLabel scoreText = null!;
+    public TextLabel countryText = null!;
+    public ImageView backgroundImage = null!;
+
+    public override void CollectViews()
+    {
+        base.CollectViews();
+        rankText = Part<TextLabel>("RankText");
+        titleText = Part<TextLabel>("TitleText");
+        scoreText = Part<TextLabel>("ScoreText");
+        countryText = Part<TextLabel>("CountryText");
+        backgroundImage = Part<ImageView>("BackgroundImage");
+    }
+
+    private T Part<T>(string child) where T : class
+    {
+        var node = Root.Find(child)
+            ?? throw new InvalidOperationException($"Leaderboard row '{Root.Name}' has no child '{child}'.");
+        return node.Get<T>()
+            ?? throw new InvalidOperationException($"Child '{child}' of leaderboard row '{Root.Name}' has no {typeof(T).Name}.");
+    }
+}

@@ -1,0 +1,277 @@
+using Zandrel.Contracts;
+using Zandrel.Engine;
+using Zandrel.Engine.Rendering;
+using Zandrel.Engine.Widgets;
+using Zandrel.Platform;
+using Zandrel.Platform.Backend;
+using Zandrel.Scenes;
+using Zandrel.Title;
+
+namespace Zandrel.Online;
+
+/// <summary>
+/// The player-name field of the title's setting group: a text field left of the gear, shown while the group is open,
+/// with a status line under it.
+/// <para>
+/// When editing ends (Enter, a tap elsewhere, or the group closing) the name is checked with the backend's display-name
+/// rules (<see cref="PlayerNameCheck"/>); a refused name is not kept, and the status line says why. A name that passes
+/// goes to the leaderboard at once when the game is logged in to the backend, and into the profile
+/// (<see cref="PlayerProfileStore"/>) once the backend has taken it; a name the backend refuses is not kept, and its
+/// reason shows in the status line. Not logged in (or the backend not reached), the name is kept and the sign-in of the
+/// next start sends it. An emptied field puts the stored name back.
+/// </para>
+/// </summary>
+public sealed class PlayerProfileField : Component, IFrameTick
+{
+    public const string RowName = "NameRow";
+    public const string FieldName = "NameField";
+    public const string StatusName = "NameStatus";
+
+    /// <summary>Where the field's middle is while the group is open (screen layout units), left of the gear.</summary>
+    public const float ShownX = -65f;
+    /// <summary>How far the row sits above the gear's middle, so the status lines fit between the field and the hint below.</summary>
+    public const float RowLift = 40f;
+    public const float FieldWidth = 690f;
+    public const float FieldHeight = 92f;
+    public const float StatusFontSize = 26f;
+    public const int StatusLines = 2;
+
+    /// <summary>A generous average advance of the game's font, as a share of the font size, for wrapping the status.</summary>
+    private const float StatusAdvance = 0.6f;
+
+    public const string SentText = "Sending the name to the leaderboard...";
+    public const string ShownText = "Saved. The leaderboard shows it now.";
+    public const string NextStartText = "Saved. The leaderboard shows it from the next start.";
+    public const string UnreachedText = "Saved. The leaderboard gets it at the next start.";
+    public const string NotSavedText = "Not saved. ";
+    public const string RefusedText = "Not saved: the leaderboard refused it.";
+    public const string StoredRefusedText = "The saved name is refused. ";
+
+    public MainMenuController? menu;
+    public SceneNode? row;
+    public TextField? field;
+    public TextLabel? status;
+
+    private PlayerProfileStore? _store;
+    private PlayerProfile? _profile;
+    private bool _wasFocused;
+    private string? _sent;
+
+    /// <summary>Adds the field to the setting group (and this component to the group node, which is never hidden).</summary>
+    public static PlayerProfileField AddTo(SceneNode group, GameEngine engine, MainMenuController menu)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(menu);
+        // Local to the group, whose middle is the gear's place while the group is open.
+        var rowNode = group.CreateChild(RowName, ShownX - TitleScene.GroupShownX, RowLift, FieldWidth, FieldHeight + 80);
+        rowNode.SetActive(false);
+        Ui.Label(rowNode, "Caption", "PLAYER NAME", 0, (FieldHeight / 2f) + 24, FieldWidth, 48, 34, Palette.White, TextAlign.Left, outline: true);
+        var input = rowNode.CreateChild(FieldName, 0, -20, FieldWidth, FieldHeight).Add(new TextField
+        {
+            MaxLength = PlayerProfile.MaxNameLength,
+            Placeholder = "Your name",
+            FontSize = 42,
+        });
+        // Under the field, two lines high, from its top down.
+        var statusHeight = (StatusFontSize * 1.3f * StatusLines) + 4f;
+        var statusLabel = Ui.Label(rowNode, StatusName, "", 0, -20 - (FieldHeight / 2f) - 4f - (statusHeight / 2f), FieldWidth, statusHeight,
+            StatusFontSize, Palette.White, TextAlign.Left, outline: true);
+        statusLabel.VAlign = TextVAlign.Top;
+        return group.Add(new PlayerProfileField { menu = menu, row = rowNode, field = input, status = statusLabel });
+    }
+
+    protected override void Start()
+    {
+        _store = new PlayerProfileStore(Engine.UserDataFolder);
+        _profile = _store.Load();
+        if (_store.LastProblem is { } problem)
+        {
+            Log.Warning(problem);
+        }
+        if (field is not null)
+        {
+            field.Text = _profile.Name;
+        }
+        // A name written into the profile by hand is sent as it is; say now when the backend will refuse it.
+        if (PlayerNameCheck.Check(_profile.Name, out var refusal) is null)
+        {
+            Show(StoredRefusedText + refusal);
+        }
+    }
+
+    public void FrameTick(float dt)
+    {
+        if (row is null || field is null)
+        {
+            return;
+        }
+        var open = menu is { hidden: false };
+        if (row.ActiveSelf != open)
+        {
+            if (!open)
+            {
+                field.Blur();
+            }
+            row.SetActive(open);
+        }
+        if (_wasFocused && !field.IsFocused)
+        {
+            Save();
+        }
+        _wasFocused = field.IsFocused;
+    }
+
+    protected override void Removed()
+    {
+        if (_wasFocused)
+        {
+            Save();
+        }
+    }
+
+    private void Save()
+    {
+        if (_store is null || _profile is null || field is null)
+        {
+            return;
+        }
+        if (field.Text.Trim().Length == 0)
+        {
+            field.Text = _profile.Name;
+            return;
+        }
+        if (PlayerNameCheck.Check(field.Text, out var refusal) is not { } name)
+        {
+            Show(NotSavedText + refusal);
+            Log.Info("Player name not saved: " + refusal);
+            return;
+        }
+        field.Text = name;
+        if (name == _sent)
+        {
+            return;
+        }
+        if (name == _profile.Name)
+        {
+            // Back to the kept name (after a refusal, say): nothing to send, nothing to report.
+            _sent = null;
+            Show("");
+            return;
+        }
+        if (Engine.Services.Find<IGameBackend>() is { IsLoggedIn: true } backend)
+        {
+            Send(backend, name);
+            return;
+        }
+        if (Keep(name))
+        {
+            Show(NextStartText);
+        }
+    }
+
+    /// <summary>
+    /// Sends the name to the backend; the profile keeps it once the backend has taken it. Only the answer for the name
+    /// sent last counts (an earlier one is logged only); the sign-in of every start sends the kept name again.
+    /// </summary>
+    private void Send(IGameBackend backend, string name)
+    {
+        _sent = name;
+        Show(SentText);
+        backend.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name },
+            result => Answered(name, result.DisplayName, null),
+            error => Answered(name, null, error));
+    }
+
+    private void Answered(string name, string? taken, BackendError? error)
+    {
+        var log = Engine.Log;
+        if (name != _sent)
+        {
+            log.Info("An earlier player name's answer came after a later name was sent; it is left aside.");
+            return;
+        }
+        _sent = null;
+        if (error is null)
+        {
+            log.Info("Player name taken by the leaderboard : " + taken);
+            if (Keep(name))
+            {
+                Show(ShownText);
+            }
+            return;
+        }
+        if (error.ErrorCode == DisplayNameRules.ErrorCode)
+        {
+            // Nothing is kept: the sign-in would only send the refused name again.
+            log.Info("Player name not saved: " + error.GenerateErrorReport());
+            Show(RefusedText + " " + error.ErrorMessage);
+            return;
+        }
+        // The name was not judged (no answer, no login): keep it; the sign-in of the next start sends it.
+        log.Info("Player name not sent: " + error.GenerateErrorReport());
+        if (Keep(name))
+        {
+            Show(UnreachedText);
+        }
+    }
+
+    /// <summary>Writes the name into the profile; false (with the reason shown and logged) when the file cannot be written.</summary>
+    private bool Keep(string name)
+    {
+        if (_store is null || _profile is null)
+        {
+            return false;
+        }
+        var changed = _profile with { Name = name };
+        try
+        {
+            _store.Save(changed);
+            _profile = changed;
+            Engine.Log.Info("Player name saved : " + name);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error("The player name could not be saved in " + _store.FilePath + ": " + ex.Message);
+            Show("Not saved: the profile file cannot be written.");
+            return false;
+        }
+    }
+
+    private void Show(string text)
+    {
+        if (status is not null)
+        {
+            status.Text = Wrap(text, (int)(FieldWidth / (StatusFontSize * StatusAdvance)), StatusLines);
+        }
+    }
+
+    /// <summary>Breaks a text into at most <paramref name="lines"/> lines of about <paramref name="perLine"/> characters at spaces; what does not fit ends in "...".</summary>
+    internal static string Wrap(string text, int perLine, int lines)
+    {
+        var result = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.Length == 0 || line.Length + 1 + word.Length <= perLine)
+            {
+                line = line.Length == 0 ? word : line + " " + word;
+                continue;
+            }
+            result.Add(line);
+            line = word;
+        }
+        if (line.Length > 0)
+        {
+            result.Add(line);
+        }
+        if (result.Count > lines)
+        {
+            result.RemoveRange(lines, result.Count - lines);
+            var last = result[^1];
+            result[^1] = (last.Length + 3 > perLine ? last[..Math.Max(0, perLine - 3)] : last) + "...";
+        }
+        return string.Join('\n', result);
+    }
+}

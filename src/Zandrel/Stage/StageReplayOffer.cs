@@ -1,0 +1,49 @@
+using System.Globalization;
+using Zandrel.Core;
+using Zandrel.Engine;
+using Zandrel.Engine.Widgets;
+using Zandrel.Platform;
+
+namespace Zandrel.Stage;
+
+/// <summary>
+/// The stage select screen's offer of a rewarded video that replays the stage played last. The button shows only
+/// while a "rewardedVideo" ad is ready and the game holds a stage of stage play that is open on this screen (after
+/// time attack, or on a screen entered straight from the start, there is nothing to replay).
+/// </summary>
+public sealed class StageReplayOffer : Component, IFrameTick
+{
+    public SceneNode? button;
+    public TextLabel? label;
+
+    /// <summary>The stage the button replays, or 0 when there is none.</summary>
+    public static int StageToReplay(GameManager? gm)
+    {
+        if (gm is null || gm.istimeAttack)
+        {
+            return 0;
+        }
+        var highestOpen = Math.Min(gm.hiStage + 1, 32);
+        return gm.currentStage >= 1 && gm.currentStage <= highestOpen ? gm.currentStage : 0;
+    }
+
+    protected override void Start() => Refresh();
+
+    public void FrameTick(float dt) => Refresh();
+
+    private void Refresh()
+    {
+        if (button is null)
+        {
+            return;
+        }
+        var stage = StageToReplay(GameManager.singleton);
+        var ready = Engine.Services.Find<IVideoAdService>()?.isReady(AdPlacements.RewardedVideo) ?? false;
+        var shown = stage > 0 && ready;
+        if (shown && label is not null)
+        {
+            label.Text = "REPLAY STAGE " + stage.ToString(CultureInfo.InvariantCulture);
+        }
+        button.SetActive(shown);
+    }
+}
