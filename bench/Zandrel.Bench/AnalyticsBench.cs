@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Zandrel.Desktop.Services.Analytics;
 using Zandrel.Engine;
-using Zandrel.Platform;
+using Zandrel.Services.Analytics;
 
 namespace Zandrel.Bench;
 

@@ -4,7 +4,8 @@ using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Zandrel.Backend;
-using Zandrel.Platform.Backend;
+using Zandrel.Contracts.Wire;
+using Zandrel.Desktop.Services.Backend;
 
 namespace Zandrel.Bench;
 

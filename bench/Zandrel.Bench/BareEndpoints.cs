@@ -11,7 +11,8 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Zandrel.Platform.Backend;
+using Zandrel.Contracts.Wire;
+using Zandrel.Desktop.Services.Backend;
 
 namespace Zandrel.Bench;
 

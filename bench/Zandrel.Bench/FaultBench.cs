@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Zandrel.Backend;
 using Zandrel.Backend.Tests.Faults;
+using Zandrel.Desktop.Services.Backend;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
-using Zandrel.Platform;
 
 namespace Zandrel.Bench;
 
@@ -28,7 +29,6 @@ internal static class FaultBench
         using var rig = GameRig.Create(new GameOptions { AutoplayAccuracy = 0, Seed = 31 }, engine =>
         {
             engine.Services.Set<IBackendEndpoint>(new BackendEndpoint(proxy.Address));
-            DesktopGameServices.SetUp(engine, DesktopGameServices.DefaultTitleId);
         }, folder).Start();
         var posts = new PostWatch(rig.Log);
         // Not measured: the start (scenes built, pictures decoded, code compiled), the sign-in and a first score.

@@ -1,3 +1,4 @@
+using Zandrel.Desktop.Services;
 using Zandrel.Engine;
 using Zandrel.Engine.Audio;
 using Zandrel.Engine.Hosting;
@@ -41,6 +42,7 @@ internal sealed class GameRig : IDisposable
             IsDevelopmentEnvironment = false,
         });
         services?.Invoke(engine);
+        DesktopServices.Compose(engine, options);
         ZandrelGame.Register(engine, options);
         return new GameRig(engine, log, folder);
     }

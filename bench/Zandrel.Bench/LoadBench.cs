@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Zandrel.Backend;
-using Zandrel.Platform.Backend;
+using Zandrel.Contracts.Wire;
+using Zandrel.Desktop.Services.Backend;
 
 namespace Zandrel.Bench;
 

@@ -1,6 +1,7 @@
 using Zandrel.Backend;
+using Zandrel.Desktop.Services.Backend;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
-using Zandrel.Platform;
 
 namespace Zandrel.Bench;
 
@@ -54,12 +55,8 @@ internal sealed class OnlineServices : IAsyncDisposable
         return new OnlineServices(backend, endpoint);
     }
 
-    /// <summary>Sets the endpoint and the desktop's online services on an engine (before the game registers).</summary>
-    public void SetUp(GameEngine engine)
-    {
-        engine.Services.Set<IBackendEndpoint>(Endpoint);
-        DesktopGameServices.SetUp(engine, DesktopGameServices.DefaultTitleId);
-    }
+    /// <summary>Sets the endpoint on an engine, for the desktop's online services (before they are composed).</summary>
+    public void SetUp(GameEngine engine) => engine.Services.Set<IBackendEndpoint>(Endpoint);
 
     public async Task<EmbeddedBackend?> BackendAsync() => await _backend.ConfigureAwait(false);
 

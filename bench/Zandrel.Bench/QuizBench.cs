@@ -1,9 +1,11 @@
+using Zandrel.Desktop.Services;
+using Zandrel.Desktop.Services.Equations;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
 using Zandrel.Quiz;
 using Zandrel.Scenes;
+using Zandrel.Services.Equations;
 
 namespace Zandrel.Bench;
 
@@ -36,6 +38,7 @@ internal static class QuizBench
 
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 42 });
         host.Engine.Services.Set<IEquationDatabase>(db);
+        DesktopServices.Compose(host.Engine, new GameOptions());
         ZandrelGame.Register(host.Engine, new GameOptions());
         MathsAndAnswerScript? maths = null;
         host.Engine.RegisterScene("BENCH", ctx =>

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Zandrel.Ads;
+using Zandrel.Desktop.Services.Analytics;
 using Zandrel.Online;
-using Zandrel.Platform;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Bench;
 

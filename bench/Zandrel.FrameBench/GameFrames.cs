@@ -2,9 +2,11 @@ using Raylib_cs;
 using Zandrel.Backend;
 using Zandrel.Bench;
 using Zandrel.Desktop;
+using Zandrel.Desktop.Services;
+using Zandrel.Desktop.Services.Backend;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
 using Zandrel.Engine.Resources;
-using Zandrel.Platform;
 
 namespace Zandrel.FrameBench;
 
@@ -106,9 +108,9 @@ internal sealed class GameFrames : IDisposable
                 return (EmbeddedBackend?)null;
             }
         });
-        engine.Services.Set<IBackendEndpoint>(endpoint);
-        DesktopGameServices.SetUp(engine, DesktopGameServices.DefaultTitleId);
-        ZandrelGame.Register(engine, settings.ToGameOptions());
+        var options = settings.ToGameOptions();
+        DesktopServices.Compose(engine, options, endpoint);
+        ZandrelGame.Register(engine, options);
         openWindow();
         var game = new GameFrames(engine, audio, backend, console);
         capture.Attach(game._renderer);

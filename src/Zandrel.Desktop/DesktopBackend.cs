@@ -1,8 +1,9 @@
 using Microsoft.Extensions.Configuration;
 using Zandrel.Backend;
+using Zandrel.Desktop.Services.Backend;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
 using Zandrel.Engine.Resources;
-using Zandrel.Platform;
 
 namespace Zandrel.Desktop;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
+using Zandrel.Desktop.Services;
+using Zandrel.Desktop.Services.Analytics;
 using Zandrel.Engine;
-using Zandrel.Engine.Widgets;
 using Zandrel.Engine.Resources;
-using Zandrel.Platform;
+using Zandrel.Engine.Widgets;
 
 namespace Zandrel.Desktop;
 
@@ -96,9 +97,9 @@ public sealed class DesktopHost : IDisposable
         engine.Services.Set(settings);
         // The leaderboard's backend starts in the background; the game's online services wait for its address.
         using var backend = DesktopBackend.Start(settings, engine.Resources, log);
-        engine.Services.Set<IBackendEndpoint>(backend.Endpoint);
-        DesktopGameServices.SetUp(engine, backend.TitleId, backend.DeviceAccountFile);
-        ZandrelGame.Register(engine, settings.ToGameOptions());
+        var options = settings.ToGameOptions();
+        DesktopServices.Compose(engine, options, backend.Endpoint, backend.TitleId, backend.DeviceAccountFile);
+        ZandrelGame.Register(engine, options);
         using var host = new DesktopHost(settings, engine, audio, capture);
         try
         {
@@ -116,7 +117,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         // Ends the analytics usage period and writes what is still queued.
-        _engine.Services.Find<Zandrel.Platform.AnalyticsPlatform>()?.Dispose();
+        _engine.Services.Find<AnalyticsPlatform>()?.Dispose();
         _engine.Dispose();
         _renderer?.Dispose();
         _textures?.Dispose();

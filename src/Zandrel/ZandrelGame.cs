@@ -1,5 +1,10 @@
 using Zandrel.Engine;
-using Zandrel.Platform;
+using Zandrel.Services.Ads;
+using Zandrel.Services.Analytics;
+using Zandrel.Services.Backend;
+using Zandrel.Services.Equations;
+using Zandrel.Services.Share;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel;
 
@@ -13,22 +18,43 @@ public static class ZandrelGame
     /// <summary>The equation database, under the asset root.</summary>
     public const string EquationDatabaseFile = "data/equations.db";
 
-    /// <summary>Registers the game's scenes. Services the scenes need are set on <see cref="GameEngine.Services"/> first.</summary>
+    /// <summary>
+    /// The services the scenes look up, which the host sets on <see cref="GameEngine.Services"/> before
+    /// <see cref="Register"/>. A banner service (<see cref="IBannerAdService"/>) is the host's choice: without one
+    /// there is no banner.
+    /// </summary>
+    public static IReadOnlyList<string> RequiredServices { get; } = [.. Needs.Select(n => n.Name)];
+
+    private static (string Name, Func<ServiceRegistry, bool> IsSet)[] Needs =>
+    [
+        Need<IEquationDatabase>(),
+        Need<IVideoAdService>(),
+        Need<IGameBackend>(),
+        Need<IGameServicesSignIn>(),
+        Need<IPlayerProfileStore>(),
+        Need<IAnalyticsPlatform>(),
+        Need<IShareBridge>(),
+        Need<IClipboard>(),
+        Need<IFolderOpener>(),
+    ];
+
+    /// <summary>
+    /// Registers the game's scenes on an engine whose host has set the services the scenes need
+    /// (<see cref="RequiredServices"/>); one that is missing stops it here, with every missing one named.
+    /// </summary>
     public static void Register(GameEngine engine, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        engine.Services.Set(options);
-        if (engine.Services.Find<IEquationDatabase>() is null)
+        var missing = Needs.Where(n => !n.IsSet(engine.Services)).Select(n => n.Name).ToArray();
+        if (missing.Length > 0)
         {
-            var path = engine.Resources.ResolveFile(EquationDatabaseFile)
-                ?? Path.Combine(engine.Resources.AssetRoot, EquationDatabaseFile);
-            engine.Services.Set<IEquationDatabase>(new SqliteEquationDatabase(path));
+            throw new InvalidOperationException(
+                $"The game cannot start: the host has not set up {string.Join(", ", missing)}. Every service the scenes use is set on the engine's services before ZandrelGame.Register.");
         }
-        // House video ads and the bottom banner (or, with ads off, no ad ever ready and no banner).
-        Ads.AdSetup.Register(engine, options);
-        // The online leaderboard's services: the desktop ones over the engine's backend endpoint, unless set already.
-        DesktopGameServices.SetUp(engine, DesktopGameServices.DefaultTitleId);
+        engine.Services.Set(options);
+        // The bottom banner's kept node, when the host set a banner service (it sets none with ads off).
+        Ads.AdSetup.Register(engine);
         Scenes.SceneCatalog.RegisterAll(engine);
     }
 
@@ -60,4 +86,6 @@ public static class ZandrelGame
         Share.SharePanelBuilder.Attach(engine);
         engine.Boot(scene);
     }
+
+    private static (string Name, Func<ServiceRegistry, bool> IsSet) Need<T>() where T : class => (typeof(T).Name, services => services.Find<T>() is not null);
 }

@@ -1,9 +1,12 @@
 using Zandrel.Ads;
 using Zandrel.Backend.Tests.Faults;
 using Zandrel.Backend.Tests.Support;
+using Zandrel.Desktop.Services;
+using Zandrel.Desktop.Services.Analytics;
+using Zandrel.Desktop.Services.Backend;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
-using Zandrel.Platform;
+using Zandrel.Services.Analytics;
 
 namespace Zandrel.Backend.Tests;
 
@@ -126,6 +129,7 @@ public sealed class AnalyticsDeliveryTests
         using var game = new HeadlessHost(new HeadlessOptions { AssetRoot = OnlineGame.RepositoryAssets() });
         game.Engine.Services.Set<IBackendEndpoint>(endpoint);
         game.Engine.Services.Set(new AnalyticsPlatform(game.DataFolder, game.Log, () => endpoint, Quick, host.Clock, () => !game.Engine.IsDisposed));
+        DesktopServices.Compose(game.Engine, new GameOptions());
         ZandrelGame.Register(game.Engine, new GameOptions());
         ZandrelGame.Start(game.Engine);
         game.Step();

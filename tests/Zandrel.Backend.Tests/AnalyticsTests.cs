@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Zandrel.Backend.Tests.Support;
-using Zandrel.Platform.Backend;
+using Zandrel.Contracts.Wire;
 
 namespace Zandrel.Backend.Tests;
 
@@ -131,13 +131,13 @@ public abstract class AnalyticsTests(StoreFixture store)
     {
         IdentityId = identity,
         AppId = "zandrel",
-        Events = eventIds.Select((id, i) => new AnalyticsEvent
+        Events = [.. eventIds.Select((id, i) => new AnalyticsEvent
         {
             EventId = id,
             Name = i % 2 == 0 ? "PlayStart" : "UserInfo",
             Timestamp = at,
             Attributes = i % 2 == 0 ? new() { ["PlayerIdentity"] = identity } : new() { ["High Stage"] = "2" },
             Metrics = i % 2 == 0 ? [] : new() { ["High Score"] = 1234.0 },
-        }).ToList(),
+        })],
     };
 }

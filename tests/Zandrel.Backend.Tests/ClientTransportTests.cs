@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Zandrel.Backend.Tests.Support;
-using Zandrel.Platform.Backend;
+using Zandrel.Contracts.Wire;
+using Zandrel.Desktop.Services.Backend;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Backend.Tests;
 
@@ -61,6 +63,9 @@ public sealed class ClientTransportTests
         { 200, "null", "application/json", 200, BackendError.InvalidResponse },
         { 200, """{"IdentityId":17}""", "application/json", 200, BackendError.InvalidResponse },
         { 200, """{"SomethingElse":"x"}""", "application/json", 200, BackendError.InvalidResponse },
+        // The wire's one context reads answers as strictly as the server reads requests: no null where a value is due, no name twice.
+        { 200, """{"IdentityId":null}""", "application/json", 200, BackendError.InvalidResponse },
+        { 200, """{"IdentityId":"a","IdentityId":"b"}""", "application/json", 200, BackendError.InvalidResponse },
         { 502, "<html>Bad Gateway</html>", "text/html", 502, "HttpError" },
         { 500, "", "application/json", 500, "HttpError" },
         { 400, """{"code":400,"error":"InvalidParams","errorMessage":"MaxResultsCount must be 1 to 100."}""", "application/json", 400, "InvalidParams" },

@@ -1,5 +1,4 @@
 using Zandrel.Backend.Tests.Support;
-using Zandrel.Platform.Backend;
 
 namespace Zandrel.Backend.Tests;
 

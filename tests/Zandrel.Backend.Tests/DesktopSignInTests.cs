@@ -1,11 +1,14 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Zandrel.Backend.Tests.Support;
+using Zandrel.Desktop.Services.Backend;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
 using Zandrel.Online;
-using Zandrel.Platform;
+using Zandrel.Services.Backend;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Backend.Tests;
 

@@ -1,5 +1,5 @@
 using Zandrel.Backend.Tests.Support;
-using Zandrel.Platform.Backend;
+using Zandrel.Contracts.Wire;
 
 namespace Zandrel.Backend.Tests;
 

@@ -1,5 +1,5 @@
 using Zandrel.Backend.Tests.Support;
-using Zandrel.Platform.Backend;
+using Zandrel.Desktop.Services.Backend;
 
 namespace Zandrel.Backend.Tests;
 

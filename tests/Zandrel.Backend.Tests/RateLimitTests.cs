@@ -1,5 +1,6 @@
 using Zandrel.Backend.Tests.Support;
-using Zandrel.Platform.Backend;
+using Zandrel.Contracts.Wire;
+using Zandrel.Desktop.Services.Backend;
 
 namespace Zandrel.Backend.Tests;
 

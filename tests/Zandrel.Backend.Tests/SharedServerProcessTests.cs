@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
 using Zandrel.Backend.Tests.Support;
+using Zandrel.Desktop.Services.Backend;
 
 namespace Zandrel.Backend.Tests;
 
@@ -61,7 +62,7 @@ public sealed partial class SharedServerProcessTests : IDisposable
             Assert.Empty(Directory.EnumerateFileSystemEntries(startFolder));
 
             using var http = new HttpClient { BaseAddress = new Uri(Listening().Match(listening).Groups["address"].Value + "/") };
-            Assert.True((await new Platform.Backend.GameBackendHttpClient(http, "ZANDREL").CreateAnalyticsIdAsync()).Succeeded);
+            Assert.True((await new GameBackendHttpClient(http, "ZANDREL").CreateAnalyticsIdAsync()).Succeeded);
             var logged = await OutputUntilAsync(output, text => text.Contains("POST /Identity/AnalyticsId 200 ", StringComparison.Ordinal));
             Assert.Contains("POST /Identity/AnalyticsId 200 ", logged, StringComparison.Ordinal);
         }

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Online;
-using Zandrel.Platform;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Desktop.Tests;
 

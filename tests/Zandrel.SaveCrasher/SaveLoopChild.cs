@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Zandrel.Core;
+using Zandrel.Desktop.Services;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Scenes;
@@ -30,7 +31,9 @@ internal static class SaveLoopChild
                 output.WriteLine(CrashRecord.ErrorPrefix + line.Text);
             }
         };
-        ZandrelGame.Register(host.Engine, new GameOptions { Seed = seed });
+        var options = new GameOptions { Seed = seed };
+        DesktopServices.Compose(host.Engine, options);
+        ZandrelGame.Register(host.Engine, options);
         host.Engine.RegisterScene(SceneName, _ => { });
         // Only the game state: the run saves and never steps a frame.
         var manager = GameManagerNode.Build(host.Engine);

@@ -1,7 +1,7 @@
+using Zandrel.Contracts.Wire;
 using Zandrel.Engine;
 using Zandrel.Online;
-using Zandrel.Platform;
-using Zandrel.Platform.Backend;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Tests;
 
@@ -30,7 +30,7 @@ public sealed class ScorePosts : IGameBackend
     public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> resultCallback, Action<BackendError> errorCallback)
     {
         ArgumentNullException.ThrowIfNull(request);
-        Scores.AddRange(request.Statistics.Where(s => s.StatisticName == MainGui.StatisticName).Select(s => s.Value));
+        Scores.AddRange(request.Statistics!.Where(s => s!.StatisticName == MainGui.StatisticName).Select(s => s!.Value!.Value));
     }
 
     public void LoginWithGoogleAccount(LoginWithGoogleAccountRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback)

@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Zandrel.Backend.Storage;
 using Zandrel.Backend.Validation;
-using Zandrel.Backend.Wire;
+using Zandrel.Contracts.Wire;
 
 namespace Zandrel.Backend.Api;
 
@@ -14,7 +14,7 @@ internal sealed class AnalyticsApi(IBackendStore store, BackendOptions options)
     public static void Map(IEndpointRouteBuilder routes)
     {
         routes.MapJsonPost<AnalyticsApi, AnalyticsEventsRequest>("/Analytics/Events",
-                BackendJsonContext.Default.AnalyticsEventsRequest, (api, request, context) => api.StoreEventsAsync(request, context),
+                WireJsonContext.Default.AnalyticsEventsRequest, (api, request, context) => api.StoreEventsAsync(request, context),
                 bodyLimit: o => o.MaxAnalyticsBodyBytes)
             .RequireRateLimiting(RateLimits.IdentityPolicy);
     }
@@ -33,9 +33,9 @@ internal sealed class AnalyticsApi(IBackendStore store, BackendOptions options)
             batch.AppId!,
             e.Name!,
             e.Timestamp!.Value,
-            JsonSerializer.Serialize(e.Attributes ?? [], BackendJsonContext.Default.DictionaryStringString),
-            JsonSerializer.Serialize(e.Metrics ?? [], BackendJsonContext.Default.DictionaryStringDouble))).ToList();
+            JsonSerializer.Serialize(e.Attributes ?? [], WireJsonContext.Default.DictionaryStringString),
+            JsonSerializer.Serialize(e.Metrics ?? [], WireJsonContext.Default.DictionaryStringDouble))).ToList();
         var stored = await store.StoreAnalyticsEventsAsync(events, now, context.RequestAborted).ConfigureAwait(false);
-        return JsonEndpoints.Ok(new AnalyticsEventsResult(stored, events.Count - stored), BackendJsonContext.Default.AnalyticsEventsResult);
+        return JsonEndpoints.Ok(new AnalyticsEventsResult { Stored = stored, Duplicates = events.Count - stored }, WireJsonContext.Default.AnalyticsEventsResult);
     }
 }

@@ -1,5 +1,5 @@
 using Microsoft.AspNetCore.Http;
-using Zandrel.Backend.Wire;
+using Zandrel.Contracts.Wire;
 
 namespace Zandrel.Backend.Api;
 
@@ -7,7 +7,7 @@ namespace Zandrel.Backend.Api;
 internal static class ApiErrors
 {
     public static IResult Result(int status, string error, string message) =>
-        Results.Json(new ApiError(status, error, message), BackendJsonContext.Default.ApiError, statusCode: status);
+        Results.Json(new ApiError(status, error, message), WireJsonContext.Default.ApiError, statusCode: status);
 
     public static IResult BadRequest(string error, string message) => Result(StatusCodes.Status400BadRequest, error, message);
 
@@ -24,7 +24,7 @@ internal static class ApiErrors
             return Task.CompletedTask;
         }
         context.Response.StatusCode = status;
-        return context.Response.WriteAsJsonAsync(new ApiError(status, error, message), BackendJsonContext.Default.ApiError, cancellationToken: context.RequestAborted);
+        return context.Response.WriteAsJsonAsync(new ApiError(status, error, message), WireJsonContext.Default.ApiError, cancellationToken: context.RequestAborted);
     }
 
     /// <summary>The readable text and short code of a bare status (unknown route, wrong method, ...).</summary>

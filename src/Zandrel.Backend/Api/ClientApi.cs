@@ -5,8 +5,8 @@ using Zandrel.Backend.Leaderboards;
 using Zandrel.Backend.Security;
 using Zandrel.Backend.Storage;
 using Zandrel.Backend.Validation;
-using Zandrel.Backend.Wire;
 using Zandrel.Contracts;
+using Zandrel.Contracts.Wire;
 
 namespace Zandrel.Backend.Api;
 
@@ -16,14 +16,14 @@ internal sealed class ClientApi(IBackendStore store, PlayerWriteQueue writes, Ba
     public static void Map(IEndpointRouteBuilder routes)
     {
         routes.MapJsonPost<ClientApi, LoginWithGoogleAccountRequest>("/Client/LoginWithGoogleAccount",
-                BackendJsonContext.Default.LoginWithGoogleAccountRequest, (api, request, context) => api.LoginAsync(request, context))
+                WireJsonContext.Default.LoginWithGoogleAccountRequest, (api, request, context) => api.LoginAsync(request, context))
             .RequireRateLimiting(RateLimits.IdentityPolicy);
 
         var client = routes.MapClientGroup();
         client.MapJsonPost<ClientApi, UpdateUserTitleDisplayNameRequest>("/UpdateUserTitleDisplayName",
-            BackendJsonContext.Default.UpdateUserTitleDisplayNameRequest, (api, request, context) => api.UpdateDisplayNameAsync(request, context));
+            WireJsonContext.Default.UpdateUserTitleDisplayNameRequest, (api, request, context) => api.UpdateDisplayNameAsync(request, context));
         client.MapJsonPost<ClientApi, AddOrUpdateContactEmailRequest>("/AddOrUpdateContactEmail",
-            BackendJsonContext.Default.AddOrUpdateContactEmailRequest, (api, request, context) => api.UpdateContactEmailAsync(request, context));
+            WireJsonContext.Default.AddOrUpdateContactEmailRequest, (api, request, context) => api.UpdateContactEmailAsync(request, context));
     }
 
     public async Task<IResult> LoginAsync(LoginWithGoogleAccountRequest request, HttpContext context)
@@ -50,8 +50,14 @@ internal sealed class ClientApi(IBackendStore store, PlayerWriteQueue writes, Ba
 
         var ticket = Secrets.NewSecret();
         await store.CreateSessionAsync(Secrets.Hash(ticket), player.PlayerId, now + options.SessionTicketLifetime, ct).ConfigureAwait(false);
-        var result = new LoginResult(player.PlayerId, ticket, player.NewlyCreated, (int)options.SessionTicketLifetime.TotalSeconds);
-        return JsonEndpoints.Ok(result, BackendJsonContext.Default.LoginResult);
+        var result = new LoginResult
+        {
+            PlayerId = player.PlayerId,
+            SessionTicket = ticket,
+            NewlyCreated = player.NewlyCreated,
+            SessionTicketExpiresInSeconds = (int)options.SessionTicketLifetime.TotalSeconds,
+        };
+        return JsonEndpoints.Ok(result, WireJsonContext.Default.LoginResult);
     }
 
     public async Task<IResult> UpdateDisplayNameAsync(UpdateUserTitleDisplayNameRequest request, HttpContext context)
@@ -62,7 +68,7 @@ internal sealed class ClientApi(IBackendStore store, PlayerWriteQueue writes, Ba
         var write = new PlayerWrite(SessionTicketFilter.PlayerId(context), name, []);
         var outcome = await writes.SubmitAsync(write, context.RequestAborted).ConfigureAwait(false);
         if (outcome.Failure is { } failure) throw new InvalidOperationException("The display name could not be stored.", failure);
-        return JsonEndpoints.Ok(new UpdateUserTitleDisplayNameResult(name), BackendJsonContext.Default.UpdateUserTitleDisplayNameResult);
+        return JsonEndpoints.Ok(new UpdateUserTitleDisplayNameResult { DisplayName = name }, WireJsonContext.Default.UpdateUserTitleDisplayNameResult);
     }
 
     public async Task<IResult> UpdateContactEmailAsync(AddOrUpdateContactEmailRequest request, HttpContext context)
@@ -72,6 +78,6 @@ internal sealed class ClientApi(IBackendStore store, PlayerWriteQueue writes, Ba
             return ApiErrors.BadRequest(ErrorCodes.InvalidEmailAddress, problem);
         }
         await store.SetContactEmailAsync(SessionTicketFilter.PlayerId(context), request.EmailAddress!, context.RequestAborted).ConfigureAwait(false);
-        return JsonEndpoints.Ok(new EmptyResult(), BackendJsonContext.Default.EmptyResult);
+        return JsonEndpoints.Ok(new AddOrUpdateContactEmailResult(), WireJsonContext.Default.AddOrUpdateContactEmailResult);
     }
 }

@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Routing;
 using Zandrel.Backend.Security;
 using Zandrel.Backend.Storage;
 using Zandrel.Backend.Validation;
-using Zandrel.Backend.Wire;
+using Zandrel.Contracts.Wire;
 
 namespace Zandrel.Backend.Api;
 
@@ -25,9 +25,9 @@ internal sealed class IdentityApi(IBackendStore store, BackendOptions options)
         var identity = routes.MapGroup("/Identity");
         identity.RequireRateLimiting(RateLimits.IdentityPolicy);
         identity.MapJsonPost<IdentityApi, CreateDeviceAccountRequest>("/CreateDeviceAccount",
-            BackendJsonContext.Default.CreateDeviceAccountRequest, (api, request, context) => api.CreateDeviceAccountAsync(request, context));
+            WireJsonContext.Default.CreateDeviceAccountRequest, (api, request, context) => api.CreateDeviceAccountAsync(request, context));
         identity.MapJsonPost<IdentityApi, GetServerAuthCodeRequest>("/GetServerAuthCode",
-            BackendJsonContext.Default.GetServerAuthCodeRequest, (api, request, context) => api.GetServerAuthCodeAsync(request, context));
+            WireJsonContext.Default.GetServerAuthCodeRequest, (api, request, context) => api.GetServerAuthCodeAsync(request, context));
         identity.MapPost("/AnalyticsId", CreateAnalyticsIdAsync);
     }
 
@@ -47,7 +47,7 @@ internal sealed class IdentityApi(IBackendStore store, BackendOptions options)
         var credential = Secrets.NewSecret();
         var account = new DeviceAccount(accountId, Secrets.Hash(credential), request.DeviceName!, country, options.Clock.GetUtcNow());
         await store.CreateDeviceAccountAsync(account, context.RequestAborted).ConfigureAwait(false);
-        return JsonEndpoints.Ok(new CreateDeviceAccountResult(accountId, credential), BackendJsonContext.Default.CreateDeviceAccountResult);
+        return JsonEndpoints.Ok(new CreateDeviceAccountResult { AccountId = accountId, DeviceCredential = credential }, WireJsonContext.Default.CreateDeviceAccountResult);
     }
 
     public async Task<IResult> GetServerAuthCodeAsync(GetServerAuthCodeRequest request, HttpContext context)
@@ -69,14 +69,14 @@ internal sealed class IdentityApi(IBackendStore store, BackendOptions options)
         var code = Secrets.NewSecret();
         var expiresAt = options.Clock.GetUtcNow() + options.AuthCodeLifetime;
         await store.StoreAuthCodeAsync(Secrets.Hash(code), account.AccountId, expiresAt, context.RequestAborted).ConfigureAwait(false);
-        return JsonEndpoints.Ok(new GetServerAuthCodeResult(code, (int)options.AuthCodeLifetime.TotalSeconds), BackendJsonContext.Default.GetServerAuthCodeResult);
+        return JsonEndpoints.Ok(new GetServerAuthCodeResult { ServerAuthCode = code, ExpiresInSeconds = (int)options.AuthCodeLifetime.TotalSeconds }, WireJsonContext.Default.GetServerAuthCodeResult);
     }
 
     /// <summary>A fresh anonymous id. Nothing is stored: the id only groups the events a device sends.</summary>
     private static async Task<IResult> CreateAnalyticsIdAsync(HttpContext context, BackendOptions options)
     {
-        var (_, error) = await JsonBody.ReadAsync(context, BackendJsonContext.Default.EmptyResult, options.MaxBodyBytes, allowEmpty: true).ConfigureAwait(false);
+        var (_, error) = await JsonBody.ReadAsync(context, WireJsonContext.Default.EmptyRequest, options.MaxBodyBytes, allowEmpty: true).ConfigureAwait(false);
         if (error is not null) return error;
-        return JsonEndpoints.Ok(new AnalyticsIdResult(Guid.NewGuid().ToString("D")), BackendJsonContext.Default.AnalyticsIdResult);
+        return JsonEndpoints.Ok(new AnalyticsIdResult { IdentityId = Guid.NewGuid().ToString("D") }, WireJsonContext.Default.AnalyticsIdResult);
     }
 }

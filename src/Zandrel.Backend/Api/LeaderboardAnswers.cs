@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Zandrel.Backend.Storage;
-using Zandrel.Backend.Wire;
+using Zandrel.Contracts.Wire;
 
 namespace Zandrel.Backend.Api;
 
@@ -40,18 +40,23 @@ internal sealed class LeaderboardAnswers
             var row = rows[i];
             var profile = constraints is null
                 ? null
-                : new PlayerProfileModel(row.PlayerId, constraints.ShowDisplayName ? row.DisplayName : null, constraints.ShowLocations ? Locations(row.Country) : null);
-            entries.Add(new PlayerLeaderboardEntry(row.PlayerId, row.DisplayName, row.Value, start + i, profile));
+                : new PlayerProfileModel
+                {
+                    PlayerId = row.PlayerId,
+                    DisplayName = constraints.ShowDisplayName ? row.DisplayName : null,
+                    Locations = constraints.ShowLocations ? Locations(row.Country) : null,
+                };
+            entries.Add(new PlayerLeaderboardEntry { PlayerId = row.PlayerId, DisplayName = row.DisplayName, StatValue = row.Value, Position = start + i, Profile = profile });
         }
-        return JsonSerializer.SerializeToUtf8Bytes(new GetLeaderboardResult(entries, Version: 0), BackendJsonContext.Default.GetLeaderboardResult);
+        return JsonSerializer.SerializeToUtf8Bytes(new GetLeaderboardResult { Leaderboard = entries, Version = 0 }, WireJsonContext.Default.GetLeaderboardResult);
     }
 
     /// <summary>No location when the device reported none; a location without a code when it reported an empty one.</summary>
     private static List<LocationModel> Locations(string? country) => country switch
     {
         null => [],
-        "" => [new LocationModel(null)],
-        _ => [new LocationModel(country)],
+        "" => [new LocationModel()],
+        _ => [new LocationModel { CountryCode = country }],
     };
 
     private static int Parts(PlayerProfileViewConstraints? constraints) =>

@@ -2,7 +2,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Zandrel.Backend.Leaderboards;
 using Zandrel.Backend.Storage;
-using Zandrel.Backend.Wire;
+using Zandrel.Contracts.Wire;
 
 namespace Zandrel.Backend.Api;
 
@@ -11,16 +11,15 @@ internal sealed class LeaderboardApi(IBackendStore store, PlayerWriteQueue write
 {
     public const int MaxStatisticsPerPost = 10;
     public const int MaxResultsCount = 100;
-    private const int DefaultResultsCount = 10;
-    private static readonly byte[] EmptyAnswer = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new EmptyResult(), BackendJsonContext.Default.EmptyResult);
+    private static readonly byte[] EmptyAnswer = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new UpdatePlayerStatisticsResult(), WireJsonContext.Default.UpdatePlayerStatisticsResult);
 
     public static void Map(IEndpointRouteBuilder routes)
     {
         var client = routes.MapClientGroup();
         client.MapJsonPost<LeaderboardApi, UpdatePlayerStatisticsRequest>("/UpdatePlayerStatistics",
-            BackendJsonContext.Default.UpdatePlayerStatisticsRequest, (api, request, context) => api.UpdateStatisticsAsync(request, context));
+            WireJsonContext.Default.UpdatePlayerStatisticsRequest, (api, request, context) => api.UpdateStatisticsAsync(request, context));
         client.MapJsonPost<LeaderboardApi, GetLeaderboardRequest>("/GetLeaderboard",
-            BackendJsonContext.Default.GetLeaderboardRequest, (api, request, context) => api.GetLeaderboardAsync(request, context));
+            WireJsonContext.Default.GetLeaderboardRequest, (api, request, context) => api.GetLeaderboardAsync(request, context));
     }
 
     public async Task<IResult> UpdateStatisticsAsync(UpdatePlayerStatisticsRequest request, HttpContext context)
@@ -51,7 +50,7 @@ internal sealed class LeaderboardApi(IBackendStore store, PlayerWriteQueue write
         if (!KnownStatistics.IsKnown(request.StatisticName)) return UnknownStatistic("StatisticName");
         var start = request.StartPosition ?? 0;
         if (start < 0) return ApiErrors.InvalidParams("StartPosition may not be negative.");
-        var count = request.MaxResultsCount ?? DefaultResultsCount;
+        var count = request.MaxResultsCount ?? GetLeaderboardRequest.DefaultMaxResultsCount;
         if (count is < 1 or > MaxResultsCount) return ApiErrors.InvalidParams($"MaxResultsCount must be 1 to {MaxResultsCount}.");
         if (request.Version is not (null or 0)) return ApiErrors.InvalidParams("Version must be absent or 0.");
 

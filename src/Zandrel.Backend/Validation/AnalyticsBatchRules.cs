@@ -1,4 +1,4 @@
-using Zandrel.Backend.Wire;
+using Zandrel.Contracts.Wire;
 
 namespace Zandrel.Backend.Validation;
 

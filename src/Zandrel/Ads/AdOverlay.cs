@@ -4,8 +4,8 @@ using System.Runtime.CompilerServices;
 using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
 using Zandrel.Scenes;
+using Zandrel.Services.Ads;
 
 namespace Zandrel.Ads;
 

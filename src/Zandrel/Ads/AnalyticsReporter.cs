@@ -1,29 +1,29 @@
 using System.Globalization;
 using Zandrel.Engine;
-using Zandrel.Platform;
+using Zandrel.Services.Analytics;
 
 namespace Zandrel.Ads;
 
 /// <summary>
 /// Connects the game to the analytics service. It sits on the "GameManager" node; when it starts it initialises the
-/// analytics platform on that node, takes anonymous credentials from the identity pool and opens the client of the
+/// analytics platform the host set (<see cref="IAnalyticsPlatform"/>) on that node, takes anonymous credentials from the identity pool and opens the client of the
 /// app id. It records three custom events, each with exactly one attribute or metric, and pauses and resumes the
 /// usage period with the app's focus. Before it has started there is no client: event calls and focus changes then
 /// do nothing. The four text fields are scene settings; by default they name the game's own identity pool
-/// (<see cref="AnalyticsPlatform.GameIdentityPoolId"/>, "local:zandrel") and app id
-/// (<see cref="AnalyticsPlatform.GameAppId"/>, "zandrel") in the default region, its own backend.
+/// (<see cref="GameAnalytics.IdentityPoolId"/>, "local:zandrel") and app id
+/// (<see cref="GameAnalytics.AppId"/>, "zandrel") in the default region, its own backend.
 /// </summary>
 public sealed class AnalyticsReporter : Component
 {
     public const string PlayStartEvent = "PlayStart";
     public const string UserInfoEvent = "UserInfo";
-    public const string PlayerIdentityAttribute = AnalyticsClient.IdentityAttribute;
+    public const string PlayerIdentityAttribute = GameAnalytics.IdentityAttribute;
     public const string HighStageAttribute = "High Stage";
     public const string HighScoreMetric = "High Score";
     private const string LogPrefix = "MobileAnalyQEV =========== : ";
 
-    public string IdentityPoolId = AnalyticsPlatform.GameIdentityPoolId;
-    public string appId = AnalyticsPlatform.GameAppId;
+    public string IdentityPoolId = GameAnalytics.IdentityPoolId;
+    public string appId = GameAnalytics.AppId;
     public string IdentityRegion = AnalyticsRegionEndpoint.DefaultName;
     public string AnalyticsRegion = AnalyticsRegionEndpoint.DefaultName;
     public IAnalyticsClient? analyticsManager;
@@ -46,7 +46,7 @@ public sealed class AnalyticsReporter : Component
 
     protected override void Start()
     {
-        var platform = AnalyticsPlatform.For(Engine);
+        var platform = Engine.Services.Get<IAnalyticsPlatform>();
         platform.Initialize(Node);
         _credentials = platform.CreateCredentials(IdentityPoolId, _IdentityRegion);
         analyticsManager = platform.GetOrCreateClient(appId, _credentials, _AnalyticsRegion);

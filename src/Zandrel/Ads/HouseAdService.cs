@@ -1,5 +1,5 @@
 using Zandrel.Engine;
-using Zandrel.Platform;
+using Zandrel.Services.Ads;
 
 namespace Zandrel.Ads;
 

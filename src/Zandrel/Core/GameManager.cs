@@ -2,7 +2,7 @@ using System.Globalization;
 using Zandrel.Engine;
 using Zandrel.Engine.Audio;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Core;
 

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Zandrel.Contracts.Wire;
 using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
-using Zandrel.Platform.Backend;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Online;
 

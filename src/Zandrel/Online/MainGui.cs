@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Zandrel.Contracts.Wire;
 using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
-using Zandrel.Platform.Backend;
 using Zandrel.Scenes;
+using Zandrel.Services.Backend;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Online;
 

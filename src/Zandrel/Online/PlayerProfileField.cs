@@ -1,11 +1,12 @@
 using Zandrel.Contracts;
+using Zandrel.Contracts.Wire;
 using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
-using Zandrel.Platform.Backend;
 using Zandrel.Scenes;
 using Zandrel.Title;
+using Zandrel.Services.Backend;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Online;
 
@@ -16,7 +17,7 @@ namespace Zandrel.Online;
 /// When editing ends (Enter, a tap elsewhere, or the group closing) the name is checked with the backend's display-name
 /// rules (<see cref="PlayerNameCheck"/>); a refused name is not kept, and the status line says why. A name that passes
 /// goes to the leaderboard at once when the game is logged in to the backend, and into the profile
-/// (<see cref="PlayerProfileStore"/>) once the backend has taken it; a name the backend refuses is not kept, and its
+/// (<see cref="IPlayerProfileStore"/>) once the backend has taken it; a name the backend refuses is not kept, and its
 /// reason shows in the status line. Not logged in (or the backend not reached), the name is kept and the sign-in of the
 /// next start sends it. An emptied field puts the stored name back.
 /// </para>
@@ -52,7 +53,7 @@ public sealed class PlayerProfileField : Component, IFrameTick
     public TextField? field;
     public TextLabel? status;
 
-    private PlayerProfileStore? _store;
+    private IPlayerProfileStore? _store;
     private PlayerProfile? _profile;
     private bool _wasFocused;
     private string? _sent;
@@ -83,7 +84,7 @@ public sealed class PlayerProfileField : Component, IFrameTick
 
     protected override void Start()
     {
-        _store = new PlayerProfileStore(Engine.UserDataFolder);
+        _store = Engine.Services.Get<IPlayerProfileStore>();
         _profile = _store.Load();
         if (_store.LastProblem is { } problem)
         {

@@ -1,6 +1,6 @@
 using Zandrel.Core;
-using Zandrel.Platform;
 using Zandrel.Quiz;
+using Zandrel.Services.Ads;
 
 namespace Zandrel.Pan;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Zandrel.Engine;
-using Zandrel.Platform;
+using Zandrel.Services.Equations;
 
 namespace Zandrel.Quiz;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
 using Zandrel.Scenes;
+using Zandrel.Services.Share;
 
 namespace Zandrel.Share;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
+using Zandrel.Services.Ads;
 
 namespace Zandrel.Stage;
 

@@ -1,8 +1,8 @@
 using System.Text;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
 using Zandrel.Quiz;
+using Zandrel.Services.Equations;
 
 namespace Zandrel.Unused;
 

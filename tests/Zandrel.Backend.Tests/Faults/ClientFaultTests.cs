@@ -1,5 +1,7 @@
 using Zandrel.Backend.Tests.Support;
-using Zandrel.Platform.Backend;
+using Zandrel.Contracts.Wire;
+using Zandrel.Desktop.Services.Backend;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Backend.Tests.Faults;
 

@@ -1,8 +1,10 @@
+using Zandrel.Desktop.Services;
+using Zandrel.Desktop.Services.Backend;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
 using Zandrel.Engine.Audio;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Resources;
-using Zandrel.Platform;
 
 namespace Zandrel.Backend.Tests.Faults;
 
@@ -57,9 +59,9 @@ internal sealed class OnlineGame : IAsyncDisposable
             Log = log,
             IsDevelopmentEnvironment = false,
         });
-        engine.Services.Set<IBackendEndpoint>(new BackendEndpoint(proxy.Address));
-        DesktopGameServices.SetUp(engine, DesktopGameServices.DefaultTitleId);
-        ZandrelGame.Register(engine, new GameOptions { AutoplayAccuracy = accuracy, Seed = seed });
+        var options = new GameOptions { AutoplayAccuracy = accuracy, Seed = seed };
+        DesktopServices.Compose(engine, options, new BackendEndpoint(proxy.Address));
+        ZandrelGame.Register(engine, options);
         ZandrelGame.Start(engine);
         return new OnlineGame(folder, backend, proxy, engine, log);
     }

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Xunit.Abstractions;
 using Zandrel.Ads;
+using Zandrel.Desktop.Services.Analytics;
 using Zandrel.Engine;
-using Zandrel.Platform;
 
 namespace Zandrel.Backend.Tests.Faults;
 

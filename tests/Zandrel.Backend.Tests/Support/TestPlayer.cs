@@ -1,4 +1,5 @@
-using Zandrel.Platform.Backend;
+using Zandrel.Contracts.Wire;
+using Zandrel.Desktop.Services.Backend;
 
 namespace Zandrel.Backend.Tests.Support;
 

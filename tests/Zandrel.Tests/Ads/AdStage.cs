@@ -2,8 +2,8 @@ using Zandrel.Ads;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
 using Zandrel.Scenes;
+using Zandrel.Services.Ads;
 
 namespace Zandrel.Tests.Ads;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using CsCheck;
-using Zandrel.Platform;
+using Zandrel.Desktop.Services.Analytics;
 
 namespace Zandrel.Tests.Ads;
 

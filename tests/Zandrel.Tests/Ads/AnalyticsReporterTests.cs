@@ -1,7 +1,8 @@
 using Zandrel.Ads;
+using Zandrel.Desktop.Services.Analytics;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
-using Zandrel.Platform;
+using Zandrel.Services.Analytics;
 
 namespace Zandrel.Tests.Ads;
 
@@ -91,6 +92,7 @@ public sealed class AnalyticsReporterTests
     public async Task BeforeStartTheEventCallsAndAFocusChangeDoNothing()
     {
         using var host = new HeadlessHost();
+        host.Engine.Services.Set<IAnalyticsPlatform>(AnalyticsPlatform.For(host.Engine));
         var node = new SceneNode("GameManager");
         var reporter = node.Add(new AnalyticsReporter());
         host.Engine.RegisterScene("S", ctx => ctx.AddRoot(node));

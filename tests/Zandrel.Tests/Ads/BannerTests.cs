@@ -1,8 +1,9 @@
 using Zandrel.Ads;
+using Zandrel.Desktop.Services.Ads;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
+using Zandrel.Services.Ads;
 
 namespace Zandrel.Tests.Ads;
 

@@ -1,8 +1,8 @@
 using Zandrel.Ads;
 using Zandrel.Engine;
 using Zandrel.Pan;
-using Zandrel.Platform;
 using Zandrel.Tests.Pan;
+using Zandrel.Services.Ads;
 
 namespace Zandrel.Tests.Ads;
 

@@ -1,6 +1,6 @@
 using Zandrel.Ads;
 using Zandrel.Engine;
-using Zandrel.Platform;
+using Zandrel.Services.Ads;
 
 namespace Zandrel.Tests.Ads;
 

@@ -1,5 +1,5 @@
+using Zandrel.Desktop.Services.Analytics;
 using Zandrel.Engine;
-using Zandrel.Platform;
 
 namespace Zandrel.Tests.Ads;
 

@@ -172,7 +172,7 @@ public sealed class GameManagerTests
         using var game = StartWithSave(null);
         var gm = GameManager.singleton!;
         // The game always has a leaderboard; take it away to see what the manager does without one.
-        foreach (var board in game.Engine.KeptRoots.Concat(game.Engine.SceneRoots).Where(n => n.SelfAndDescendants().Any(d => d.Components.Any(c => c is Zandrel.Platform.ILeaderboardPanel))).ToArray())
+        foreach (var board in game.Engine.KeptRoots.Concat(game.Engine.SceneRoots).Where(n => n.SelfAndDescendants().Any(d => d.Components.Any(c => c is Zandrel.Services.Backend.ILeaderboardPanel))).ToArray())
         {
             game.Engine.DestroyNode(board);
         }

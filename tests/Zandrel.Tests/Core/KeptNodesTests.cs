@@ -1,10 +1,11 @@
 using Zandrel.Ads;
+using Zandrel.Contracts.Wire;
 using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Online;
-using Zandrel.Platform;
-using Zandrel.Platform.Backend;
 using Zandrel.Scenes;
+using Zandrel.Services.Backend;
+using Zandrel.Services.SignIn;
 using Zandrel.Tests.Online;
 
 namespace Zandrel.Tests.Core;
@@ -92,7 +93,7 @@ public sealed class KeptNodesTests
 
         manager!.setMyScore(17, true);
         var post = Assert.Single(run.Backend.Waiting(BackendPaths.UpdatePlayerStatistics)).RequestAs<UpdatePlayerStatisticsRequest>();
-        Assert.Equal(17, Assert.Single(post.Statistics).Value);
+        Assert.Equal(17, Assert.Single(post.Statistics!)!.Value);
 
         foreach (var next in new[] { ZandrelGame.TitleScene, ZandrelGame.PanScene, ZandrelGame.TitleScene })
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Zandrel.Platform;
+using Zandrel.Desktop.Services.SignIn;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Tests.Online;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Zandrel.Contracts.Wire;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Rendering;
 using Zandrel.Online;
-using Zandrel.Platform;
-using Zandrel.Platform.Backend;
+using Zandrel.Services.Backend;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Tests.Online;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Zandrel.Platform.Backend;
+using Zandrel.Contracts.Wire;
+using Zandrel.Services.Backend;
 using Zandrel.Tests.Ads;
 
 namespace Zandrel.Tests.Online;
@@ -30,7 +31,7 @@ public sealed class MainGuiKeptScoreTests
     private static int? Kept(MainGuiHarness h) => Kept(h.Game.DataFolder);
 
     private static int[] PostedValues(MainGuiHarness h) =>
-        [.. h.Backend.SentTo(BackendPaths.UpdatePlayerStatistics).Select(c => Assert.Single(c.RequestAs<UpdatePlayerStatisticsRequest>().Statistics).Value)];
+        [.. h.Backend.SentTo(BackendPaths.UpdatePlayerStatistics).Select(c => Assert.Single(c.RequestAs<UpdatePlayerStatisticsRequest>().Statistics!)!.Value!.Value)];
 
     [Theory]
     [InlineData(new[] { 77 }, 77)]

@@ -1,7 +1,7 @@
 using System.Globalization;
+using Zandrel.Contracts.Wire;
 using Zandrel.Engine.Rendering;
 using Zandrel.Online;
-using Zandrel.Platform.Backend;
 
 namespace Zandrel.Tests.Online;
 
@@ -22,7 +22,7 @@ public sealed class MainGuiLeaderboardTests
 
         h.Gui.SetStats(1234, false);
         var post = h.Single(BackendPaths.UpdatePlayerStatistics).RequestAs<UpdatePlayerStatisticsRequest>();
-        var entry = Assert.Single(post.Statistics);
+        var entry = Assert.Single(post.Statistics!)!;
         Assert.Equal(("HighScore_ta", 1234, (int?)null), (entry.StatisticName, entry.Value, entry.Version));
 
         h.Backend.Succeed(h.Single(BackendPaths.UpdatePlayerStatistics), new UpdatePlayerStatisticsResult());
@@ -255,7 +255,7 @@ public sealed class MainGuiLeaderboardTests
         h.Posted(300, show: true);
         h.Host.Advance(2.1f);
         var fetch = h.Single(BackendPaths.GetLeaderboard);
-        h.Game.Engine.FindLiveComponent<Zandrel.Platform.ILeaderboardPanel>()!.HideLeaderboard();
+        h.Game.Engine.FindLiveComponent<Zandrel.Services.Backend.ILeaderboardPanel>()!.HideLeaderboard();
         h.Answer(fetch, MainGuiHarness.Ranked(2));
         h.Host.Advance(1f);
 

@@ -1,7 +1,7 @@
+using Zandrel.Contracts.Wire;
 using Zandrel.Core;
 using Zandrel.Online;
-using Zandrel.Platform;
-using Zandrel.Platform.Backend;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Tests.Online;
 
@@ -66,6 +66,6 @@ public sealed class MainGuiLifecycleTests
         GameManager.singleton!.setMyScore(42, true);
 
         var post = h.Single(BackendPaths.UpdatePlayerStatistics).RequestAs<UpdatePlayerStatisticsRequest>();
-        Assert.Equal(42, Assert.Single(post.Statistics).Value);
+        Assert.Equal(42, Assert.Single(post.Statistics!)!.Value);
     }
 }

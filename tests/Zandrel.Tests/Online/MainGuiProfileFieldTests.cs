@@ -1,8 +1,10 @@
+using Zandrel.Contracts.Wire;
+using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
 using Zandrel.Online;
-using Zandrel.Platform;
-using Zandrel.Platform.Backend;
+using Zandrel.Services.Backend;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Tests.Online;
 
@@ -54,7 +56,7 @@ public sealed class MainGuiProfileFieldTests
         var h = new MainGuiHarness();
         h.Ready();
         var login = h.Single(BackendPaths.UpdateUserTitleDisplayName);
-        h.Backend.Succeed(login, new UpdateUserTitleDisplayNameResult { DisplayName = login.RequestAs<UpdateUserTitleDisplayNameRequest>().DisplayName });
+        h.Backend.Succeed(login, new UpdateUserTitleDisplayNameResult { DisplayName = login.RequestAs<UpdateUserTitleDisplayNameRequest>().DisplayName! });
         h.Host.Step();
         return h;
     }

@@ -1,6 +1,6 @@
+using Zandrel.Contracts.Wire;
 using Zandrel.Engine;
-using Zandrel.Platform;
-using Zandrel.Platform.Backend;
+using Zandrel.Services.Backend;
 
 namespace Zandrel.Tests.Online;
 

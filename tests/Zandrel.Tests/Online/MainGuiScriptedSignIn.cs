@@ -1,6 +1,6 @@
 using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
-using Zandrel.Platform;
+using Zandrel.Services.SignIn;
 
 namespace Zandrel.Tests.Online;
 

@@ -1,7 +1,7 @@
+using Zandrel.Contracts.Wire;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
 using Zandrel.Online;
-using Zandrel.Platform.Backend;
 
 namespace Zandrel.Tests.Online;
 

@@ -1,6 +1,6 @@
 using Zandrel.Engine;
 using Zandrel.Pan;
-using Zandrel.Platform;
+using Zandrel.Services.Ads;
 
 namespace Zandrel.Tests.Pan;
 

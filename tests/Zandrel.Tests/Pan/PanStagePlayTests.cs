@@ -1,8 +1,9 @@
 using Zandrel.Core;
+using Zandrel.Desktop.Services.Equations;
 using Zandrel.Engine;
 using Zandrel.Engine.Animation;
 using Zandrel.Pan;
-using Zandrel.Platform;
+using Zandrel.Services.Equations;
 
 namespace Zandrel.Tests.Pan;
 

@@ -1,7 +1,8 @@
 using Zandrel.Core;
+using Zandrel.Desktop.Services.Equations;
 using Zandrel.Engine.Hosting;
-using Zandrel.Platform;
 using Zandrel.Quiz;
+using Zandrel.Services.Equations;
 
 namespace Zandrel.Tests.Quiz;
 

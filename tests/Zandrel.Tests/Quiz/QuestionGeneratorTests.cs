@@ -1,5 +1,5 @@
+using Zandrel.Desktop.Services.Equations;
 using Zandrel.Engine;
-using Zandrel.Platform;
 using Zandrel.Quiz;
 
 namespace Zandrel.Tests.Quiz;

@@ -2,9 +2,9 @@ using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
 using Zandrel.Quiz;
 using Zandrel.Scenes;
+using Zandrel.Services.Equations;
 
 namespace Zandrel.Tests.Quiz;
 
@@ -71,8 +71,9 @@ internal sealed class QuizFixture : IDisposable
     public QuizFixture(IEquationDatabase db, int stage = 1, float speed = 0.03125f, IRandomSource? random = null, float frameStep = 0.125f)
     {
         Host = new HeadlessHost(new HeadlessOptions { Random = random, FrameStep = frameStep });
-        Host.Engine.Services.Set(db);
-        ZandrelGame.Register(Host.Engine, new GameOptions());
+        var game = new GameOptions();
+        GameHarness.Compose(Host.Engine, game, e => e.Services.Set(db));
+        ZandrelGame.Register(Host.Engine, game);
         Host.Engine.RegisterScene(Scene, ctx =>
         {
             ctx.AddRoot(GameManagerNode.Build(ctx.Engine));

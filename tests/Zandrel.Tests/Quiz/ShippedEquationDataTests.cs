@@ -1,5 +1,5 @@
 using Microsoft.Data.Sqlite;
-using Zandrel.Platform;
+using Zandrel.Desktop.Services.Equations;
 using Zandrel.Quiz;
 
 namespace Zandrel.Tests.Quiz;

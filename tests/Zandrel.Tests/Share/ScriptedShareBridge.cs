@@ -1,4 +1,4 @@
-using Zandrel.Platform;
+using Zandrel.Services.Share;
 
 namespace Zandrel.Tests.Share;
 

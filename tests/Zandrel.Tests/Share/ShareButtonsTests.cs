@@ -1,7 +1,7 @@
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
+using Zandrel.Services.Share;
 using Zandrel.Share;
 
 namespace Zandrel.Tests.Share;

@@ -1,6 +1,7 @@
 using System.Text;
+using Zandrel.Desktop.Services.Share;
 using Zandrel.Engine;
-using Zandrel.Platform;
+using Zandrel.Services.Share;
 
 namespace Zandrel.Tests.Share;
 

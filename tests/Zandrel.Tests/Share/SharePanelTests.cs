@@ -1,7 +1,8 @@
 using Zandrel.Core;
+using Zandrel.Desktop.Services.Share;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
+using Zandrel.Services.Share;
 using Zandrel.Share;
 
 namespace Zandrel.Tests.Share;
@@ -259,13 +260,14 @@ public sealed class SharePanelTests
     }
 
     [Fact]
-    public void WithNothingSetTheDesktopServicesAreMadeOnFirstUse()
+    public void WithNothingSetTheShareLookupsNameWhatTheHostMustSet()
     {
         using var host = new Engine.Hosting.HeadlessHost();
-        Assert.IsType<DesktopShareBridge>(ShareServices.Bridge(host.Engine));
-        Assert.IsType<DesktopClipboard>(ShareServices.Clipboard(host.Engine));
-        Assert.IsType<DesktopFolderOpener>(ShareServices.FolderOpener(host.Engine));
-        Assert.Same(ShareServices.Bridge(host.Engine), host.Engine.Services.Find<IShareBridge>());
+        Assert.Equal("No share bridge is set up: the host sets an IShareBridge on the engine's services before the game starts.",
+            Assert.Throws<InvalidOperationException>(() => ShareServices.Bridge(host.Engine)).Message);
+        Assert.Contains("IClipboard", Assert.Throws<InvalidOperationException>(() => ShareServices.Clipboard(host.Engine)).Message, StringComparison.Ordinal);
+        Assert.Contains("IFolderOpener", Assert.Throws<InvalidOperationException>(() => ShareServices.FolderOpener(host.Engine)).Message, StringComparison.Ordinal);
+        // The store links are the game's own settings: read on first use, none without the file.
         Assert.Equal(StoreLinks.None, ShareServices.Links(host.Engine));
     }
 }

@@ -1,9 +1,10 @@
 using Zandrel.Core;
+using Zandrel.Desktop.Services.Share;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
 using Zandrel.Scenes;
+using Zandrel.Services.Share;
 using Zandrel.Share;
 
 namespace Zandrel.Tests.Share;
@@ -11,7 +12,8 @@ namespace Zandrel.Tests.Share;
 /// <summary>
 /// A small screen with the three share components on one node, a share button, a plain button under the share
 /// panel's dimmer and the game state, in a headless host that by default plays the shipped game (not the
-/// development environment). The share bridge is the scripted one unless the desktop's is asked for.
+/// development environment). The share bridge is the scripted one unless the desktop's is asked for (the one that
+/// shows the in-game share panel).
 /// </summary>
 internal sealed class ShareStage : IDisposable
 {
@@ -25,10 +27,7 @@ internal sealed class ShareStage : IDisposable
         bool scriptedBridge = true, string? message = null)
     {
         Host = new HeadlessHost(new HeadlessOptions { IsDevelopmentEnvironment = development, DataFolder = dataFolder, AssetRoot = assetRoot });
-        if (scriptedBridge)
-        {
-            Engine.Services.Set<IShareBridge>(Bridge);
-        }
+        Engine.Services.Set<IShareBridge>(scriptedBridge ? Bridge : new DesktopShareBridge(intent => SharePanelBuilder.Attach(Engine).Show(intent)));
         Engine.Services.Set<IClipboard>(Clipboard);
         Engine.Services.Set<IFolderOpener>(Opener);
         Engine.RegisterScene(SceneName, ctx => Build(ctx, message));

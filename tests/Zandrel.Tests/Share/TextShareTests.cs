@@ -62,7 +62,7 @@ public sealed class TextShareTests
         var b = stage.Bridge;
         var intent = Assert.Single(b.Started);
         var text = NativeShareText.ScoreText(42, Stores.GooglePlayUrl, Stores.AppStoreUrl);
-        Assert.Equal(new Platform.ShareIntent
+        Assert.Equal(new Services.Share.ShareIntent
         {
             Action = b.ActionSend,
             Type = "text/plain",

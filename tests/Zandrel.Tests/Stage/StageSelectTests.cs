@@ -1,9 +1,9 @@
 using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
-using Zandrel.Platform;
 using Zandrel.Scenes;
 using Zandrel.Stage;
+using Zandrel.Services.Ads;
 
 namespace Zandrel.Tests.Stage;
 
@@ -144,7 +144,7 @@ public sealed class StageSelectTests
     [MemberData(nameof(StagePicks))]
     public void AnOpenEggStartsItsStageAtItsSpeed(int stage, float speed, string line)
     {
-        using var game = StageSelect(32, e => e.Services.Set<Zandrel.Platform.IVideoAdService>(new Zandrel.Platform.NoAdService(e)));
+        using var game = StageSelect(32, e => e.Services.Set<Zandrel.Services.Ads.IVideoAdService>(new Zandrel.Services.Ads.NoAdService(e)));
         Gm.istimeAttack = true;
         game.Host.Click(Egg(stage));
         Assert.Equal(ZandrelGame.PanScene, game.Engine.ActiveSceneName);

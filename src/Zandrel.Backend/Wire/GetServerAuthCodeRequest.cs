@@ -1,9 +1,0 @@
-namespace Zandrel.Backend.Wire;
-
-internal sealed record GetServerAuthCodeRequest
-{
-    public string? AccountId { get; init; }
-    public string? DeviceCredential { get; init; }
-
-    public override string ToString() => $"GetServerAuthCodeRequest {{ AccountId = {AccountId}, DeviceCredential = <hidden> }}";
-}

@@ -1,3 +1,0 @@
-namespace Zandrel.Backend.Wire;
-
-internal sealed record PlayerProfileModel(string PlayerId, string? DisplayName, List<LocationModel>? Locations);

@@ -1,6 +1,0 @@
-namespace Zandrel.Backend.Wire;
-
-internal sealed record UpdatePlayerStatisticsRequest
-{
-    public List<StatisticUpdate?>? Statistics { get; init; }
-}

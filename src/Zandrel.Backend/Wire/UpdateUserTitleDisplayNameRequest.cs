@@ -1,6 +1,0 @@
-namespace Zandrel.Backend.Wire;
-
-internal sealed record UpdateUserTitleDisplayNameRequest
-{
-    public string? DisplayName { get; init; }
-}

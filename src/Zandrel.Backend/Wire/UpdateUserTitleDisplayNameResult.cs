@@ -1,3 +1,0 @@
-namespace Zandrel.Backend.Wire;
-
-internal sealed record UpdateUserTitleDisplayNameResult(string DisplayName);

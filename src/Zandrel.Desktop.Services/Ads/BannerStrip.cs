@@ -1,0 +1,102 @@
+using Zandrel.Engine;
+using Zandrel.Engine.Rendering;
+using Zandrel.Services.Ads;
+
+namespace Zandrel.Desktop.Services.Ads;
+
+/// <summary>
+/// One banner on the screen: empty until a request is loaded and the banner creatives have been read in the
+/// background, then showing them in turn, one every <see cref="BannerStripService.RotateSeconds"/>. Once showing it
+/// catches the taps on its strip, as a banner view over the game would. A banner without creatives stays empty and
+/// leaves no trace.
+/// </summary>
+public sealed class BannerStrip : Engine.Widgets.Widget, IBannerView, IFrameTick
+{
+    public const string Placement = "banner";
+
+    private readonly BannerStripService _service;
+    private IReadOnlyList<LoadedHouseAd> _ads = [];
+    private int _current;
+    private float _shownFor;
+
+    internal BannerStrip(BannerStripService service, string adUnitId, BannerSize size, BannerPosition position)
+    {
+        _service = service;
+        AdUnitId = adUnitId;
+        BannerSize = size;
+        BannerPosition = position;
+    }
+
+    public string AdUnitId { get; }
+    public BannerSize BannerSize { get; }
+    public BannerPosition BannerPosition { get; }
+
+    /// <summary>The request loaded last, or null.</summary>
+    public BannerAdRequest? Request { get; private set; }
+
+    public bool IsShowing => IsLive && _ads.Count > 0;
+
+    /// <summary>The creative on the strip now, or null.</summary>
+    public HouseAdCreative? Current => IsShowing ? _ads[_current].Creative : null;
+
+    public override bool BlocksPointer => IsShowing;
+
+    public void load(BannerAdRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        Request = request;
+        if (_service.AppId is null)
+        {
+            // The network was never initialised: no ad arrives.
+            return;
+        }
+        var engine = _service.Engine;
+        var resources = engine.Resources;
+        var log = engine.Log;
+        Task.Run(() =>
+        {
+            var ads = HouseAdCatalog.ReadManifest(resources, log)
+                .Where(c => c.ServesPlacement(Placement))
+                .Select(c => HouseAdCatalog.LoadFrames(resources, log, c))
+                .OfType<LoadedHouseAd>()
+                .ToArray();
+            engine.Post(() => Arrived(ads));
+        });
+    }
+
+    private void Arrived(IReadOnlyList<LoadedHouseAd> ads)
+    {
+        if (!IsLive)
+        {
+            return;
+        }
+        _ads = ads;
+        _current = 0;
+        _shownFor = 0f;
+    }
+
+    public void FrameTick(float dt)
+    {
+        if (_ads.Count == 0)
+        {
+            return;
+        }
+        _shownFor += dt;
+        if (_shownFor >= _service.RotateSeconds)
+        {
+            _shownFor -= _service.RotateSeconds;
+            _current = (_current + 1) % _ads.Count;
+        }
+    }
+
+    protected override void Draw(DrawList list, in RectF rect, float rotation)
+    {
+        if (_ads.Count == 0)
+        {
+            return;
+        }
+        var ad = _ads[_current];
+        var frame = ad.Frames[ad.Creative.FrameAt(_shownFor)];
+        list.Quad(frame, new RectF(0, 0, frame.Width, frame.Height), rect, Rgba.White, rotation);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Data;
+using System.Data.Common;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Zandrel.Quiz;
+using Zandrel.Services.Equations;
+
+namespace Zandrel.Desktop.Services.Equations;
+
+/// <summary>
+/// Reads the equation database with Microsoft.Data.Sqlite, opened read-only, and maps the rows to
+/// <see cref="eq"/> with Dapper. Every value of the columns N, A, B and ANS is checked before it is
+/// mapped, because Dapper would silently turn a missing column or a NULL into 0.
+/// Connections are not pooled, so the file is closed again when a query returns.
+/// </summary>
+public sealed partial class SqliteEquationDatabase : IEquationDatabase
+{
+    private static readonly string[] Columns = [nameof(eq.N), nameof(eq.A), nameof(eq.B), nameof(eq.ANS)];
+
+    // SQLite result codes of a file that is not a sound database.
+    private const int SqliteIoError = 10;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteCannotOpen = 14;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly string _connectionString;
+
+    public SqliteEquationDatabase(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        FilePath = Path.GetFullPath(filePath);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString();
+    }
+
+    public string FilePath { get; }
+
+    public List<eq> Query(string sql)
+    {
+        ArgumentNullException.ThrowIfNull(sql);
+        var table = TableOf(sql);
+        if (!File.Exists(FilePath))
+        {
+            throw Fault(table, sql, "the file does not exist");
+        }
+
+        try
+        {
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            if (table is not null && !TableExists(connection, table))
+            {
+                throw Fault(table, sql, "the table is missing");
+            }
+
+            return ReadRows(connection, table, sql);
+        }
+        catch (SqliteException e)
+        {
+            throw Fault(table, sql, $"{Cause(e)} ({e.Message})", e);
+        }
+        catch (Exception e) when (e is DataException or InvalidCastException or OverflowException or IOException or UnauthorizedAccessException)
+        {
+            throw Fault(table, sql, $"the rows cannot be read ({e.Message})", e);
+        }
+    }
+
+    /// <summary>The table named by a query of the form "SELECT * FROM name", else null.</summary>
+    private static string? TableOf(string sql)
+    {
+        var match = WholeTableQuery().Match(sql);
+        return match.Success ? match.Groups["table"].Value : null;
+    }
+
+    private List<eq> ReadRows(SqliteConnection connection, string? table, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+
+        var ordinals = new int[Columns.Length];
+        for (var c = 0; c < Columns.Length; c++)
+        {
+            ordinals[c] = OrdinalOf(reader, Columns[c]);
+            if (ordinals[c] < 0)
+            {
+                throw Fault(table, sql, $"column {Columns[c]} is missing");
+            }
+        }
+
+        var rows = new List<eq>();
+        Func<DbDataReader, eq>? parse = null;
+        while (reader.Read())
+        {
+            var rowNumber = rows.Count + 1;
+            for (var c = 0; c < Columns.Length; c++)
+            {
+                CheckValue(reader, ordinals[c], Columns[c], rowNumber, table, sql);
+            }
+
+            // Built on the first checked row, so Dapper sees the four columns as integers.
+            parse ??= reader.GetRowParser<eq>();
+            rows.Add(parse(reader));
+        }
+
+        return rows;
+    }
+
+    private void CheckValue(SqliteDataReader reader, int ordinal, string column, int rowNumber, string? table, string sql)
+    {
+        if (reader.IsDBNull(ordinal))
+        {
+            throw Fault(table, sql, $"column {column} is NULL in row {rowNumber}");
+        }
+
+        var type = reader.GetFieldType(ordinal);
+        if (type != typeof(long))
+        {
+            throw Fault(table, sql, $"column {column} holds {StorageClassOf(type)} {Shown(reader.GetValue(ordinal))} in row {rowNumber}, not an integer");
+        }
+
+        var value = reader.GetInt64(ordinal);
+        if (value is < int.MinValue or > int.MaxValue)
+        {
+            throw Fault(table, sql, $"column {column} holds {value} in row {rowNumber}, outside the 32-bit integer range");
+        }
+    }
+
+    private static int OrdinalOf(SqliteDataReader reader, string column)
+    {
+        // Same rule as Dapper's mapping: an exact name first, then the first name equal ignoring case.
+        for (var i = 0; i < reader.FieldCount; i++)
+        {
+            if (string.Equals(reader.GetName(i), column, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        for (var i = 0; i < reader.FieldCount; i++)
+        {
+            if (string.Equals(reader.GetName(i), column, StringComparison.OrdinalIgnoreCase))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static bool TableExists(SqliteConnection connection, string table)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type IN ('table', 'view') AND name = $name COLLATE NOCASE";
+        command.Parameters.AddWithValue("$name", table);
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
+
+    private static string Cause(SqliteException e) => e.SqliteErrorCode switch
+    {
+        SqliteCorrupt or SqliteNotADatabase => "the file is damaged or not an SQLite database",
+        SqliteIoError or SqliteCannotOpen => "the file cannot be opened or read",
+        _ => "the query failed",
+    };
+
+    private static string StorageClassOf(Type type) =>
+        type == typeof(double) ? "REAL" : type == typeof(string) ? "TEXT" : type == typeof(byte[]) ? "BLOB" : type.Name;
+
+    private static string Shown(object value) => value switch
+    {
+        string text => $"'{(text.Length > 20 ? text[..20] + "…" : text)}'",
+        byte[] bytes => $"of {bytes.Length} bytes",
+        double number => number.ToString("R", CultureInfo.InvariantCulture),
+        _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
+    };
+
+    private EquationDataException Fault(string? table, string sql, string problem, Exception? inner = null) =>
+        new(FilePath, table, table is null ? $"query \"{sql}\": {problem}" : problem, inner);
+
+    [GeneratedRegex(@"^\s*SELECT\s+\*\s+FROM\s+(?<table>[A-Za-z_][A-Za-z0-9_]*)\s*;?\s*$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex WholeTableQuery();
+}

@@ -1,0 +1,98 @@
+using Zandrel.Engine;
+using Zandrel.Services.Share;
+
+namespace Zandrel.Desktop.Services.Share;
+
+/// <summary>
+/// The desktop clipboard through the system's clipboard tool: wl-copy under Wayland, xclip or xsel under X11,
+/// pbcopy on macOS, clip on Windows, whichever is found on the search path first. The tool is started off the main
+/// thread without a shell, gets the text on its standard input, and has copied it when it ends with exit code 0
+/// (the X11 and Wayland tools leave a copy of themselves behind to serve the clipboard). A tool that fails to start,
+/// ends with another code or has not ended within <see cref="DefaultPatience"/> (it is then stopped) has not copied.
+/// </summary>
+public sealed class DesktopClipboard : IClipboard
+{
+    public static readonly TimeSpan DefaultPatience = TimeSpan.FromSeconds(5);
+
+    private readonly DebugLog _log;
+    private readonly IReadOnlyList<string> _searchFolders;
+    private readonly IReadOnlyList<ClipboardTool> _tools;
+    private readonly TimeSpan _patience;
+
+    /// <param name="searchFolders">Where to look for the tools; the PATH folders when null.</param>
+    /// <param name="tools">The tools to try, in order; the platform's usual ones when null.</param>
+    /// <param name="patience">How long a tool may take; <see cref="DefaultPatience"/> when null.</param>
+    public DesktopClipboard(DebugLog log, IReadOnlyList<string>? searchFolders = null, IReadOnlyList<ClipboardTool>? tools = null, TimeSpan? patience = null)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        _searchFolders = searchFolders ?? ShareCommandLine.SearchFolders();
+        _tools = tools ?? DefaultTools();
+        _patience = patience ?? DefaultPatience;
+    }
+
+    public static IReadOnlyList<ClipboardTool> DefaultTools()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return [new("clip", [], InputEncoding: ClipboardTool.Utf16WithByteOrderMark)];
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            return [new("pbcopy", [])];
+        }
+        ClipboardTool wayland = new("wl-copy", [], "wl-clipboard");
+        ClipboardTool[] x11 = [new("xclip", ["-selection", "clipboard"], "xclip"), new("xsel", ["--clipboard", "--input"], "xsel")];
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? [.. x11, wayland] : [wayland, .. x11];
+    }
+
+    public Task<ShareToolResult> SetTextAsync(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Task.Run(() => CopyAsync(text));
+    }
+
+    private async Task<ShareToolResult> CopyAsync(string text)
+    {
+        foreach (var tool in _tools)
+        {
+            if (ShareCommandLine.Find(tool.Program, _searchFolders) is not { } path)
+            {
+                continue;
+            }
+            var info = ShareCommandLine.StartInfo(path, tool.Arguments, textOnStandardInput: true);
+            var run = await ShareCommandLine.RunAsync(info, tool.Input(text), _patience, stopWhenOverdue: true).ConfigureAwait(false);
+            return Judge(tool.Program, path, run);
+        }
+        _log.Error("The clipboard could not be set: no clipboard tool (" + string.Join(", ", _tools.Select(t => t.Program)) + ") was found on the search path.");
+        return ShareToolResult.Failed("no clipboard tool found (" + InstallHint(_tools) + ")");
+    }
+
+    private ShareToolResult Judge(string program, string path, HelperRun run)
+    {
+        switch (run.End)
+        {
+            case HelperRunEnd.Exited when run.ExitCode == 0:
+                return ShareToolResult.Done;
+            case HelperRunEnd.Exited:
+                _log.Error($"The clipboard could not be set: {path} ended with exit code {run.ExitCode}.");
+                return ShareToolResult.Failed($"{program} failed (exit code {run.ExitCode})");
+            case HelperRunEnd.NotStarted:
+                _log.Error($"The clipboard could not be set: {path} could not be started ({run.StartFailure}).");
+                return ShareToolResult.Failed($"{program} could not be started");
+            default:
+                _log.Error($"The clipboard could not be set: {path} had not ended after {_patience.TotalSeconds:0.#} s and was stopped.");
+                return ShareToolResult.Failed($"{program} did not finish");
+        }
+    }
+
+    /// <summary>"install xclip, xsel or wl-clipboard", or the programs looked for when the system brings its own.</summary>
+    private static string InstallHint(IReadOnlyList<ClipboardTool> tools)
+    {
+        var packages = tools.Select(t => t.Package).OfType<string>().Distinct().ToList();
+        return packages.Count > 0 ? "install " + OneOf(packages) : "looked for " + OneOf(tools.Select(t => t.Program).ToList());
+    }
+
+    private static string OneOf(List<string> names) =>
+        names.Count <= 1 ? string.Concat(names) : string.Join(", ", names[..^1]) + " or " + names[^1];
+}

@@ -1,7 +1,0 @@
-namespace Zandrel.Platform.Backend;
-
-/// <summary>POST /Client/UpdatePlayerStatistics: 1 to 10 values.</summary>
-public sealed record UpdatePlayerStatisticsRequest
-{
-    public List<StatisticUpdate> Statistics { get; init; } = [];
-}

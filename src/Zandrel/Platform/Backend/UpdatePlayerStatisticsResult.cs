@@ -1,4 +1,0 @@
-namespace Zandrel.Platform.Backend;
-
-/// <summary>The answer "{}": the values are committed and on the leaderboard.</summary>
-public sealed record UpdatePlayerStatisticsResult;

@@ -1,6 +1,0 @@
-namespace Zandrel.Platform.Backend;
-
-public sealed record UpdateUserTitleDisplayNameRequest
-{
-    public string DisplayName { get; init; } = "";
-}

@@ -1,7 +1,0 @@
-namespace Zandrel.Platform;
-
-/// <summary>A URI object of the platform, as its parse operation returns it; the text is kept as given.</summary>
-public sealed record ShareUri(string Text)
-{
-    public override string ToString() => Text;
-}

@@ -1,0 +1,50 @@
+using Zandrel.Engine.Rendering;
+using Zandrel.Services.Ads;
+
+namespace Zandrel.Services.Ads;
+
+/// <summary>
+/// One house ad as the art tool made it: a picture or a short flip-book in "textures/ads/&lt;name&gt;/NN.png", its
+/// speed and length, and the placements it may be shown in ("video", "rewardedVideo", "banner").
+/// </summary>
+public sealed record HouseAdCreative(string Name, string Headline, int Width, int Height, int FrameCount, int FramesPerSecond,
+    float Seconds, IReadOnlyList<string> Placements)
+{
+    public const string Folder = "textures/ads";
+
+    /// <summary>The resource path of a frame, e.g. "textures/ads/stages/03".</summary>
+    public string FramePath(int index) => $"{Folder}/{Name}/{index:00}";
+
+    public bool ServesPlacement(string placement)
+    {
+        for (var i = 0; i < Placements.Count; i++)
+        {
+            if (string.Equals(Placements[i], placement, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The frame to show after <paramref name="elapsed"/> seconds: the flip-book loops for the whole ad.</summary>
+    public int FrameAt(float elapsed) =>
+        FrameCount <= 1 || FramesPerSecond <= 0 || elapsed <= 0f ? 0 : (int)(elapsed * FramesPerSecond) % FrameCount;
+}
+
+/// <summary>A creative whose frames have been found and read: what an ad or a banner draws.</summary>
+public sealed record LoadedHouseAd(HouseAdCreative Creative, IReadOnlyList<Texture> Frames)
+{
+    /// <summary>The first frame whose file has gone since it was loaded, or null when every frame can still be drawn.</summary>
+    public string? MissingFrame()
+    {
+        for (var i = 0; i < Frames.Count; i++)
+        {
+            if (Frames[i].FilePath is { } file && !File.Exists(file))
+            {
+                return Creative.FramePath(i);
+            }
+        }
+        return null;
+    }
+}

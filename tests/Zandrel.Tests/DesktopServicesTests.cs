@@ -1,0 +1,53 @@
+using Zandrel.Desktop.Services;
+using Zandrel.Desktop.Services.Ads;
+using Zandrel.Desktop.Services.Share;
+using Zandrel.Engine.Hosting;
+using Zandrel.Services.Ads;
+using Zandrel.Services.Share;
+using Zandrel.Share;
+using Zandrel.Tests.Share;
+
+namespace Zandrel.Tests;
+
+/// <summary>The desktop's services, made in one place before the game registers.</summary>
+public sealed class DesktopServicesTests
+{
+    [Fact]
+    public void TheDesktopSharesThroughThePanelTheClipboardToolAndTheFolderOpener()
+    {
+        using var host = new HeadlessHost();
+        DesktopServices.Compose(host.Engine, new GameOptions());
+
+        Assert.IsType<DesktopShareBridge>(ShareServices.Bridge(host.Engine));
+        Assert.IsType<DesktopClipboard>(ShareServices.Clipboard(host.Engine));
+        Assert.IsType<DesktopFolderOpener>(ShareServices.FolderOpener(host.Engine));
+        Assert.Same(ShareServices.Bridge(host.Engine), host.Engine.Services.Find<IShareBridge>());
+        Assert.Equal(StoreLinks.None, ShareServices.Links(host.Engine));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithAdsOnThereAreHouseAdsAndABannerAndWithAdsOffNeither(bool ads)
+    {
+        using var host = new HeadlessHost();
+        DesktopServices.Compose(host.Engine, new GameOptions { AdsEnabled = ads });
+
+        Assert.Equal(ads ? typeof(Zandrel.Ads.HouseAdService) : typeof(NoAdService), host.Engine.Services.Get<IVideoAdService>().GetType());
+        Assert.Equal(ads, host.Engine.Services.Find<IBannerAdService>() is BannerStripService);
+        Assert.Equal(!ads, host.Logged("Ads are off: no video ad is ready and no banner is shown."));
+    }
+
+    [Fact]
+    public void AServiceTheHostSetFirstIsKept()
+    {
+        using var host = new HeadlessHost();
+        var bridge = new ScriptedShareBridge();
+        host.Engine.Services.Set<IShareBridge>(bridge);
+
+        DesktopServices.Compose(host.Engine, new GameOptions());
+        ZandrelGame.Register(host.Engine, new GameOptions());
+
+        Assert.Same(bridge, ShareServices.Bridge(host.Engine));
+    }
+}
