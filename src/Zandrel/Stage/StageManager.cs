@@ -127,27 +127,8 @@ public sealed class StageManager : Component
         }
     }
 
-    public void HandleShortShowResult(ShowResult result)
-    {
-        if (!StillShown())
-        {
-            return;
-        }
-        switch (result)
-        {
-            case ShowResult.Failed:
-                Log.Error("The ad failed to be shown.");
-                break;
-            case ShowResult.Skipped:
-                Log.Info("The ad was skipped before reaching the end, Loading Pan Scene");
-                Engine.LoadScene(ZandrelGame.PanScene);
-                break;
-            case ShowResult.Finished:
-                Log.Info("The ad was successfully shown.");
-                Engine.LoadScene(ZandrelGame.PanScene);
-                break;
-        }
-    }
+    public void HandleShortShowResult(ShowResult result) =>
+        HandleAdResult(result, "The ad was skipped before reaching the end, Loading Pan Scene", playWhenSkipped: true);
 
     /// <summary>A rewarded video; watched to the end, the play screen follows.</summary>
     public void ShowRewardedAd()
@@ -164,7 +145,12 @@ public sealed class StageManager : Component
         }
     }
 
-    public void HandleShowResult(ShowResult result)
+    public void HandleShowResult(ShowResult result) =>
+        HandleAdResult(result, "The ad was skipped before reaching the end.", playWhenSkipped: false);
+
+    // Both ads end the same way: a finished ad starts the stage, a failed one leaves the player here; only a
+    // skipped one differs between them.
+    private void HandleAdResult(ShowResult result, string skippedLine, bool playWhenSkipped)
     {
         if (!StillShown())
         {
@@ -176,7 +162,11 @@ public sealed class StageManager : Component
                 Log.Error("The ad failed to be shown.");
                 break;
             case ShowResult.Skipped:
-                Log.Info("The ad was skipped before reaching the end.");
+                Log.Info(skippedLine);
+                if (playWhenSkipped)
+                {
+                    Engine.LoadScene(ZandrelGame.PanScene);
+                }
                 break;
             case ShowResult.Finished:
                 Log.Info("The ad was successfully shown.");
