@@ -20,8 +20,6 @@ public sealed class HelperLauncher<TTool>
     public HelperLauncher(DebugLog log, IReadOnlyList<TTool> tools, Func<TTool, string> program, IReadOnlyList<string>? searchFolders, TimeSpan? patience)
     {
         ArgumentNullException.ThrowIfNull(log);
-        ArgumentNullException.ThrowIfNull(tools);
-        ArgumentNullException.ThrowIfNull(program);
         Log = log;
         Tools = tools;
         _program = program;
