@@ -22,16 +22,16 @@ public sealed partial class DesktopSignInTests
     public async Task TheFirstStartMakesTheAccountKeepsItsCredentialPrivateAndShowsTheOwnScore()
     {
         await using var backend = await BackendHost.StartAsync();
-        using var data = new DataFolder();
-        new PlayerProfileStore(data.Path).Save(new PlayerProfile("Desk Tester", "desk@example.com"));
-        using var game = new Desk(data.Path, backend.Backend.BaseAddress, country: "NZ");
+        using var data = new TempFolder();
+        new PlayerProfileStore(data.Root).Save(new PlayerProfile("Desk Tester", "desk@example.com"));
+        using var game = new Desk(data.Root, backend.Backend.BaseAddress, country: "NZ");
 
         game.StepUntil(() => game.Logged("Signed In as "), "the backend login");
         game.StepUntil(() => game.Logged("Loggin Success, Image Processing...."), "the avatar");
         game.Gui.SetStats(321, true);
         game.StepUntil(() => game.Logged(MainGui.RowsInViewLine + "1 rows"), "the board with the new score");
 
-        var store = new DeviceCredentialStore(data.Path);
+        var store = new DeviceCredentialStore(data.Root);
         var account = store.Load()!;
         if (!OperatingSystem.IsWindows())
         {
@@ -48,7 +48,7 @@ public sealed partial class DesktopSignInTests
 
         // The credential is in its own file only; no secret (43 base64url characters) ever reaches the log.
         Assert.DoesNotContain(game.Lines, l => l.Contains(account.DeviceCredential, StringComparison.Ordinal) || Secret().IsMatch(l));
-        foreach (var file in Directory.EnumerateFiles(data.Path).Where(f => f != store.FilePath))
+        foreach (var file in Directory.EnumerateFiles(data.Root).Where(f => f != store.FilePath))
         {
             Assert.DoesNotContain(account.DeviceCredential, File.ReadAllText(file), StringComparison.Ordinal);
         }
@@ -59,23 +59,23 @@ public sealed partial class DesktopSignInTests
     public async Task ASecondStartSignsInWithTheKeptCredentialAsTheSamePlayer()
     {
         await using var backend = await BackendHost.StartAsync();
-        using var data = new DataFolder();
+        using var data = new TempFolder();
         string first;
-        using (var game = new Desk(data.Path, backend.Backend.BaseAddress))
+        using (var game = new Desk(data.Root, backend.Backend.BaseAddress))
         {
             game.StepUntil(() => game.Logged("Signed In as "), "the first login");
             first = game.Lines.Single(l => l.StartsWith("Signed In as ", StringComparison.Ordinal));
         }
-        var kept = File.ReadAllBytes(new DeviceCredentialStore(data.Path).FilePath);
+        var kept = File.ReadAllBytes(new DeviceCredentialStore(data.Root).FilePath);
 
-        using (var again = new Desk(data.Path, backend.Backend.BaseAddress))
+        using (var again = new Desk(data.Root, backend.Backend.BaseAddress))
         {
             again.StepUntil(() => again.Logged("Signed In as "), "the second login");
             Assert.Contains(first, again.Lines);
             Assert.Empty(again.Errors);
         }
 
-        Assert.Equal(kept, File.ReadAllBytes(new DeviceCredentialStore(data.Path).FilePath));
+        Assert.Equal(kept, File.ReadAllBytes(new DeviceCredentialStore(data.Root).FilePath));
         Assert.Equal(1, DatabaseSnapshot.Count(backend.DatabasePath, "device_accounts"));
         Assert.Equal(1, DatabaseSnapshot.Count(backend.DatabasePath, "players"));
     }
@@ -84,11 +84,11 @@ public sealed partial class DesktopSignInTests
     public async Task ARefusedCredentialTakesTheFailurePathAndKeepsTheFile()
     {
         await using var backend = await BackendHost.StartAsync();
-        using var data = new DataFolder();
-        var store = new DeviceCredentialStore(data.Path);
+        using var data = new TempFolder();
+        var store = new DeviceCredentialStore(data.Root);
         store.Save(new DeviceCredentialStore.Account(new string('a', 32), new string('B', 43)));
         var before = File.ReadAllBytes(store.FilePath);
-        using var game = new Desk(data.Path, backend.Backend.BaseAddress);
+        using var game = new Desk(data.Root, backend.Backend.BaseAddress);
 
         game.StepUntil(() => game.Logged("Authentication failed."), "the failed sign-in");
         game.Host.Step(5);
@@ -106,10 +106,10 @@ public sealed partial class DesktopSignInTests
     public async Task AnUnreadableCredentialFileIsMovedAsideAndANewAccountIsMade()
     {
         await using var backend = await BackendHost.StartAsync();
-        using var data = new DataFolder();
-        var store = new DeviceCredentialStore(data.Path);
+        using var data = new TempFolder();
+        var store = new DeviceCredentialStore(data.Root);
         File.WriteAllText(store.FilePath, "{ not json");
-        using var game = new Desk(data.Path, backend.Backend.BaseAddress);
+        using var game = new Desk(data.Root, backend.Backend.BaseAddress);
 
         game.StepUntil(() => game.Logged("Signed In as "), "the login with a new account");
 
@@ -124,8 +124,8 @@ public sealed partial class DesktopSignInTests
         var backend = await BackendHost.StartAsync();
         var address = backend.Backend.BaseAddress;
         await backend.DisposeAsync();
-        using var data = new DataFolder();
-        using var game = new Desk(data.Path, address);
+        using var data = new TempFolder();
+        using var game = new Desk(data.Root, address);
 
         game.StepUntil(() => game.Logged("Authentication failed."), "the failed sign-in");
         game.Gui.SetStats(10, true);
@@ -137,15 +137,15 @@ public sealed partial class DesktopSignInTests
             e => Assert.Contains("/Client/UpdatePlayerStatistics: Not logged in", e, StringComparison.Ordinal),
             e => Assert.Contains("/Client/GetLeaderboard: Not logged in", e, StringComparison.Ordinal));
         Assert.False(game.Gui.IsLeaderboardShown);
-        Assert.False(File.Exists(new DeviceCredentialStore(data.Path).FilePath));
+        Assert.False(File.Exists(new DeviceCredentialStore(data.Root).FilePath));
     }
 
     [Fact]
     public async Task WhenTheServerStopsAfterTheLoginPostsAndFetchesFailWithOneErrorLineEach()
     {
         await using var backend = await BackendHost.StartAsync();
-        using var data = new DataFolder();
-        using var game = new Desk(data.Path, backend.Backend.BaseAddress);
+        using var data = new TempFolder();
+        using var game = new Desk(data.Root, backend.Backend.BaseAddress);
         game.StepUntil(() => game.Logged("Signed In as ") && game.Logged("Scroll9 Count : 0"), "the login and its silent fetch");
         await backend.StopAsync();
 
@@ -166,9 +166,9 @@ public sealed partial class DesktopSignInTests
     public async Task AGameOverBeforeTheLoginIsPostedOnceTheLoginSucceedsAndTheBoardHoldsIt()
     {
         await using var backend = await BackendHost.StartAsync();
-        using var data = new DataFolder();
-        new PlayerProfileStore(data.Path).Save(new PlayerProfile("Early Bird", ""));
-        using var game = new Desk(data.Path, backend.Backend.BaseAddress);
+        using var data = new TempFolder();
+        new PlayerProfileStore(data.Root).Save(new PlayerProfile("Early Bird", ""));
+        using var game = new Desk(data.Root, backend.Backend.BaseAddress);
 
         // The first frame has only asked for the sign-in: the login is still round trips away.
         game.Gui.SetStats(321, true);
@@ -179,15 +179,15 @@ public sealed partial class DesktopSignInTests
         Assert.Equal(("Early Bird", "321"), (row.title, row.score));
         Assert.Equal(["321"], HighScores(backend));
         Assert.Equal(["/Client/UpdatePlayerStatistics: Not logged in to the game backend; the call was not sent. (NotLoggedIn)"], game.Errors);
-        Assert.False(File.Exists(Path.Combine(data.Path, "pending-score.json")));
+        Assert.False(File.Exists(Path.Combine(data.Root, "pending-score.json")));
     }
 
     [Fact]
     public async Task AScoreThatNeverReachedTheServerIsPostedByTheNextRunOnTheSameDataFolder()
     {
         await using var backend = await BackendHost.StartAsync();
-        using var data = new DataFolder();
-        using (var game = new Desk(data.Path, backend.Backend.BaseAddress))
+        using var data = new TempFolder();
+        using (var game = new Desk(data.Root, backend.Backend.BaseAddress))
         {
             game.StepUntil(() => game.Logged("Signed In as ") && game.Logged("Scroll9 Count : 0"), "the login and its silent fetch");
             await backend.StopAsync();
@@ -198,14 +198,14 @@ public sealed partial class DesktopSignInTests
         }
         await backend.RestartAsync();
 
-        using var next = new Desk(data.Path, backend.Backend.BaseAddress);
+        using var next = new Desk(data.Root, backend.Backend.BaseAddress);
         next.StepUntil(() => next.Logged("User statistics updated : 640"), "the kept score after the next login");
         next.StepUntil(() => next.Gui.bAdapter!.Data.Count == 1, "the silent fetch after it");
 
         Assert.Equal("640", Assert.Single(next.Gui.bAdapter!.Data).score);
         Assert.Equal(["640"], HighScores(backend));
         Assert.Empty(next.Errors);
-        Assert.False(File.Exists(Path.Combine(data.Path, "pending-score.json")));
+        Assert.False(File.Exists(Path.Combine(data.Root, "pending-score.json")));
     }
 
     private static List<string?> HighScores(BackendHost backend) =>
@@ -213,26 +213,6 @@ public sealed partial class DesktopSignInTests
 
     [GeneratedRegex("[A-Za-z0-9_-]{43}")]
     private static partial Regex Secret();
-
-    /// <summary>A fresh data folder under the temporary folder.</summary>
-    private sealed class DataFolder : IDisposable
-    {
-        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zandrel-desk-" + Guid.NewGuid().ToString("N"));
-
-        public DataFolder() => Directory.CreateDirectory(Path);
-
-        public void Dispose()
-        {
-            try
-            {
-                Directory.Delete(Path, recursive: true);
-            }
-            catch (IOException)
-            {
-                // Left behind; harmless.
-            }
-        }
-    }
 
     /// <summary>The leaderboard node in a headless engine, with the desktop sign-in and backend client against an address.</summary>
     private sealed class Desk : IDisposable

@@ -21,7 +21,7 @@ public sealed class CommandLineTests
     public void A_bad_value_ends_the_run_with_one_error_line_and_code_2_before_anything_starts(string arguments, string mentioned)
     {
         using var temp = new TempFolder();
-        var data = temp.Path("data");
+        var data = temp.File("data");
         string[] args = ["--data-dir", data, .. arguments.Split(' ')];
 
         var run = DesktopProcess.Run(args);
@@ -41,7 +41,7 @@ public sealed class CommandLineTests
     {
         using var temp = new TempFolder();
 
-        var run = DesktopProcess.Run("--data-dir", temp.Path("data"), "--frames", "1");
+        var run = DesktopProcess.Run("--data-dir", temp.File("data"), "--frames", "1");
 
         Assert.True(run.ExitCode == 1, run.ToString());
         var line = Assert.Single(run.ErrorLines);

@@ -32,9 +32,9 @@ public sealed class GameplayWindowTests
     public void Autoplay_plays_time_attack_through_a_stage_up_on_the_play_screen()
     {
         using var temp = new TempFolder();
-        var shot = temp.Path("play.png");
+        var shot = temp.File("play.png");
 
-        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.Path("data"), "--autoplay", "1", "--frames", "1500", "--seed", "7", "--screenshot", shot);
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.File("data"), "--autoplay", "1", "--frames", "1500", "--seed", "7", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(Count(run.StdOut, "Yes!!") >= 20, "Too few right answers.\n" + run);
@@ -53,9 +53,9 @@ public sealed class GameplayWindowTests
     public void The_stage_select_screen_of_a_first_start_opens_two_eggs()
     {
         using var temp = new TempFolder();
-        var shot = temp.Path("stages.png");
+        var shot = temp.File("stages.png");
 
-        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.Path("data"), "--scene", "1_STAGE", "--frames", "60", "--screenshot", shot);
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.File("data"), "--scene", "1_STAGE", "--frames", "60", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(1, Count(run.StdOut, "Hi Stage : 1"));
@@ -71,8 +71,8 @@ public sealed class GameplayWindowTests
     public void S_on_the_game_over_menu_saves_the_screen_and_opens_the_share_panel()
     {
         using var temp = new TempFolder();
-        var data = temp.Path("data");
-        var panelShot = temp.Path("panel.png");
+        var data = temp.File("data");
+        var panelShot = temp.File("panel.png");
 
         var run = DesktopProcess.RunInVirtualDisplay("--data-dir", data, "--autoplay", "0", "--frames", "2100", "--seed", "5",
             "--press-on-log", "====GAME OVER====", "--press-key", "S",
@@ -98,10 +98,10 @@ public sealed class GameplayWindowTests
     public void A_time_attack_retry_shows_the_ad_and_then_play_goes_on_with_a_full_bar()
     {
         using var temp = new TempFolder();
-        var adShot = temp.Path("ad.png");
-        var logFile = temp.Path("game.log");
+        var adShot = temp.File("ad.png");
+        var logFile = temp.File("game.log");
 
-        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.Path("data"), "--autoplay", "0", "--frames", "3100", "--seed", "5",
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.File("data"), "--autoplay", "0", "--frames", "3100", "--seed", "5",
             "--log-file", logFile, "--screenshot-on-log", "Short Ad is Ready", "--screenshot-on-log-file", adShot, "--screenshot-on-log-after", "60");
 
         Assert.True(run.ExitCode == 0, run.ToString());

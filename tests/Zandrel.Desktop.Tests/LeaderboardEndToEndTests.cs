@@ -28,11 +28,11 @@ public sealed class LeaderboardEndToEndTests
     public void AGameOverPostsTheScoreAndTheScreenshotShowsItOnTheBoard()
     {
         using var temp = new TempFolder();
-        var data = temp.Path("data");
+        var data = temp.File("data");
         Directory.CreateDirectory(data);
         new PlayerProfileStore(data).Save(new PlayerProfile(PlayerName, string.Empty));
-        var shot = temp.Path("board.png");
-        var logFile = temp.Path("game.log");
+        var shot = temp.File("board.png");
+        var logFile = temp.File("game.log");
 
         var run = DesktopProcess.RunInVirtualDisplay("--data-dir", data, "--autoplay", "0", "--frames", Frames, "--seed", "5",
             "--screenshot-on-log", MainGui.RowsInViewLine, "--screenshot-on-log-file", shot, "--log-file", logFile);

@@ -55,11 +55,11 @@ public sealed class TextWindowTests
     private static (PngImage Shot, string Log) ShowNameField(string name)
     {
         using var temp = new TempFolder();
-        var data = temp.Path("data");
+        var data = temp.File("data");
         Directory.CreateDirectory(data);
         new PlayerProfileStore(data).Save(new PlayerProfile(name, string.Empty));
-        var shot = temp.Path("field.png");
-        var logFile = temp.Path("game.log");
+        var shot = temp.File("field.png");
+        var logFile = temp.File("game.log");
         string[] click = ["mousemove", "--window", "%1", Gear.X.ToString(CultureInfo.InvariantCulture), Gear.Y.ToString(CultureInfo.InvariantCulture), "mousedown", "1", "mouseup", "1"];
 
         var run = DesktopProcess.RunInVirtualDisplayWithInput(click, "--data-dir", data, "--frames", "240", "--seed", "3",

@@ -16,8 +16,8 @@ public sealed class WindowTests
     public void A_run_of_90_frames_shows_the_game_and_saves_the_first_start_defaults()
     {
         using var temp = new TempFolder();
-        var data = temp.Path("data");
-        var shot = temp.Path("t.png");
+        var data = temp.File("data");
+        var shot = temp.File("t.png");
 
         var run = DesktopProcess.RunInVirtualDisplay("--data-dir", data, "--frames", "90", "--screenshot", shot, "--seed", "7");
 
@@ -37,11 +37,11 @@ public sealed class WindowTests
     public void A_log_line_triggers_a_screenshot_and_the_log_goes_to_the_log_file()
     {
         using var temp = new TempFolder();
-        var shot = temp.Path("moment.png");
-        var logFile = temp.Path("logs/game.log");
+        var shot = temp.File("moment.png");
+        var logFile = temp.File("logs/game.log");
 
         var run = DesktopProcess.RunInVirtualDisplay(
-            "--data-dir", temp.Path("data"), "--frames", "5", "--window", "800x600", "--seed", "42",
+            "--data-dir", temp.File("data"), "--frames", "5", "--window", "800x600", "--seed", "42",
             "--screenshot-on-log", "Zandrel desktop:", "--screenshot-on-log-file", shot, "--log-file", logFile);
 
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -60,7 +60,7 @@ public sealed class WindowTests
     {
         using var temp = new TempFolder();
 
-        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.Path("data"), "--scene", scene, "--frames", "600", "--seed", "7");
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.File("data"), "--scene", scene, "--frames", "600", "--seed", "7");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var lines = run.StdOut.Split('\n', StringSplitOptions.TrimEntries);

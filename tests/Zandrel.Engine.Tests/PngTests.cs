@@ -1,5 +1,4 @@
 using Zandrel.Engine.Rendering;
-using Zandrel.Engine.Tests.Support;
 
 namespace Zandrel.Engine.Tests;
 

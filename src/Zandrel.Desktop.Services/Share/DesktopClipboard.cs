@@ -8,27 +8,18 @@ namespace Zandrel.Desktop.Services.Share;
 /// pbcopy on macOS, clip on Windows, whichever is found on the search path first. The tool is started off the main
 /// thread without a shell, gets the text on its standard input, and has copied it when it ends with exit code 0
 /// (the X11 and Wayland tools leave a copy of themselves behind to serve the clipboard). A tool that fails to start,
-/// ends with another code or has not ended within <see cref="DefaultPatience"/> (it is then stopped) has not copied.
+/// ends with another code or has not ended within <see cref="ShareCommandLine.DefaultPatience"/> (it is then stopped) has not copied.
 /// </summary>
 public sealed class DesktopClipboard : IClipboard
 {
-    public static readonly TimeSpan DefaultPatience = TimeSpan.FromSeconds(5);
-
-    private readonly DebugLog _log;
-    private readonly IReadOnlyList<string> _searchFolders;
-    private readonly IReadOnlyList<ClipboardTool> _tools;
-    private readonly TimeSpan _patience;
+    private readonly HelperLauncher<ClipboardTool> _launcher;
 
     /// <param name="searchFolders">Where to look for the tools; the PATH folders when null.</param>
     /// <param name="tools">The tools to try, in order; the platform's usual ones when null.</param>
-    /// <param name="patience">How long a tool may take; <see cref="DefaultPatience"/> when null.</param>
+    /// <param name="patience">How long a tool may take; <see cref="ShareCommandLine.DefaultPatience"/> when null.</param>
     public DesktopClipboard(DebugLog log, IReadOnlyList<string>? searchFolders = null, IReadOnlyList<ClipboardTool>? tools = null, TimeSpan? patience = null)
     {
-        ArgumentNullException.ThrowIfNull(log);
-        _log = log;
-        _searchFolders = searchFolders ?? ShareCommandLine.SearchFolders();
-        _tools = tools ?? DefaultTools();
-        _patience = patience ?? DefaultPatience;
+        _launcher = new HelperLauncher<ClipboardTool>(log, tools ?? DefaultTools(), t => t.Program, searchFolders, patience);
     }
 
     public static IReadOnlyList<ClipboardTool> DefaultTools()
@@ -54,18 +45,14 @@ public sealed class DesktopClipboard : IClipboard
 
     private async Task<ShareToolResult> CopyAsync(string text)
     {
-        foreach (var tool in _tools)
+        if (_launcher.FindFirst() is var (tool, path))
         {
-            if (ShareCommandLine.Find(tool.Program, _searchFolders) is not { } path)
-            {
-                continue;
-            }
             var info = ShareCommandLine.StartInfo(path, tool.Arguments, textOnStandardInput: true);
-            var run = await ShareCommandLine.RunAsync(info, tool.Input(text), _patience, stopWhenOverdue: true).ConfigureAwait(false);
+            var run = await _launcher.RunAsync(info, tool.Input(text), stopWhenOverdue: true).ConfigureAwait(false);
             return Judge(tool.Program, path, run);
         }
-        _log.Error("The clipboard could not be set: no clipboard tool (" + string.Join(", ", _tools.Select(t => t.Program)) + ") was found on the search path.");
-        return ShareToolResult.Failed("no clipboard tool found (" + InstallHint(_tools) + ")");
+        _launcher.Log.Error("The clipboard could not be set: no clipboard tool (" + string.Join(", ", _launcher.Programs) + ") was found on the search path.");
+        return ShareToolResult.Failed("no clipboard tool found (" + InstallHint(_launcher.Tools) + ")");
     }
 
     private ShareToolResult Judge(string program, string path, HelperRun run)
@@ -74,14 +61,10 @@ public sealed class DesktopClipboard : IClipboard
         {
             case HelperRunEnd.Exited when run.ExitCode == 0:
                 return ShareToolResult.Done;
-            case HelperRunEnd.Exited:
-                _log.Error($"The clipboard could not be set: {path} ended with exit code {run.ExitCode}.");
-                return ShareToolResult.Failed($"{program} failed (exit code {run.ExitCode})");
-            case HelperRunEnd.NotStarted:
-                _log.Error($"The clipboard could not be set: {path} could not be started ({run.StartFailure}).");
-                return ShareToolResult.Failed($"{program} could not be started");
+            case HelperRunEnd.Exited or HelperRunEnd.NotStarted:
+                return _launcher.Failed("The clipboard could not be set", program, path, run);
             default:
-                _log.Error($"The clipboard could not be set: {path} had not ended after {_patience.TotalSeconds:0.#} s and was stopped.");
+                _launcher.Log.Error($"The clipboard could not be set: {path} had not ended after {_launcher.Patience.TotalSeconds:0.#} s and was stopped.");
                 return ShareToolResult.Failed($"{program} did not finish");
         }
     }

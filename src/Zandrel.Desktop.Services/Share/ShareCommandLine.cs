@@ -9,6 +9,9 @@ namespace Zandrel.Desktop.Services.Share;
 /// </summary>
 public static class ShareCommandLine
 {
+    /// <summary>How long a helper program is waited for unless told otherwise.</summary>
+    public static readonly TimeSpan DefaultPatience = TimeSpan.FromSeconds(5);
+
     /// <summary>The folders of the PATH variable, in order; on Windows also the Windows and system folders, where
     /// explorer and clip live (on the search path on every ordinary set-up, but not always).</summary>
     public static IReadOnlyList<string> SearchFolders()

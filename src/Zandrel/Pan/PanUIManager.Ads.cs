@@ -21,10 +21,8 @@ public sealed partial class PanUIManager
         if (!gm.istimeAttack && gm.currentStage < FirstStageWithRetryAd)
         {
             Log.Info("Retry w/o Ad");
-            Engine.LoadScene(ZandrelGame.PanScene);
             bgMusic?.Play();
-            gm.isGameOver = false;
-            isWaiting = false;
+            StartNewRun(gm);
             return;
         }
         if (!gm.istimeAttack)
@@ -48,11 +46,9 @@ public sealed partial class PanUIManager
         Log.Info("Short Ad is NOT YET Ready, Just Go");
         if (!gm.istimeAttack)
         {
-            Engine.LoadScene(ZandrelGame.PanScene);
             bgMusic?.Play();
-            gm.isGameOver = false;
-            isWaiting = false;
             gm.showLeaderboard(false);
+            StartNewRun(gm);
             return;
         }
         ContinueTimeAttack(gm);
@@ -74,9 +70,7 @@ public sealed partial class PanUIManager
             case ShowResult.Skipped:
                 Log.Info("The ad was skipped before reaching the end, Loading Pan Scene for New Game");
                 gm.showLeaderboard(false);
-                Engine.LoadScene(ZandrelGame.PanScene);
-                gm.isGameOver = false;
-                isWaiting = false;
+                StartNewRun(gm);
                 if (TimerBarController.instance is { } bar)
                 {
                     bar.currentAmount = 1;
@@ -86,11 +80,9 @@ public sealed partial class PanUIManager
                 Log.Info("The ad was successfully shown.");
                 if (!gm.istimeAttack)
                 {
-                    gm.isGameOver = false;
                     gm.showLeaderboard(false);
-                    isWaiting = false;
                     bgMusic?.Play();
-                    Engine.LoadScene(ZandrelGame.PanScene);
+                    StartNewRun(gm);
                     break;
                 }
                 Log.Info("The ad success. Continue TA!");
@@ -99,6 +91,14 @@ public sealed partial class PanUIManager
             default:
                 break;
         }
+    }
+
+    /// <summary>A new run on a fresh play screen: the game over cleared, play unpaused, the screen loaded again.</summary>
+    private void StartNewRun(GameManager gm)
+    {
+        gm.isGameOver = false;
+        isWaiting = false;
+        Engine.LoadScene(ZandrelGame.PanScene);
     }
 
     /// <summary>The same run goes on: menu and leaderboard away, music from its start, a full bar, play resumed.</summary>

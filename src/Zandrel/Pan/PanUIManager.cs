@@ -282,9 +282,7 @@ public sealed partial class PanUIManager : Component, IFrameTick
         Log.Info("Next Stage Button");
         gm.currentStage += 1;
         gm.setTimeForQuestion(0);
-        gm.isGameOver = false;
-        isWaiting = false;
-        Engine.LoadScene(ZandrelGame.PanScene);
+        StartNewRun(gm);
     }
 
     public void loadStageScene()

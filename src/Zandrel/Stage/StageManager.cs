@@ -112,59 +112,39 @@ public sealed class StageManager : Component
     }
 
     /// <summary>The ad before a stage of 6 or above; with none ready the stage starts at once.</summary>
-    public void ShowShortAd()
-    {
-        var ads = Engine.Services.Get<IVideoAdService>();
-        if (ads.isReady(AdPlacements.Video))
-        {
-            Log.Info("Short Ad is Ready");
-            ads.show(AdPlacements.Video, HandleShortShowResult);
-        }
-        else
-        {
-            Log.Info("Short Ad is NOT YET Ready, Just Go");
-            Engine.LoadScene(ZandrelGame.PanScene);
-        }
-    }
+    public void ShowShortAd() => ShowAd(AdPlacements.Video, "Short Ad", HandleShortShowResult, playWhenNotReady: true);
 
-    public void HandleShortShowResult(ShowResult result)
-    {
-        if (!StillShown())
-        {
-            return;
-        }
-        switch (result)
-        {
-            case ShowResult.Failed:
-                Log.Error("The ad failed to be shown.");
-                break;
-            case ShowResult.Skipped:
-                Log.Info("The ad was skipped before reaching the end, Loading Pan Scene");
-                Engine.LoadScene(ZandrelGame.PanScene);
-                break;
-            case ShowResult.Finished:
-                Log.Info("The ad was successfully shown.");
-                Engine.LoadScene(ZandrelGame.PanScene);
-                break;
-        }
-    }
+    public void HandleShortShowResult(ShowResult result) =>
+        HandleAdResult(result, "The ad was skipped before reaching the end, Loading Pan Scene", playWhenSkipped: true);
 
     /// <summary>A rewarded video; watched to the end, the play screen follows.</summary>
-    public void ShowRewardedAd()
+    public void ShowRewardedAd() => ShowAd(AdPlacements.RewardedVideo, "Ad", HandleShowResult, playWhenNotReady: false);
+
+    private void ShowAd(string placement, string name, Action<ShowResult> onResult, bool playWhenNotReady)
     {
         var ads = Engine.Services.Get<IVideoAdService>();
-        if (ads.isReady(AdPlacements.RewardedVideo))
+        if (ads.isReady(placement))
         {
-            Log.Info("Ad is Ready");
-            ads.show(AdPlacements.RewardedVideo, HandleShowResult);
+            Log.Info(name + " is Ready");
+            ads.show(placement, onResult);
+        }
+        else if (playWhenNotReady)
+        {
+            Log.Info(name + " is NOT YET Ready, Just Go");
+            Engine.LoadScene(ZandrelGame.PanScene);
         }
         else
         {
-            Log.Info("Ad is NOT YET Ready");
+            Log.Info(name + " is NOT YET Ready");
         }
     }
 
-    public void HandleShowResult(ShowResult result)
+    public void HandleShowResult(ShowResult result) =>
+        HandleAdResult(result, "The ad was skipped before reaching the end.", playWhenSkipped: false);
+
+    // Both ads end the same way: a finished ad starts the stage, a failed one leaves the player here; only a
+    // skipped one differs between them.
+    private void HandleAdResult(ShowResult result, string skippedLine, bool playWhenSkipped)
     {
         if (!StillShown())
         {
@@ -176,7 +156,11 @@ public sealed class StageManager : Component
                 Log.Error("The ad failed to be shown.");
                 break;
             case ShowResult.Skipped:
-                Log.Info("The ad was skipped before reaching the end.");
+                Log.Info(skippedLine);
+                if (playWhenSkipped)
+                {
+                    Engine.LoadScene(ZandrelGame.PanScene);
+                }
                 break;
             case ShowResult.Finished:
                 Log.Info("The ad was successfully shown.");

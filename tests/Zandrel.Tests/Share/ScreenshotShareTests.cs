@@ -113,7 +113,7 @@ public sealed class ScreenshotShareTests
     [Fact]
     public void AFailingWriteIsOneErrorLineAndTheNextTapWorks()
     {
-        using var temp = new ShareTempFolder();
+        using var temp = new TempFolder();
         // A data folder under a regular file: no one, not even root, can make or write it.
         var blocker = temp.File("not-a-folder");
         File.WriteAllText(blocker, "x");

@@ -41,13 +41,13 @@ public sealed class ShareDesktopToolsTests
         {
             return;
         }
-        using var temp = new ShareTempFolder();
+        using var temp = new TempFolder();
         var output = temp.File("args.txt");
         var folder = temp.File("shots; touch pwned $(touch pwned2) 'x'");
         Directory.CreateDirectory(folder);
         temp.Script("fake-open", $"printf '%s\\n' \"$#\" \"$1\" > '{output}'");
         using var log = CapturingLog();
-        var opener = new DesktopFolderOpener(log, [temp.Path], ["fake-open"]);
+        var opener = new DesktopFolderOpener(log, [temp.Root], ["fake-open"]);
         Assert.Equal(ShareToolResult.Done, await opener.OpenFolderAsync(folder));
         // The opener has ended, so what it wrote is all there.
         Assert.Equal(["1", folder], File.ReadAllLines(output));
@@ -75,10 +75,10 @@ public sealed class ShareDesktopToolsTests
         {
             return;
         }
-        using var temp = new ShareTempFolder();
+        using var temp = new TempFolder();
         Helper(temp, "fake-copy", tool);
         using var log = CapturingLog();
-        var clipboard = new DesktopClipboard(log, [temp.Path], [new ClipboardTool("fake-copy", [])], shortPatience ? Short : Plenty);
+        var clipboard = new DesktopClipboard(log, [temp.Root], [new ClipboardTool("fake-copy", [])], shortPatience ? Short : Plenty);
         var result = await clipboard.SetTextAsync("Zandrel 내 점수는 0점!!!");
         Assert.Equal(problem, result.Problem);
         Assert.Equal(problem is null ? 0 : 1, log.Captured.Count(l => l.Level == LogLevel.Error));
@@ -91,11 +91,11 @@ public sealed class ShareDesktopToolsTests
         {
             return;
         }
-        using var temp = new ShareTempFolder();
+        using var temp = new TempFolder();
         var pidFile = temp.File("pid");
         temp.Script("fake-copy", $"echo $$ > '{pidFile}'; exec sleep 60");
         using var log = CapturingLog();
-        var clipboard = new DesktopClipboard(log, [temp.Path], [new ClipboardTool("fake-copy", [])], Short);
+        var clipboard = new DesktopClipboard(log, [temp.Root], [new ClipboardTool("fake-copy", [])], Short);
         Assert.False((await clipboard.SetTextAsync("x")).Succeeded);
         var pid = File.ReadAllText(pidFile).Trim();
         // Stopped: gone, or a zombie until the runtime reaps it.
@@ -125,11 +125,11 @@ public sealed class ShareDesktopToolsTests
         {
             return;
         }
-        using var temp = new ShareTempFolder();
+        using var temp = new TempFolder();
         Helper(temp, "fake-open", tool);
         using var log = CapturingLog();
-        var opener = new DesktopFolderOpener(log, [temp.Path], ["fake-open"], shortPatience ? Short : Plenty);
-        var result = await opener.OpenFolderAsync(temp.Path);
+        var opener = new DesktopFolderOpener(log, [temp.Root], ["fake-open"], shortPatience ? Short : Plenty);
+        var result = await opener.OpenFolderAsync(temp.Root);
         Assert.Equal(problem, result.Problem);
         Assert.Equal(problem is null ? 0 : 1, log.Captured.Count(l => l.Level == LogLevel.Error));
     }
@@ -143,12 +143,12 @@ public sealed class ShareDesktopToolsTests
         {
             return;
         }
-        using var temp = new ShareTempFolder();
+        using var temp = new TempFolder();
         var called = temp.File("called");
         temp.Script("fake-open", $"touch '{called}'");
         using var log = CapturingLog();
-        var folder = which == "missing" ? temp.File("gone") : Path.GetRelativePath(Environment.CurrentDirectory, temp.Path);
-        var result = await new DesktopFolderOpener(log, [temp.Path], ["fake-open"], Plenty).OpenFolderAsync(folder);
+        var folder = which == "missing" ? temp.File("gone") : Path.GetRelativePath(Environment.CurrentDirectory, temp.Root);
+        var result = await new DesktopFolderOpener(log, [temp.Root], ["fake-open"], Plenty).OpenFolderAsync(folder);
         Assert.Equal("the folder is not there", result.Problem);
         Assert.False(File.Exists(called));
         Assert.Equal(LogLevel.Error, Assert.Single(log.Captured).Level);
@@ -157,9 +157,9 @@ public sealed class ShareDesktopToolsTests
     [Fact]
     public async Task WithoutAnOpenerOpeningIsOneErrorLine()
     {
-        using var temp = new ShareTempFolder();
+        using var temp = new TempFolder();
         using var log = CapturingLog();
-        var result = await new DesktopFolderOpener(log, [temp.Path], ["xdg-open"]).OpenFolderAsync(temp.Path);
+        var result = await new DesktopFolderOpener(log, [temp.Root], ["xdg-open"]).OpenFolderAsync(temp.Root);
         Assert.Equal("no file manager opener found (xdg-open)", result.Problem);
         Assert.Equal(LogLevel.Error, Assert.Single(log.Captured).Level);
     }
@@ -179,14 +179,14 @@ public sealed class ShareDesktopToolsTests
         {
             return;
         }
-        using var temp = new ShareTempFolder();
+        using var temp = new TempFolder();
         var output = temp.File("clip.bin");
         var args = temp.File("args.txt");
         temp.Script("fake-copy", $"printf '%s\\n' \"$@\" > '{args}'; cat > '{output}'");
         using var log = CapturingLog();
         var text = "Zandrel 내 점수는 0점!!!\nGoogle PlayStore\nhttps://example.org/?a=1&b=$(x)";
         var inputEncoding = encoding == "utf-16" ? ClipboardTool.Utf16WithByteOrderMark : null;
-        var clipboard = new DesktopClipboard(log, [temp.Path],
+        var clipboard = new DesktopClipboard(log, [temp.Root],
             [new ClipboardTool("missing-tool", []), new ClipboardTool("fake-copy", ["-selection", "clip board"], InputEncoding: inputEncoding)]);
         Assert.Equal(ShareToolResult.Done, await clipboard.SetTextAsync(text));
         var body = encoding == "utf-16" ? Encoding.Unicode.GetBytes(text) : Encoding.UTF8.GetBytes(text);
@@ -207,11 +207,11 @@ public sealed class ShareDesktopToolsTests
     [MemberData(nameof(MissingTools))]
     public async Task WithoutAClipboardToolTheCopySaysWhatToInstall(string[] programs, string problem)
     {
-        using var temp = new ShareTempFolder();
+        using var temp = new TempFolder();
         using var log = CapturingLog();
         var packages = new Dictionary<string, string> { ["xclip"] = "xclip", ["xsel"] = "xsel", ["wl-copy"] = "wl-clipboard" };
         var tools = programs.Select(p => new ClipboardTool(p, [], packages.GetValueOrDefault(p))).ToList();
-        var result = await new DesktopClipboard(log, [temp.Path], tools).SetTextAsync("x");
+        var result = await new DesktopClipboard(log, [temp.Root], tools).SetTextAsync("x");
         Assert.Equal(problem, result.Problem);
         Assert.Equal(LogLevel.Error, Assert.Single(log.Captured).Level);
     }
@@ -246,17 +246,17 @@ public sealed class ShareDesktopToolsTests
         {
             return;
         }
-        using var temp = new ShareTempFolder();
+        using var temp = new TempFolder();
         var tool = temp.File("tool");
         File.WriteAllText(tool, "#!/bin/sh\n");
         File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        Assert.Null(ShareCommandLine.Find("tool", [temp.Path]));
+        Assert.Null(ShareCommandLine.Find("tool", [temp.Root]));
         File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        Assert.Equal(tool, ShareCommandLine.Find("tool", [temp.File("missing"), temp.Path]));
-        Assert.Null(ShareCommandLine.Find("tool", [Path.GetRelativePath(Environment.CurrentDirectory, temp.Path)]));
+        Assert.Equal(tool, ShareCommandLine.Find("tool", [temp.File("missing"), temp.Root]));
+        Assert.Null(ShareCommandLine.Find("tool", [Path.GetRelativePath(Environment.CurrentDirectory, temp.Root)]));
         Assert.Null(ShareCommandLine.Find("../tool", [temp.File("sub")]));
         Directory.CreateDirectory(temp.File("dir"));
-        Assert.Null(ShareCommandLine.Find("dir", [temp.Path]));
+        Assert.Null(ShareCommandLine.Find("dir", [temp.Root]));
     }
 
     private static DebugLog CapturingLog()
@@ -267,7 +267,7 @@ public sealed class ShareDesktopToolsTests
     }
 
     /// <summary>A helper program in the folder: a shell script with that body, or one that cannot be started.</summary>
-    private static void Helper(ShareTempFolder temp, string name, string body)
+    private static void Helper(TempFolder temp, string name, string body)
     {
         if (body != Unstartable)
         {

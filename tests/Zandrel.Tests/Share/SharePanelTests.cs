@@ -79,7 +79,7 @@ public sealed class SharePanelTests
         {
             return;
         }
-        using var tools = new ShareTempFolder();
+        using var tools = new TempFolder();
         if (toolBody != NoTool)
         {
             tools.Script("fake-copy", toolBody);
@@ -91,8 +91,8 @@ public sealed class SharePanelTests
             ? [new("xclip", [], "xclip"), new("xsel", [], "xsel"), new("wl-copy", [], "wl-clipboard")]
             : [new("fake-copy", [])];
         using var stage = DesktopStage(message: "Beat this!");
-        stage.Engine.Services.Set<IClipboard>(new DesktopClipboard(stage.Engine.Log, [tools.Path], clipboardTools, patience));
-        stage.Engine.Services.Set<IFolderOpener>(new DesktopFolderOpener(stage.Engine.Log, [tools.Path], ["fake-open"], patience));
+        stage.Engine.Services.Set<IClipboard>(new DesktopClipboard(stage.Engine.Log, [tools.Root], clipboardTools, patience));
+        stage.Engine.Services.Set<IFolderOpener>(new DesktopFolderOpener(stage.Engine.Log, [tools.Root], ["fake-open"], patience));
         stage.Host.Click(ShareStage.ShareButtonPath);
         var status = stage.Panel.status!;
         stage.Host.Click(Buttons + button);

@@ -144,7 +144,7 @@ public sealed class TextShareTests
     [MemberData(nameof(StoreFiles))]
     public void TheStoreLinksAreTheBuildsSettings(string? file, string? play, string? app, int errors)
     {
-        using var temp = new ShareTempFolder();
+        using var temp = new TempFolder();
         if (file is not null)
         {
             Directory.CreateDirectory(temp.File("config"));
@@ -152,17 +152,17 @@ public sealed class TextShareTests
         }
         using var log = new DebugLog();
         log.StartCapture();
-        Assert.Equal(new StoreLinks(play, app), StoreLinks.Load(new FileResources(temp.Path), log));
+        Assert.Equal(new StoreLinks(play, app), StoreLinks.Load(new FileResources(temp.Root), log));
         Assert.Equal(errors, log.Captured.Count(l => l.Level == LogLevel.Error));
     }
 
     [Fact]
     public void TheScoreTextCarriesTheConfiguredLinks()
     {
-        using var temp = new ShareTempFolder();
+        using var temp = new TempFolder();
         Directory.CreateDirectory(temp.File("config"));
         File.WriteAllText(temp.File("config/store.json"), """{"googlePlayUrl": "https://example.org/p", "appStoreUrl": "https://example.org/a"}""");
-        using var stage = new ShareStage(assetRoot: temp.Path);
+        using var stage = new ShareStage(assetRoot: temp.Root);
         stage.ScoreShare.ShareScreenshotWithTextAnd("");
         Assert.Equal(NativeShareText.ScoreText(0, "https://example.org/p", "https://example.org/a"), Assert.Single(stage.Bridge.Started).Text);
     }
@@ -181,13 +181,13 @@ public sealed class TextShareTests
     [MemberData(nameof(PublishedStores))]
     public void TheScoreTextLinksOnlyTheStorePagesTheSettingsName(string? file, string text)
     {
-        using var temp = new ShareTempFolder();
+        using var temp = new TempFolder();
         if (file is not null)
         {
             Directory.CreateDirectory(temp.File("config"));
             File.WriteAllText(temp.File("config/store.json"), file);
         }
-        using var stage = new ShareStage(assetRoot: temp.Path);
+        using var stage = new ShareStage(assetRoot: temp.Root);
         GameManager.singleton!.hiScore = 42;
         stage.ScoreShare.ShareScreenshotWithTextIOS("");
         Assert.Equal(text, Assert.Single(stage.Bridge.Started).Text);

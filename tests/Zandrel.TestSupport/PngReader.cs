@@ -2,19 +2,19 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Zandrel.Engine.Tests.Support;
+namespace Zandrel.TestSupport;
 
 /// <summary>
-/// A strict reader for the PNGs the engine writes (8-bit RGB or RGBA, no interlace): checks the signature, every
+/// A strict reader for the PNGs the game writes (8-bit RGB or RGBA, no interlace): checks the signature, every
 /// chunk's CRC and the chunk order, inflates the image data and undoes the row filters.
 /// </summary>
-internal static class PngReader
+public static class PngReader
 {
-    public sealed record Image(int Width, int Height, int ColourType, byte[] Pixels, IReadOnlyList<string> Chunks);
-
     private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static Image Read(byte[] file)
+    public static PngImage Read(string path) => Read(File.ReadAllBytes(path));
+
+    public static PngImage Read(byte[] file)
     {
         if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature))
         {
@@ -26,7 +26,15 @@ internal static class PngReader
         var at = 8;
         while (at < file.Length)
         {
+            if (at + 12 > file.Length)
+            {
+                throw new InvalidDataException("The file ends inside a chunk.");
+            }
             var length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at));
+            if (length < 0 || at + 12 + length > file.Length)
+            {
+                throw new InvalidDataException("The file ends inside a chunk.");
+            }
             var type = Encoding.ASCII.GetString(file, at + 4, 4);
             var data = file.AsSpan(at + 8, length);
             var crc = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(at + 8 + length));
@@ -74,7 +82,7 @@ internal static class PngReader
         {
             throw new InvalidDataException($"{raw.Length} bytes of image data for {width}x{height}.");
         }
-        return new Image(width, height, colourType, Unfilter(raw, height, stride, channels), chunks);
+        return new PngImage(width, height, colourType, Unfilter(raw, height, stride, channels), chunks);
     }
 
     private static byte[] Unfilter(byte[] raw, int height, int stride, int bpp)
@@ -96,7 +104,7 @@ internal static class PngReader
                     2 => b,
                     3 => (a + b) / 2,
                     4 => Paeth(a, b, c),
-                    _ => throw new InvalidDataException($"Row filter {filter}."),
+                    _ => throw new InvalidDataException($"Row {y} has the unknown filter {filter}."),
                 };
                 pixels[(y * stride) + x] = (byte)(value + predicted);
             }
