@@ -95,6 +95,7 @@ public sealed class DesktopHost : IDisposable
             Screen = Scenes.Ui.Screen,
         });
         engine.Services.Set(settings);
+        engine.Services.Set(ChooseLanguage(settings, new SettingsFile(settings.DataFolder, log)));
         // The leaderboard's backend starts in the background; the game's online services wait for its address.
         using var backend = DesktopBackend.Start(settings, engine.Resources, log);
         var options = settings.ToGameOptions();
@@ -112,6 +113,18 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(DesktopOptions.UsageLine(line));
             return 1;
         }
+    }
+
+    /// <summary>
+    /// The language of the screens: the command line's, else the one the player chose before (kept in the
+    /// settings file), else the system's. The player's choices are written back to the settings file.
+    /// </summary>
+    public static Texts.GameLanguage ChooseLanguage(DesktopSettings settings, SettingsFile file)
+    {
+        const string Key = "Language";
+        var language = settings.Language
+            ?? (Texts.Languages.TryParse(file.GetString(Key), out var remembered) ? remembered : Texts.Languages.FromSystem());
+        return new Texts.GameLanguage(language, chosen => file.Set(Key, Texts.Languages.Code(chosen)));
     }
 
     public void Dispose()

@@ -131,12 +131,19 @@ public sealed class DesktopOptions
         CustomParser = ParseUrl,
     };
 
+    private readonly Option<Texts.Language?> _language = new("--language")
+    {
+        Description = "Language of the screens: en or ko (default: the one chosen in the settings, else the system's).",
+        HelpName = "en|ko",
+        CustomParser = ParseLanguage,
+    };
+
     public DesktopOptions()
     {
         Command = new RootCommand("Zandrel, the arithmetic quiz game.")
         {
             _dataDir, _seed, _frames, _screenshot, _screenshotOnLog, _screenshotOnLogFile, _screenshotOnLogAfter, _pressOnLog, _pressKey, _logFile,
-            _window, _scene, _debug, _autoplay, _ads, _backendUrl,
+            _window, _scene, _debug, _autoplay, _ads, _backendUrl, _language,
         };
         Command.Validators.Add(CheckCombinations);
     }
@@ -205,6 +212,7 @@ public sealed class DesktopOptions
             AutoplayAccuracy = Given(result, _autoplay) ? result.GetValue(_autoplay) : null,
             AdsEnabled = result.GetValue(_ads) != "OFF",
             BackendUrl = result.GetValue(_backendUrl),
+            Language = Given(result, _language) ? result.GetValue(_language) : null,
         };
     }
 
@@ -305,6 +313,17 @@ public sealed class DesktopOptions
             r.AddError($"{OptionName(r)}: '{text}' is neither on nor off.");
         }
         return word;
+    }
+
+    private static Texts.Language? ParseLanguage(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (text.Length == 2 && Texts.Languages.TryParse(text, out var language))
+        {
+            return language;
+        }
+        r.AddError($"{OptionName(r)}: '{text}' is not a language of the game (en or ko).");
+        return null;
     }
 
     private static Uri? ParseUrl(ArgumentResult r)

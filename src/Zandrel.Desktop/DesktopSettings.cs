@@ -43,6 +43,9 @@ public sealed class DesktopSettings
     /// <summary>The game backend's base address; kept for the online services.</summary>
     public Uri? BackendUrl { get; init; }
 
+    /// <summary>The language the command line chose; null to use the remembered one or the system's.</summary>
+    public Texts.Language? Language { get; init; }
+
     public GameOptions ToGameOptions() => new()
     {
         StartScene = StartScene,

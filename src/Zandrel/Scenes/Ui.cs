@@ -3,6 +3,7 @@ using Zandrel.Engine;
 using Zandrel.Engine.Audio;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
+using Zandrel.Texts;
 
 namespace Zandrel.Scenes;
 
@@ -69,6 +70,24 @@ public static class Ui
             OutlineColor = outline ? Palette.TextOutline : Rgba.Clear,
             OutlineWidth = outline ? Math.Max(2f, fontSize / 14f) : 0f,
         });
+    }
+
+    /// <summary>A label in the game's language, which follows the player's choice of language.</summary>
+    public static TextLabel Label(SceneNode parent, string name, Localized text, float x, float y, float width, float height,
+        float fontSize, Rgba? color = null, TextAlign align = TextAlign.Center, bool outline = false)
+    {
+        var label = Label(parent, name, text.English, x, y, width, height, fontSize, color, align, outline);
+        label.Node.Add(new LocalizedText(text));
+        return label;
+    }
+
+    /// <summary>A button (as below) whose label is in the game's language.</summary>
+    public static ButtonView Button(SceneNode parent, GameEngine engine, string name, string texture, float x, float y,
+        Action onClick, Localized label, string? icon = null, float fontSize = 64, float width = 0, float height = 0)
+    {
+        var button = Button(parent, engine, name, texture, x, y, onClick, label.English, icon, fontSize, width, height);
+        button.Node.Find("Label")?.Add(new LocalizedText(label));
+        return button;
     }
 
     /// <summary>
