@@ -138,12 +138,19 @@ public sealed class DesktopOptions
         CustomParser = ParseLanguage,
     };
 
+    private readonly Option<Quiz.MathsType> _mode = new("--mode")
+    {
+        Description = "The kind of sums: addition, subtraction, multiplication, division or mix (default: addition).",
+        HelpName = "addition|subtraction|multiplication|division|mix",
+        CustomParser = ParseMode,
+    };
+
     public DesktopOptions()
     {
         Command = new RootCommand("Zandrel, the arithmetic quiz game.")
         {
             _dataDir, _seed, _frames, _screenshot, _screenshotOnLog, _screenshotOnLogFile, _screenshotOnLogAfter, _pressOnLog, _pressKey, _logFile,
-            _window, _scene, _debug, _autoplay, _ads, _backendUrl, _language,
+            _window, _scene, _debug, _autoplay, _ads, _backendUrl, _language, _mode,
         };
         Command.Validators.Add(CheckCombinations);
     }
@@ -213,6 +220,7 @@ public sealed class DesktopOptions
             AdsEnabled = result.GetValue(_ads) != "OFF",
             BackendUrl = result.GetValue(_backendUrl),
             Language = Given(result, _language) ? result.GetValue(_language) : null,
+            Mode = Given(result, _mode) ? result.GetValue(_mode) : Quiz.MathsType.addition,
         };
     }
 
@@ -313,6 +321,17 @@ public sealed class DesktopOptions
             r.AddError($"{OptionName(r)}: '{text}' is neither on nor off.");
         }
         return word;
+    }
+
+    private static Quiz.MathsType ParseMode(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (Enum.TryParse<Quiz.MathsType>(text, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !char.IsDigit(text[0]))
+        {
+            return mode;
+        }
+        r.AddError($"{OptionName(r)}: '{text}' is not a mode of the game (addition, subtraction, multiplication, division or mix).");
+        return Quiz.MathsType.addition;
     }
 
     private static Texts.Language? ParseLanguage(ArgumentResult r)

@@ -46,6 +46,9 @@ public sealed class DesktopSettings
     /// <summary>The language the command line chose; null to use the remembered one or the system's.</summary>
     public Texts.Language? Language { get; init; }
 
+    /// <summary>The kind of sums the game starts with.</summary>
+    public Quiz.MathsType Mode { get; init; } = Quiz.MathsType.addition;
+
     public GameOptions ToGameOptions() => new()
     {
         StartScene = StartScene,
@@ -53,5 +56,6 @@ public sealed class DesktopSettings
         Debug = Debug,
         AdsEnabled = AdsEnabled,
         Seed = Seed,
+        Mode = Mode,
     };
 }

@@ -17,4 +17,7 @@ public sealed class GameOptions
 
     /// <summary>Video and banner ads are shown.</summary>
     public bool AdsEnabled { get; init; } = true;
+
+    /// <summary>The kind of sums the game starts with (addition unless told otherwise).</summary>
+    public Quiz.MathsType Mode { get; init; } = Quiz.MathsType.addition;
 }

@@ -16,6 +16,9 @@ public sealed class CommandLineTests
     [InlineData("--ads maybe", "--ads")]
     [InlineData("--seed 1.5", "--seed")]
     [InlineData("--backend-url ftp://example.test", "--backend-url")]
+    [InlineData("--language de", "--language")]
+    [InlineData("--mode 2", "--mode")]
+    [InlineData("--mode squares", "--mode")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--log-file /dev/null/zandrel.log", "--log-file")]
     public void A_bad_value_ends_the_run_with_one_error_line_and_code_2_before_anything_starts(string arguments, string mentioned)
@@ -89,7 +92,7 @@ public sealed class CommandLineTests
         [
             "--data-dir", "--seed", "--frames", "--screenshot", "--screenshot-on-log", "--screenshot-on-log-file",
             "--log-file", "--window", "--scene", "--debug", "--autoplay", "--ads", "--backend-url", "--press-on-log", "--press-key",
-            "--screenshot-on-log-after", "--version",
+            "--screenshot-on-log-after", "--version", "--language", "--mode",
         ];
         var missing = options.Where(o => !run.StdOut.Contains(o + " ", StringComparison.Ordinal)).ToArray();
         Assert.True(missing.Length == 0, "Help leaves out " + string.Join(", ", missing) + "\n" + run.StdOut);

@@ -74,6 +74,17 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("addition", Quiz.MathsType.addition)]
+    [InlineData("Subtraction", Quiz.MathsType.subtraction)]
+    [InlineData("MIX", Quiz.MathsType.mix)]
+    public void The_mode_is_read_and_reaches_the_game(string text, Quiz.MathsType mode)
+    {
+        var s = Parse("--data-dir", "/tmp/zandrel-options/", "--mode", text);
+
+        Assert.Equal(mode, s.ToGameOptions().Mode);
+    }
+
+    [Theory]
     [InlineData("540x960", 540, 960)]
     [InlineData("800X600", 800, 600)]
     [InlineData("64x16384", 64, 16384)]

@@ -30,6 +30,12 @@ public sealed class GameManager : Component, IFrameTick
     public int hit;
     public SoundPlayer? bgMusic;
 
+    /// <summary>
+    /// The kind of sums being played: addition, the game as it always was, or one of the other modes. Kept for the
+    /// run of the game (the command line's --mode at start, the mode select after), never in the save file.
+    /// </summary>
+    public Quiz.MathsType mode;
+
     private SaveFileStore? _store;
     private bool _lastLoadUnreadable;
 
@@ -39,6 +45,7 @@ public sealed class GameManager : Component, IFrameTick
     {
         MakeSingleton();
         InitializeVariables();
+        mode = Engine.Services.Find<GameOptions>()?.Mode ?? Quiz.MathsType.addition;
     }
 
     protected override void Start() => bgMusic = Node.Get<SoundPlayer>();
