@@ -81,6 +81,7 @@ public sealed class DesktopHost : IDisposable
                 return BadSetting($"--log-file: '{logFile}' cannot be written: {ex.Message}");
             }
         }
+        CrashReport.Arm(settings.DataFolder, log);
         var audio = new RaylibAudioDevice(log);
         var capture = new RaylibScreenCapture();
         using var engine = new GameEngine(new EngineServices
@@ -110,8 +111,16 @@ public sealed class DesktopHost : IDisposable
         {
             var line = $"The game stopped after {host.FramesRun} frames: {ex.GetType().Name}: {ex.Message}";
             log.Error(line);
+            var report = CrashReport.Write(settings.DataFolder, ex, log, DateTime.Now);
             Console.Error.WriteLine(DesktopOptions.UsageLine(line));
+            Console.Error.WriteLine(DesktopOptions.UsageLine(report is null
+                ? "no crash report could be written to the data folder " + settings.DataFolder
+                : "a crash report was written to " + report + " (your save file is untouched)"));
             return 1;
+        }
+        finally
+        {
+            CrashReport.Disarm();
         }
     }
 
