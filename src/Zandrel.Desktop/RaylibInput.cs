@@ -33,6 +33,12 @@ public sealed class RaylibInput
     /// <summary>Whether the last poll found the key pressed since the poll before it (the host reads F3 here for its overlay).</summary>
     public bool Pressed(Key key) => _pressed[(int)key];
 
+    /// <summary>
+    /// Whether the last poll found F11 or Alt+Enter, the desktop's fullscreen keys. They belong to the window: an
+    /// Enter pressed with Alt held never reaches the game.
+    /// </summary>
+    public bool FullscreenToggled { get; private set; }
+
     public void Poll(GameEngine engine, Letterbox letterbox)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -51,9 +57,16 @@ public sealed class RaylibInput
     private void PollKeys(InputState input)
     {
         Array.Clear(_pressed);
+        FullscreenToggled = false;
+        var alt = _window.IsKeyDown(KeyboardKey.LeftAlt) || _window.IsKeyDown(KeyboardKey.RightAlt);
         KeyboardKey code;
         while ((code = _window.NextKeyPressed()) != KeyboardKey.Null)
         {
+            if (code == KeyboardKey.F11 || (alt && code is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                FullscreenToggled = true;
+                continue;
+            }
             if (GameKeys.TryGetValue(code, out var key))
             {
                 input.QueueKey(key);
@@ -63,7 +76,7 @@ public sealed class RaylibInput
         Array.Clear(_heldNow);
         foreach (var (rl, game) in KeyMap)
         {
-            if (_window.IsKeyDown(rl))
+            if (_window.IsKeyDown(rl) && !(alt && game == Key.Enter))
             {
                 _heldNow[(int)game] = true;
             }

@@ -121,6 +121,33 @@ public sealed class RaylibInputTests : IDisposable
         Assert.Equal(0, _clicks);
     }
 
+    [Theory]
+    [InlineData(KeyboardKey.F11, null)]
+    [InlineData(KeyboardKey.Enter, KeyboardKey.LeftAlt)]
+    [InlineData(KeyboardKey.KpEnter, KeyboardKey.RightAlt)]
+    public void The_fullscreen_keys_belong_to_the_window_and_never_reach_the_game(KeyboardKey pressed, KeyboardKey? held)
+    {
+        if (held is { } alt)
+        {
+            _window.Down.Add(alt);
+            _window.Down.Add(pressed);
+        }
+        _window.Presses.Enqueue(pressed);
+
+        Frame();
+
+        Assert.True(_input.FullscreenToggled);
+        Assert.False(_host.Engine.Input.IsKeyDown(Key.Enter));
+        Assert.False(_host.Engine.Input.IsKeyHeld(Key.Enter));
+
+        _window.Down.Clear();
+        _window.Presses.Enqueue(KeyboardKey.Enter);
+        Frame();
+
+        Assert.False(_input.FullscreenToggled);
+        Assert.True(_host.Engine.Input.IsKeyDown(Key.Enter));
+    }
+
     private sealed class ScriptedWindow : IWindowInput
     {
         public Queue<KeyboardKey> Presses { get; } = new();
