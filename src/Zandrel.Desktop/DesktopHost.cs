@@ -16,7 +16,6 @@ namespace Zandrel.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     public const string WindowTitle = "Zandrel";
-    public const int TargetFps = 60;
     public const float MaxFrameSeconds = 0.1f;
 
     private static readonly Color BarColor = new(12, 12, 16, 255);
@@ -32,6 +31,8 @@ public sealed class DesktopHost : IDisposable
     private RaylibRenderer? _renderer;
     private DebugOverlay? _overlay;
     private bool _windowOpen;
+    private bool _fullscreen;
+    private WindowPlacement? _windowed;
     private bool _screenMipmaps;
     private int _onLogState; // 0 waiting for the line, 1 seen this frame, 2 written
     private int _pressState; // 0 waiting for the line, 1 key queued
@@ -81,6 +82,7 @@ public sealed class DesktopHost : IDisposable
                 return BadSetting($"--log-file: '{logFile}' cannot be written: {ex.Message}");
             }
         }
+        CrashReport.Arm(settings.DataFolder, log);
         var audio = new RaylibAudioDevice(log);
         var capture = new RaylibScreenCapture();
         using var engine = new GameEngine(new EngineServices
@@ -95,7 +97,9 @@ public sealed class DesktopHost : IDisposable
             Screen = Scenes.Ui.Screen,
         });
         engine.Services.Set(settings);
-        engine.Services.Set(ChooseLanguage(settings, new SettingsFile(settings.DataFolder, log)));
+        var settingsFile = new SettingsFile(settings.DataFolder, log);
+        engine.Services.Set(settingsFile);
+        engine.Services.Set(ChooseLanguage(settings, settingsFile));
         // The leaderboard's backend starts in the background; the game's online services wait for its address.
         using var backend = DesktopBackend.Start(settings, engine.Resources, log);
         var options = settings.ToGameOptions();
@@ -110,8 +114,16 @@ public sealed class DesktopHost : IDisposable
         {
             var line = $"The game stopped after {host.FramesRun} frames: {ex.GetType().Name}: {ex.Message}";
             log.Error(line);
+            var report = CrashReport.Write(settings.DataFolder, ex, log, DateTime.Now);
             Console.Error.WriteLine(DesktopOptions.UsageLine(line));
+            Console.Error.WriteLine(DesktopOptions.UsageLine(report is null
+                ? "no crash report could be written to the data folder " + settings.DataFolder
+                : "a crash report was written to " + report + " (your save file is untouched)"));
             return 1;
+        }
+        finally
+        {
+            CrashReport.Disarm();
         }
     }
 
@@ -139,6 +151,7 @@ public sealed class DesktopHost : IDisposable
         if (_windowOpen)
         {
             _windowOpen = false;
+            RememberPlacement();
             Raylib.CloseWindow();
         }
     }
@@ -210,18 +223,28 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("No window can be opened: there is no display (DISPLAY and WAYLAND_DISPLAY are unset).");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(_settings.Window.Width, _settings.Window.Height, WindowTitle);
+        var flags = ConfigFlags.ResizableWindow | (_settings.Fps == DesktopSettings.DefaultFps ? ConfigFlags.VSyncHint : 0);
+        if (OperatingSystem.IsMacOS())
+        {
+            // A Retina screen gets a framebuffer of its own pixels, so the logical screen is drawn sharp. Windows
+            // (GLFW makes the process DPI-aware) and X11 size windows in pixels already.
+            flags |= ConfigFlags.HighDpiWindow;
+        }
+        Raylib.SetConfigFlags(flags);
+        var remembered = WindowPlacement.FromJson(_engine.Services.Find<SettingsFile>()?.Get(WindowPlacement.SettingName));
+        var first = _settings.WindowGiven ? _settings.Window : remembered is { } r ? new WindowSize(r.Width, r.Height) : _settings.Window;
+        Raylib.InitWindow(first.Width, first.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("No window could be opened (is there a display? DISPLAY or WAYLAND_DISPLAY must be set).");
         }
         _windowOpen = true;
+        Place(remembered);
         _windowInput.Open(_engine.Log);
         Raylib.SetWindowMinSize(135, 240);
         // Escape belongs to the game; the window closes only through its close button or the game quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(TargetFps);
+        Raylib.SetTargetFPS(_settings.Fps);
         _audio.Open();
         _textures = new RaylibTextures(_engine.Log);
         _font = RaylibFont.Load(_engine.Resources, _engine.Log);
@@ -233,6 +256,61 @@ public sealed class DesktopHost : IDisposable
         _overlay = new DebugOverlay(_font) { Visible = _settings.Debug };
     }
 
+    /// <summary>Sizes and places the window for this start (see <see cref="WindowPlacement.Choose"/>).</summary>
+    private void Place(WindowPlacement? remembered)
+    {
+        var monitors = new List<MonitorArea>();
+        var current = Raylib.GetCurrentMonitor();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var area = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            // The monitor the window opened on comes first: a window that must be centred is centred there.
+            monitors.Insert(i == current ? 0 : monitors.Count, area);
+        }
+        var dpi = Raylib.GetWindowScaleDPI();
+        var place = WindowPlacement.Choose(_settings.WindowGiven ? _settings.Window : null, remembered, monitors, MathF.Max(dpi.X, dpi.Y));
+        if (place.Width != Raylib.GetScreenWidth() || place.Height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(place.Width, place.Height);
+        }
+        Raylib.SetWindowPosition(place.X, place.Y);
+        if (place.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    /// <summary>F11 or Alt+Enter: a borderless window over the whole monitor, and back.</summary>
+    private void ToggleFullscreen()
+    {
+        if (!_fullscreen)
+        {
+            // The windowed placement is kept to come back to, and to remember.
+            _windowed = CurrentPlacement(fullscreen: false);
+        }
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+        _engine.Log.Info(_fullscreen ? "Window: fullscreen" : "Window: windowed");
+    }
+
+    private WindowPlacement CurrentPlacement(bool fullscreen)
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, fullscreen);
+    }
+
+    /// <summary>The window's size, place and fullscreen for the next start.</summary>
+    private void RememberPlacement()
+    {
+        if (_engine.Services.Find<SettingsFile>() is not { } file)
+        {
+            return;
+        }
+        var place = _fullscreen && _windowed is { } w ? w with { Fullscreen = true } : CurrentPlacement(_fullscreen);
+        file.Set(WindowPlacement.SettingName, place.ToJson());
+    }
+
     private void RunFrame()
     {
         var width = Raylib.GetScreenWidth();
@@ -242,6 +320,10 @@ public sealed class DesktopHost : IDisposable
         if (_settings.Debug && _input.Pressed(Key.F3))
         {
             _overlay!.Toggle();
+        }
+        if (_input.FullscreenToggled)
+        {
+            ToggleFullscreen();
         }
         var dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
         // Glyphs rasterized since the last frame join the font before anything measures or draws text.

@@ -93,7 +93,7 @@ public sealed class DesktopOptions
 
     private readonly Option<WindowSize> _window = new("--window")
     {
-        Description = "Window size in pixels (default: 540x960); the window can be resized.",
+        Description = "Window size in pixels (default: the size it had when the game last closed, else 540x960 fitted to the monitor); the window can be resized, F11 or Alt+Enter fills the monitor.",
         HelpName = "WxH",
         CustomParser = ParseWindow,
     };
@@ -145,12 +145,19 @@ public sealed class DesktopOptions
         CustomParser = ParseMode,
     };
 
+    private readonly Option<int> _fps = new("--fps")
+    {
+        Description = "Frame rate: a number of frames a second (10 to 1000), or 'uncapped' for as many as the machine can (default: 60, in step with the monitor).",
+        HelpName = "N|uncapped",
+        CustomParser = ParseFps,
+    };
+
     public DesktopOptions()
     {
         Command = new RootCommand("Zandrel, the arithmetic quiz game.")
         {
             _dataDir, _seed, _frames, _screenshot, _screenshotOnLog, _screenshotOnLogFile, _screenshotOnLogAfter, _pressOnLog, _pressKey, _logFile,
-            _window, _scene, _debug, _autoplay, _ads, _backendUrl, _language, _mode,
+            _window, _scene, _debug, _autoplay, _ads, _backendUrl, _language, _mode, _fps,
         };
         Command.Validators.Add(CheckCombinations);
     }
@@ -214,6 +221,8 @@ public sealed class DesktopOptions
             PressKey = Given(result, _pressKey) ? result.GetValue(_pressKey) : null,
             LogFile = FullPathOrNull(result.GetValue(_logFile)),
             Window = Given(result, _window) ? result.GetValue(_window) : WindowSize.Default,
+            WindowGiven = Given(result, _window),
+            Fps = Given(result, _fps) ? result.GetValue(_fps) : DesktopSettings.DefaultFps,
             StartScene = result.GetValue(_scene) ?? ZandrelGame.TitleScene,
             Debug = result.GetValue(_debug),
             AutoplayAccuracy = Given(result, _autoplay) ? result.GetValue(_autoplay) : null,
@@ -310,6 +319,21 @@ public sealed class DesktopOptions
             r.AddError($"{OptionName(r)}: '{text}' is not a window size such as 540x960 (each side 64 to 16384).");
         }
         return size;
+    }
+
+    private static int ParseFps(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (text.Equals("uncapped", StringComparison.OrdinalIgnoreCase))
+        {
+            return 0;
+        }
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var fps) && fps is >= 10 and <= 1000)
+        {
+            return fps;
+        }
+        r.AddError($"{OptionName(r)}: '{text}' is neither a frame rate from 10 to 1000 nor 'uncapped'.");
+        return DesktopSettings.DefaultFps;
     }
 
     private static string ParseOnOff(ArgumentResult r)

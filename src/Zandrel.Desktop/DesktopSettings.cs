@@ -31,6 +31,14 @@ public sealed class DesktopSettings
 
     public WindowSize Window { get; init; } = WindowSize.Default;
 
+    /// <summary>The command line chose <see cref="Window"/>; otherwise the remembered size (or one fitted to the monitor) is used.</summary>
+    public bool WindowGiven { get; init; }
+
+    public const int DefaultFps = 60;
+
+    /// <summary>Frames a second; 0 for uncapped (no waiting for the monitor either). 60 in step with the monitor by default.</summary>
+    public int Fps { get; init; } = DefaultFps;
+
     public string StartScene { get; init; } = ZandrelGame.TitleScene;
 
     /// <summary>The F3 debug overlay is available (and shown at start).</summary>

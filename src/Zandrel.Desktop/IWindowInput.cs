@@ -29,4 +29,12 @@ public interface IWindowInput
     float WheelMove { get; }
 
     bool IsFocused { get; }
+
+    /// <summary>Whether a game pad is plugged in at this index (0 to <see cref="RaylibInput.MaxPads"/> - 1).</summary>
+    bool IsPadAvailable(int pad);
+
+    bool IsPadButtonDown(int pad, GamepadButton button);
+
+    /// <summary>A stick's axis at this poll, -1 to 1 (y positive down).</summary>
+    float PadAxis(int pad, GamepadAxis axis);
 }

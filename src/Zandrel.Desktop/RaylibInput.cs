@@ -16,7 +16,30 @@ public sealed class RaylibInput
     private static readonly Dictionary<KeyboardKey, Key> GameKeys = KeyMap.ToDictionary(m => m.Raylib, m => m.Game);
     private static readonly string[] AsciiText = BuildAsciiText();
 
+    /// <summary>Game pads looked at (plugged in and out at any time).</summary>
+    public const int MaxPads = 4;
+
+    /// <summary>How far a stick goes before it counts as a push of the d-pad, and how far back before it lets go.</summary>
+    public const float StickPush = 0.6f;
+    public const float StickRelease = 0.3f;
+
+    private static readonly (GamepadButton Button, Key Key)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, Key.PadSouth),
+        (GamepadButton.RightFaceRight, Key.PadEast),
+        (GamepadButton.RightFaceLeft, Key.PadWest),
+        (GamepadButton.RightFaceUp, Key.PadNorth),
+        (GamepadButton.MiddleRight, Key.PadStart),
+        (GamepadButton.MiddleLeft, Key.PadSelect),
+        (GamepadButton.LeftFaceUp, Key.PadUp),
+        (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.LeftFaceLeft, Key.PadLeft),
+        (GamepadButton.LeftFaceRight, Key.PadRight),
+    ];
+
     private readonly IWindowInput _window;
+    private readonly bool[,] _padDown = new bool[MaxPads, PadMap.Length];
+    private readonly bool[,] _stick = new bool[MaxPads, 4]; // up, down, left, right
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _heldNow = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
@@ -33,11 +56,18 @@ public sealed class RaylibInput
     /// <summary>Whether the last poll found the key pressed since the poll before it (the host reads F3 here for its overlay).</summary>
     public bool Pressed(Key key) => _pressed[(int)key];
 
+    /// <summary>
+    /// Whether the last poll found F11 or Alt+Enter, the desktop's fullscreen keys. They belong to the window: an
+    /// Enter pressed with Alt held never reaches the game.
+    /// </summary>
+    public bool FullscreenToggled { get; private set; }
+
     public void Poll(GameEngine engine, Letterbox letterbox)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var input = engine.Input;
         PollKeys(input);
+        PollPads(input);
         PollText(input);
         PollPointer(input, letterbox);
         var focused = _window.IsFocused;
@@ -51,9 +81,16 @@ public sealed class RaylibInput
     private void PollKeys(InputState input)
     {
         Array.Clear(_pressed);
+        FullscreenToggled = false;
+        var alt = _window.IsKeyDown(KeyboardKey.LeftAlt) || _window.IsKeyDown(KeyboardKey.RightAlt);
         KeyboardKey code;
         while ((code = _window.NextKeyPressed()) != KeyboardKey.Null)
         {
+            if (code == KeyboardKey.F11 || (alt && code is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                FullscreenToggled = true;
+                continue;
+            }
             if (GameKeys.TryGetValue(code, out var key))
             {
                 input.QueueKey(key);
@@ -63,7 +100,7 @@ public sealed class RaylibInput
         Array.Clear(_heldNow);
         foreach (var (rl, game) in KeyMap)
         {
-            if (_window.IsKeyDown(rl))
+            if (_window.IsKeyDown(rl) && !(alt && game == Key.Enter))
             {
                 _heldNow[(int)game] = true;
             }
@@ -76,6 +113,67 @@ public sealed class RaylibInput
                 input.SetKeyHeld((Key)k, _heldNow[k]);
             }
         }
+    }
+
+    /// <summary>
+    /// Each pad's buttons, and its left stick as a d-pad: a button or a push that went down since the last poll is
+    /// a press of its key. A pad unplugged forgets what it held, so plugging one in again starts clean.
+    /// </summary>
+    private void PollPads(InputState input)
+    {
+        for (var pad = 0; pad < MaxPads; pad++)
+        {
+            if (!_window.IsPadAvailable(pad))
+            {
+                for (var b = 0; b < PadMap.Length; b++)
+                {
+                    _padDown[pad, b] = false;
+                }
+                for (var d = 0; d < 4; d++)
+                {
+                    _stick[pad, d] = false;
+                }
+                continue;
+            }
+            for (var b = 0; b < PadMap.Length; b++)
+            {
+                var down = _window.IsPadButtonDown(pad, PadMap[b].Button);
+                if (down && !_padDown[pad, b])
+                {
+                    Press(input, PadMap[b].Key);
+                }
+                _padDown[pad, b] = down;
+            }
+            var x = _window.PadAxis(pad, GamepadAxis.LeftX);
+            var y = _window.PadAxis(pad, GamepadAxis.LeftY);
+            Stick(input, pad, 0, -y, Key.PadUp);
+            Stick(input, pad, 1, y, Key.PadDown);
+            Stick(input, pad, 2, -x, Key.PadLeft);
+            Stick(input, pad, 3, x, Key.PadRight);
+        }
+    }
+
+    private void Stick(InputState input, int pad, int direction, float amount, Key key)
+    {
+        if (!float.IsFinite(amount))
+        {
+            return;
+        }
+        if (!_stick[pad, direction] && amount >= StickPush)
+        {
+            _stick[pad, direction] = true;
+            Press(input, key);
+        }
+        else if (_stick[pad, direction] && amount < StickRelease)
+        {
+            _stick[pad, direction] = false;
+        }
+    }
+
+    private void Press(InputState input, Key key)
+    {
+        input.QueueKey(key);
+        _pressed[(int)key] = true;
     }
 
     private void PollText(InputState input)

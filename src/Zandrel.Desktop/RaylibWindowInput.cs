@@ -55,4 +55,10 @@ public sealed class RaylibWindowInput : IWindowInput
     public float WheelMove => Raylib.GetMouseWheelMove();
 
     public bool IsFocused => Raylib.IsWindowFocused();
+
+    public bool IsPadAvailable(int pad) => Raylib.IsGamepadAvailable(pad);
+
+    public bool IsPadButtonDown(int pad, GamepadButton button) => Raylib.IsGamepadButtonDown(pad, button);
+
+    public float PadAxis(int pad, GamepadAxis axis) => Raylib.GetGamepadAxisMovement(pad, axis);
 }

@@ -21,6 +21,11 @@ public sealed class InputState
     private readonly List<PointerEvent> _pointer = [];
     private string _text = string.Empty;
 
+    /// <summary>The device of the last key press or click, as of this frame; the keyboard until another is used.</summary>
+    public InputDevice LastDevice { get; private set; }
+
+    private InputDevice _queuedDevice;
+
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     /// <summary>Wheel movement this frame, positive away from the player (scroll up).</summary>
@@ -51,6 +56,7 @@ public sealed class InputState
         lock (_gate)
         {
             _queuedKeys.Add(key);
+            _queuedDevice = key.IsPad() ? InputDevice.Pad : InputDevice.Keyboard;
         }
     }
 
@@ -91,6 +97,7 @@ public sealed class InputState
         {
             _queuedPosition = new Vector2(x, y);
             _queuedPointer.Add(new PointerEvent(true, new Vector2(x, y)));
+            _queuedDevice = InputDevice.Pointer;
         }
     }
 
@@ -118,6 +125,7 @@ public sealed class InputState
         {
             _down.Clear();
             _down.AddRange(_queuedKeys);
+            LastDevice = _queuedDevice;
             _queuedKeys.Clear();
             _pointer.Clear();
             _pointer.AddRange(_queuedPointer);

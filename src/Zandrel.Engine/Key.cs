@@ -19,4 +19,30 @@ public enum Key
     Delete,
     Home,
     End,
+
+    // A game pad, named by place so every make reads the same: South is Xbox A / PlayStation Cross / Nintendo B.
+    PadSouth,
+    PadEast,
+    PadWest,
+    PadNorth,
+    PadStart,
+    PadSelect,
+    PadUp,
+    PadDown,
+    PadLeft,
+    PadRight,
+}
+
+/// <summary>What the player touched last: the hints on screen name its buttons.</summary>
+public enum InputDevice
+{
+    Keyboard,
+    Pointer,
+    Pad,
+}
+
+public static class Keys
+{
+    /// <summary>True for the game pad's buttons and directions.</summary>
+    public static bool IsPad(this Key key) => key >= Key.PadSouth;
 }

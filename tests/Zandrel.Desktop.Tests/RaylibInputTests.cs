@@ -121,6 +121,71 @@ public sealed class RaylibInputTests : IDisposable
         Assert.Equal(0, _clicks);
     }
 
+    [Theory]
+    [InlineData(KeyboardKey.F11, null)]
+    [InlineData(KeyboardKey.Enter, KeyboardKey.LeftAlt)]
+    [InlineData(KeyboardKey.KpEnter, KeyboardKey.RightAlt)]
+    public void The_fullscreen_keys_belong_to_the_window_and_never_reach_the_game(KeyboardKey pressed, KeyboardKey? held)
+    {
+        if (held is { } alt)
+        {
+            _window.Down.Add(alt);
+            _window.Down.Add(pressed);
+        }
+        _window.Presses.Enqueue(pressed);
+
+        Frame();
+
+        Assert.True(_input.FullscreenToggled);
+        Assert.False(_host.Engine.Input.IsKeyDown(Key.Enter));
+        Assert.False(_host.Engine.Input.IsKeyHeld(Key.Enter));
+
+        _window.Down.Clear();
+        _window.Presses.Enqueue(KeyboardKey.Enter);
+        Frame();
+
+        Assert.False(_input.FullscreenToggled);
+        Assert.True(_host.Engine.Input.IsKeyDown(Key.Enter));
+    }
+
+    [Fact]
+    public void A_pad_button_presses_once_per_push_the_stick_acts_as_a_d_pad_and_a_pad_plugged_in_later_works()
+    {
+        _window.PadsPlugged[1] = true;
+        _window.PadDown.Add((1, GamepadButton.RightFaceDown));
+        Frame();
+        Assert.True(_host.Engine.Input.IsKeyDown(Key.PadSouth));
+        Assert.Equal(InputDevice.Pad, _host.Engine.Input.LastDevice);
+
+        Frame(); // still held: no second press
+        Assert.False(_host.Engine.Input.IsKeyDown(Key.PadSouth));
+
+        _window.Axes[(1, GamepadAxis.LeftY)] = 0.9f;
+        Frame();
+        Assert.True(_host.Engine.Input.IsKeyDown(Key.PadDown));
+        _window.Axes[(1, GamepadAxis.LeftY)] = 0.5f; // back a little, not past the release
+        Frame();
+        _window.Axes[(1, GamepadAxis.LeftY)] = 0.9f;
+        Frame();
+        Assert.False(_host.Engine.Input.IsKeyDown(Key.PadDown));
+
+        // Unplugged while held, plugged in again: the held button is a fresh press.
+        _window.PadsPlugged[1] = false;
+        Frame();
+        _window.PadsPlugged[1] = true;
+        Frame();
+        Assert.True(_host.Engine.Input.IsKeyDown(Key.PadSouth));
+
+        _window.PadsPlugged[3] = true;
+        _window.PadDown.Add((3, GamepadButton.MiddleRight));
+        Frame();
+        Assert.True(_host.Engine.Input.IsKeyDown(Key.PadStart));
+
+        _window.Presses.Enqueue(KeyboardKey.Enter);
+        Frame();
+        Assert.Equal(InputDevice.Keyboard, _host.Engine.Input.LastDevice);
+    }
+
     private sealed class ScriptedWindow : IWindowInput
     {
         public Queue<KeyboardKey> Presses { get; } = new();
@@ -133,6 +198,16 @@ public sealed class RaylibInputTests : IDisposable
         public KeyboardKey NextKeyPressed() => Presses.TryDequeue(out var key) ? key : KeyboardKey.Null;
 
         public bool IsKeyDown(KeyboardKey key) => Down.Contains(key);
+
+        public bool[] PadsPlugged { get; } = new bool[RaylibInput.MaxPads];
+        public HashSet<(int, GamepadButton)> PadDown { get; } = [];
+        public Dictionary<(int, GamepadAxis), float> Axes { get; } = [];
+
+        public bool IsPadAvailable(int pad) => PadsPlugged[pad];
+
+        public bool IsPadButtonDown(int pad, GamepadButton button) => PadDown.Contains((pad, button));
+
+        public float PadAxis(int pad, GamepadAxis axis) => Axes.GetValueOrDefault((pad, axis));
 
         public int NextCharPressed() => 0;
 

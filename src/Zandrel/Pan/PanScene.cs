@@ -78,6 +78,8 @@ public static class PanScene
 
         var navigator = managerNode.Add(new KeyboardNavigator
         {
+            // With no menu open, the pad's face buttons answer.
+            PadPlays = true,
             // Escape with nothing open: the pause button, during running play only.
             Back = () =>
             {

@@ -1,5 +1,6 @@
 using Zandrel.Engine;
 using Zandrel.Pan;
+using Zandrel.Scenes;
 
 namespace Zandrel.Tests.Pan;
 
@@ -12,6 +13,8 @@ public sealed class PanKeyboardTests
     [InlineData(Key.O, "button : OButton")]
     [InlineData(Key.Right, "button : XButton")]
     [InlineData(Key.X, "button : XButton")]
+    [InlineData(Key.PadSouth, "button : OButton")]
+    [InlineData(Key.PadEast, "button : XButton")]
     public void TheArrowsAndLettersPressTheAnswerButtons(Key key, string line)
     {
         using var play = PanPlay.TimeAttack();
@@ -28,12 +31,14 @@ public sealed class PanKeyboardTests
         Assert.Equal((1, 1), (PanPlay.Gm.hiScore, play.Pui.currentPan));
     }
 
-    [Fact]
-    public void SpacePressesTheTimeButton()
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.PadWest)]
+    public void SpacePressesTheTimeButton(Key key)
     {
         using var play = PanPlay.TimeAttack();
         PanPlay.Bar.currentAmount = 0.5f;
-        play.Host.PressKey(Key.Space);
+        play.Host.PressKey(key);
         Assert.Contains(play.Host.LogLines, l => l.StartsWith("CurrentAmount : 0.6", StringComparison.Ordinal));
         Assert.Equal(1, play.Host.Audio.CountPlays("timebonus"));
     }
@@ -49,6 +54,33 @@ public sealed class PanKeyboardTests
         Assert.False(play.Pui.IsSettingOpen);
         Assert.False(PanUIManager.isWaiting);
         Assert.Equal(ZandrelGame.PanScene, play.Engine.ActiveSceneName);
+    }
+
+    [Fact]
+    public void APadPausesWithStartWalksThePauseMenuWithItsFocusAndPressesWithSouth()
+    {
+        using var play = PanPlay.TimeAttack();
+        var navigator = play.Engine.FindLiveComponent<KeyboardNavigator>()!;
+
+        play.Host.PressKey(Key.PadDown); // nothing open: the d-pad moves no focus over the answer buttons
+        Assert.Null(navigator.Focus);
+        play.Host.PressKey(Key.PadStart);
+        Assert.True(play.Pui.IsSettingOpen);
+        play.Host.Step(60); // the panel slides in
+
+        play.Host.PressKey(Key.PadDown);
+        Assert.Equal(PanSceneMenus.ResumeButtonName, navigator.Focus?.Node.Name);
+        play.Host.PressKey(Key.PadDown);
+        Assert.Equal(PanSceneMenus.MusicButtonName, navigator.Focus?.Node.Name);
+        play.Host.PressKey(Key.PadUp);
+        Assert.Equal(PanSceneMenus.ResumeButtonName, navigator.Focus?.Node.Name);
+        play.Host.PressKey(Key.PadSouth);
+
+        Assert.False(play.Pui.IsSettingOpen);
+        Assert.False(PanUIManager.isWaiting);
+        Assert.DoesNotContain(play.Host.LogLines, l => l.StartsWith("button : ", StringComparison.Ordinal));
+        play.Host.Step(60);
+        Assert.Null(navigator.Focus); // the resume button left the screen with its panel
     }
 
     [Fact]
