@@ -37,7 +37,7 @@ public sealed class GameEngine : IDisposable
         _scenes = new SceneSwitcher(this, _roots, _components, _removals);
         _pointer = new PointerDispatch(this, _roots);
         _draw = new DrawWalk(this);
-        _overlay = new OverlayContext(_overlayDraw, Screen);
+        _overlay = new OverlayContext(_overlayDraw, Screen, () => Services.Find<Widgets.TextField.TextMeasure>());
     }
 
     // ---- the frame -----------------------------------------------------------------------------------------

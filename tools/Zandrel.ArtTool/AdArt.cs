@@ -7,7 +7,8 @@ namespace Zandrel.ArtTool;
 /// <summary>
 /// The house ads: full-screen cards for the video placements (short flip-books and a still picture) and
 /// 1080×150 banner strips, each in textures/ads/&lt;creative&gt;/NN.png, plus textures/ads/manifest.json that
-/// tells the game each creative's frames, speed, length and placements.
+/// tells the game each creative's frames, speed, length and placements. Every frame is drawn twice, with its words
+/// in English (NN.png) and in Korean (NN_ko.png); the game shows the one of its language.
 /// </summary>
 internal sealed class AdArt : IArtGroup
 {
@@ -16,16 +17,22 @@ internal sealed class AdArt : IArtGroup
     public const int BannerW = 1080, BannerH = 150;
 
     private sealed record Creative(string Name, string Headline, int Width, int Height, int Frames, int FramesPerSecond, int Seconds,
-        string[] Placements, Action<SKCanvas, int, int> Paint);
+        string[] Placements, Action<SKCanvas, int, int, bool> Paint);
+
+    /// <summary>A text in English or, when <paramref name="korean"/>, in Korean.</summary>
+    private static string T(bool korean, string english, string koreanText) => korean ? koreanText : english;
 
     private static readonly Creative[] Creatives =
     [
         new("timeattack", "Try time attack!", CardW, CardH, 8, 8, 10, ["video"], TimeAttack),
         new("stages", "32 stages to open", CardW, CardH, 8, 6, 12, ["video", "rewardedVideo"], Stages),
         new("leaderboard", "Beat your friends on the leaderboard", CardW, CardH, 1, 1, 10, ["rewardedVideo"], Leaderboard),
-        new("banner_timeattack", "Try time attack!", BannerW, BannerH, 1, 1, 10, ["banner"], (c, _, _) => Banner(c, "clock", Tone.Orange, "Try time attack!", "How far can ten eggs take you?")),
-        new("banner_stages", "32 stages to open", BannerW, BannerH, 1, 1, 10, ["banner"], (c, _, _) => Banner(c, "stages", Tone.Green, "32 stages to open", "From 1 + 1 to the final test")),
-        new("banner_leaderboard", "Beat your friends", BannerW, BannerH, 1, 1, 10, ["banner"], (c, _, _) => Banner(c, "trophy", Tone.Purple, "Beat your friends", "Top 20 on the leaderboard")),
+        new("banner_timeattack", "Try time attack!", BannerW, BannerH, 1, 1, 10, ["banner"], (c, _, _, ko) => Banner(c, "clock", Tone.Orange, ko,
+            T(ko, "Try time attack!", "타임 어택에 도전!"), T(ko, "How far can ten eggs take you?", "달걀 열 개로 어디까지 갈 수 있을까?"))),
+        new("banner_stages", "32 stages to open", BannerW, BannerH, 1, 1, 10, ["banner"], (c, _, _, ko) => Banner(c, "stages", Tone.Green, ko,
+            T(ko, "32 stages to open", "열어 갈 스테이지 32개"), T(ko, "From 1 + 1 to the final test", "1 + 1부터 최종 시험까지"))),
+        new("banner_leaderboard", "Beat your friends", BannerW, BannerH, 1, 1, 10, ["banner"], (c, _, _, ko) => Banner(c, "trophy", Tone.Purple, ko,
+            T(ko, "Beat your friends", "친구를 이겨 보세요"), T(ko, "Top 20 on the leaderboard", "랭킹 상위 20명"))),
     ];
 
     public string Name => "ads";
@@ -39,7 +46,9 @@ internal sealed class AdArt : IArtGroup
             {
                 int frame = i;
                 output.Picture($"{Folder}/{creative.Name}/{frame:00}.png", creative.Width, creative.Height,
-                    c => creative.Paint(c, frame, creative.Frames), fullBleed: creative.Height == BannerH);
+                    c => creative.Paint(c, frame, creative.Frames, false), fullBleed: creative.Height == BannerH);
+                output.Picture($"{Folder}/{creative.Name}/{frame:00}_ko.png", creative.Width, creative.Height,
+                    c => creative.Paint(c, frame, creative.Frames, true), fullBleed: creative.Height == BannerH);
             }
         }
 
@@ -92,19 +101,16 @@ internal sealed class AdArt : IArtGroup
     /// <summary>White letters in a thick ink outline, centred on <paramref name="cx"/>, one line per entry.</summary>
     private static void Headline(SKCanvas c, float cx, float baseline, float size, params string[] lines)
     {
-        using var typeface = SKTypeface.FromFile(FontFiles.Require(FontFiles.Latin));
-        using var font = new SKFont(typeface, size) { Edging = SKFontEdging.Antialias, Subpixel = true };
-        float widest = lines.Max(l => font.MeasureText(l));
+        float widest = lines.Max(l => Words.Measure(l, size));
         if (widest > HeadlineWidth)
         {
             size *= HeadlineWidth / widest;
-            font.Size = size;
         }
 
         for (int i = 0; i < lines.Length; i++)
         {
-            float width = font.MeasureText(lines[i]);
-            using var path = font.GetTextPath(lines[i], new SKPoint(cx - (width / 2f), baseline + (i * size * 1.12f)));
+            float width = Words.Measure(lines[i], size);
+            using var path = Words.Path(lines[i], size, cx - (width / 2f), baseline + (i * size * 1.12f));
             using (var outline = Draw.Grow(path, size * 0.1f))
             {
                 Draw.Shadow(c, outline, 0, size * 0.06f, 3, new SKColor(0x1B, 0x3A, 0x5C, 80));
@@ -117,24 +123,43 @@ internal sealed class AdArt : IArtGroup
         }
     }
 
-    /// <summary>Plain text (no outline), centred or from the left.</summary>
-    private static void Caption(SKCanvas c, string text, float x, float baseline, float size, SKColor color, bool centred = true)
+    /// <summary>Plain text (no outline), centred or from the left, made smaller when wider than <paramref name="maxWidth"/>.</summary>
+    private static void Caption(SKCanvas c, string text, float x, float baseline, float size, SKColor color, bool centred = true, float maxWidth = 800f)
     {
-        using var typeface = SKTypeface.FromFile(FontFiles.Require(FontFiles.Latin));
-        using var font = new SKFont(typeface, size) { Edging = SKFontEdging.Antialias, Subpixel = true };
-        float left = centred ? x - (font.MeasureText(text) / 2f) : x;
         using var fill = Draw.Fill(color);
-        c.DrawText(text, left, baseline, font, fill);
+        if (!text.Any(Words.IsHangul))
+        {
+            using var typeface = SKTypeface.FromFile(FontFiles.Require(FontFiles.Latin));
+            using var font = new SKFont(typeface, size) { Edging = SKFontEdging.Antialias, Subpixel = true };
+            float left = centred ? x - (font.MeasureText(text) / 2f) : x;
+            c.DrawText(text, left, baseline, font, fill);
+            return;
+        }
+
+        float width = Words.Measure(text, size);
+        if (width > maxWidth)
+        {
+            size *= maxWidth / width;
+            width = maxWidth;
+        }
+
+        using var path = Words.Path(text, size, centred ? x - (width / 2f) : x, baseline);
+        c.DrawPath(path, fill);
     }
 
     /// <summary>A pill button with a white label, like the game's own.</summary>
     private static void Pill(SKCanvas c, SKRect body, Tone tone, string label, float size)
     {
         Bevel.RoundRect(c, body, body.Height / 2f, tone, bevel: 12);
-        using var typeface = SKTypeface.FromFile(FontFiles.Require(FontFiles.Latin));
-        using var font = new SKFont(typeface, size) { Edging = SKFontEdging.Antialias, Subpixel = true };
-        float width = font.MeasureText(label);
-        using var path = font.GetTextPath(label, new SKPoint(body.MidX - (width / 2f), body.MidY + (size * 0.3f) - 6));
+        float width = Words.Measure(label, size);
+        float room = body.Width - 24f;
+        if (width > room)
+        {
+            size *= room / width;
+            width = room;
+        }
+
+        using var path = Words.Path(label, size, body.MidX - (width / 2f), body.MidY + (size * 0.3f) - 6);
         using var stroke = Draw.Stroke(Palette.Darker(tone.Deep, 0.1f), size * 0.16f);
         c.DrawPath(path, stroke);
         using var fill = Draw.Fill(SKColors.White);
@@ -150,13 +175,13 @@ internal sealed class AdArt : IArtGroup
     // ---- the creatives -------------------------------------------------------------------------------------
 
     /// <summary>The chick races a draining time bar; the clock's hand sweeps round once per loop.</summary>
-    private static void TimeAttack(SKCanvas c, int i, int n)
+    private static void TimeAttack(SKCanvas c, int i, int n, bool ko)
     {
         float t = i / (float)n;
         Card(c, Palette.Orange, Palette.SunnyLight, k =>
         {
-            Headline(k, CardW / 2f, 190, 96, "Try time attack!");
-            Caption(k, "Ten eggs a pan, faster every stage", CardW / 2f, 270, 40, Palette.Ink);
+            Headline(k, CardW / 2f, 190, 96, T(ko, "Try time attack!", "타임 어택에 도전!"));
+            Caption(k, T(ko, "Ten eggs a pan, faster every stage", "한 판에 달걀 열 개, 갈수록 빨라져요"), CardW / 2f, 270, 40, Palette.Ink);
 
             // The bar drains over the loop and the clock ticks.
             var frame = new SKRect(150, 330, 790, 400);
@@ -208,17 +233,17 @@ internal sealed class AdArt : IArtGroup
                 Look = 0.6f,
             });
             k.Restore();
-            Pill(k, new SKRect(210, 990, 690, 1116), Tone.Orange, "TIME ATTACK", 58);
+            Pill(k, new SKRect(210, 990, 690, 1116), Tone.Orange, T(ko, "TIME ATTACK", "타임 어택"), 58);
         });
     }
 
     /// <summary>A board of sixteen eggs turning gold one after another.</summary>
-    private static void Stages(SKCanvas c, int i, int n)
+    private static void Stages(SKCanvas c, int i, int n, bool ko)
     {
         Card(c, Palette.DeepSky, Palette.SkyLight, k =>
         {
-            Headline(k, CardW / 2f, 190, 96, "32 stages to open");
-            Caption(k, "From 1 + 1 to the final test", CardW / 2f, 270, 40, Palette.White);
+            Headline(k, CardW / 2f, 190, 96, T(ko, "32 stages to open", "열어 갈 스테이지 32개"));
+            Caption(k, T(ko, "From 1 + 1 to the final test", "1 + 1부터 최종 시험까지"), CardW / 2f, 270, 40, Palette.White);
 
             using var board = Draw.RoundRect(110, 320, 680, 640, 48);
             Draw.Outlined(k, board, Palette.WithAlpha(Palette.Cream, 0.92f), 6, Palette.WithAlpha(Palette.Ink, 0.6f));
@@ -236,16 +261,24 @@ internal sealed class AdArt : IArtGroup
                 }
             }
 
-            Pill(k, new SKRect(210, 990, 690, 1116), Tone.Green, "PLAY STAGES", 58);
+            Pill(k, new SKRect(210, 990, 690, 1116), Tone.Green, T(ko, "PLAY STAGES", "스테이지 플레이"), 58);
         });
     }
 
     /// <summary>The podium: the chick on top with the trophy star, the hen second, the egg buddy third.</summary>
-    private static void Leaderboard(SKCanvas c, int i, int n)
+    private static void Leaderboard(SKCanvas c, int i, int n, bool ko)
     {
         Card(c, Palette.Purple, Palette.Pink, k =>
         {
-            Headline(k, CardW / 2f, 170, 84, "Beat your friends", "on the leaderboard");
+            if (ko)
+            {
+                Headline(k, CardW / 2f, 170, 84, "랭킹에서", "친구를 이겨 보세요");
+            }
+            else
+            {
+                Headline(k, CardW / 2f, 170, 84, "Beat your friends", "on the leaderboard");
+            }
+
             Ground(k, 960, Palette.Leaf, Palette.LeafDark);
             (float X, float Top, string Rank, Tone Tone)[] steps = [(450, 700, "1", Tone.Gold), (230, 790, "2", Tone.Blue), (670, 840, "3", Tone.Orange)];
             foreach (var (x, top, rank, tone) in steps)
@@ -275,12 +308,12 @@ internal sealed class AdArt : IArtGroup
             EggBuddy.Paint(k, 1f, 0, 60, happyEyes: true, feetTucked: false);
             k.Restore();
 
-            Pill(k, new SKRect(210, 1020, 690, 1130), Tone.Purple, "RANKING", 58);
+            Pill(k, new SKRect(210, 1020, 690, 1130), Tone.Purple, T(ko, "RANKING", "랭킹"), 58);
         });
     }
 
     /// <summary>A banner strip: a round badge with an icon, a headline and a line of text, and a small play pill.</summary>
-    private static void Banner(SKCanvas c, string icon, Tone tone, string headline, string line)
+    private static void Banner(SKCanvas c, string icon, Tone tone, bool ko, string headline, string line)
     {
         using (var back = Draw.Vertical(0, BannerH, Palette.Lighter(tone.Light, 0.35f), tone.Light))
         {
@@ -299,9 +332,9 @@ internal sealed class AdArt : IArtGroup
         IconArt.Paint(c, icon);
         c.Restore();
 
-        Caption(c, headline, 176, 74, 50, Palette.Ink, centred: false);
-        Caption(c, line, 178, 118, 30, Palette.InkSoft, centred: false);
-        Pill(c, new SKRect(850, 28, 1050, 128), tone, "PLAY", 44);
-        Caption(c, "AD", 1062, 24, 16, Palette.WithAlpha(Palette.Ink, 0.6f));
+        Caption(c, headline, 176, 74, 50, Palette.Ink, centred: false, maxWidth: 650);
+        Caption(c, line, 178, 118, 30, Palette.InkSoft, centred: false, maxWidth: 650);
+        Pill(c, new SKRect(850, 28, 1050, 128), tone, T(ko, "PLAY", "플레이"), 44);
+        Caption(c, T(ko, "AD", "광고"), ko ? 1056 : 1062, 24, 16, Palette.WithAlpha(Palette.Ink, 0.6f));
     }
 }

@@ -4,7 +4,7 @@ namespace Zandrel.ArtTool;
 
 /// <summary>
 /// The "ZANDREL" logo: bouncy, rounded letters (DejaVu Sans Bold drawn with round-joined outlines)
-/// in the game's colours, and the "O X Math Quiz" ribbon below.
+/// in the game's colours, and the "O X Math Quiz" ribbon below ("O X 수학 퀴즈" on the Korean logo).
 /// </summary>
 internal static class Logo
 {
@@ -14,7 +14,9 @@ internal static class Logo
 
     private static readonly Tone[] LetterTones = [Tone.Red, Tone.Orange, Tone.Yellow, Tone.Green, Tone.Blue, Tone.Purple, Tone.Pink];
 
-    public static void Paint(SKCanvas c)
+    public static void Paint(SKCanvas c) => Paint(c, korean: false);
+
+    public static void Paint(SKCanvas c, bool korean)
     {
         using var typeface = SKTypeface.FromFile(FontFiles.Require(FontFiles.Latin));
         using var font = new SKFont(typeface, LetterSize) { Edging = SKFontEdging.Antialias, Subpixel = true };
@@ -73,16 +75,22 @@ internal static class Logo
             path.Dispose();
         }
 
-        Ribbon(c, typeface);
+        Ribbon(c, typeface, korean);
         Sparkles(c);
     }
 
-    private static void Ribbon(SKCanvas c, SKTypeface typeface)
+    private static void Ribbon(SKCanvas c, SKTypeface typeface, bool korean)
     {
         var body = new SKRect(230, 278, 670, 372);
         Bevel.RoundRect(c, body, 47, Tone.Blue, bevel: 10, shadowDy: 6, shadowBlur: 4);
         using var font = new SKFont(typeface, 50f) { Edging = SKFontEdging.Antialias, Subpixel = true };
-        (string Text, SKColor Color)[] parts = [("O", SKColor.Parse("#B6F08A")), (" ", SKColors.White), ("X", SKColor.Parse("#FF9C80")), (" Math Quiz", SKColors.White)];
+        (string Text, SKColor Color)[] parts = [("O", SKColor.Parse("#B6F08A")), (" ", SKColors.White), ("X", SKColor.Parse("#FF9C80")), (korean ? " 수학 퀴즈" : " Math Quiz", SKColors.White)];
+        if (korean)
+        {
+            KoreanRibbon(c, body, parts);
+            return;
+        }
+
         float width = parts.Sum(p => font.MeasureText(p.Text));
         float x = body.MidX - (width / 2f);
         float baseline = body.MidY - 5 + 17;
@@ -94,6 +102,24 @@ internal static class Logo
             using var fill = Draw.Fill(color);
             c.DrawPath(path, fill);
             x += font.MeasureText(text);
+        }
+    }
+
+    /// <summary>The ribbon's words with the Hangul from the game's own Hangul face.</summary>
+    private static void KoreanRibbon(SKCanvas c, SKRect body, (string Text, SKColor Color)[] parts)
+    {
+        const float size = 50f;
+        float width = parts.Sum(p => Words.Measure(p.Text, size));
+        float x = body.MidX - (width / 2f);
+        float baseline = body.MidY - 5 + 17;
+        using var stroke = Draw.Stroke(SKColor.Parse("#1E5F8E"), 9);
+        foreach (var (text, color) in parts)
+        {
+            using var path = Words.Path(text, size, x, baseline);
+            c.DrawPath(path, stroke);
+            using var fill = Draw.Fill(color);
+            c.DrawPath(path, fill);
+            x += Words.Measure(text, size);
         }
     }
 

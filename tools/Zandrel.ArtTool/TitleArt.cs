@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Zandrel.ArtTool;
 
-/// <summary>The title screen: its sunny background and the "ZANDREL" logo.</summary>
+/// <summary>The title screen: its sunny background and the "ZANDREL" logo (with its ribbon in English and in Korean).</summary>
 internal sealed class TitleArt : IArtGroup
 {
     public const int Width = 1080, Height = 1920;
@@ -13,6 +13,7 @@ internal sealed class TitleArt : IArtGroup
     {
         output.Picture("textures/title/background.png", Width, Height, Background, fullBleed: true);
         output.Picture("textures/title/logo.png", 900, 400, Logo.Paint);
+        output.Picture("textures/title/logo_ko.png", 900, 400, c => Logo.Paint(c, korean: true));
     }
 
     private static void Background(SKCanvas c)

@@ -96,7 +96,8 @@ public sealed class BannerStrip : Engine.Widgets.Widget, IBannerView, IFrameTick
             return;
         }
         var ad = _ads[_current];
-        var frame = ad.Frames[ad.Creative.FrameAt(_shownFor)];
+        // The strip's words are baked into its art: the art of the game's language.
+        var frame = ad.FramesIn(Texts.GameLanguage.Of(_service.Engine).Current)[ad.Creative.FrameAt(_shownFor)];
         list.Quad(frame, new RectF(0, 0, frame.Width, frame.Height), rect, Rgba.White, rotation);
     }
 }

@@ -1,5 +1,6 @@
 using Zandrel.Engine;
 using Zandrel.Services.Share;
+using Zandrel.Texts;
 
 namespace Zandrel.Desktop.Services.Share;
 
@@ -52,7 +53,9 @@ public sealed class DesktopClipboard : IClipboard
             return Judge(tool.Program, path, run);
         }
         _launcher.Log.Error("The clipboard could not be set: no clipboard tool (" + string.Join(", ", _launcher.Programs) + ") was found on the search path.");
-        return ShareToolResult.Failed("no clipboard tool found (" + InstallHint(_launcher.Tools) + ")");
+        var hint = InstallHint(_launcher.Tools);
+        return ShareToolResult.Failed(new Localized(
+            ShareToolTexts.NoClipboardTool.Format(Language.English, hint.English), ShareToolTexts.NoClipboardTool.Format(Language.Korean, hint.Korean)));
     }
 
     private ShareToolResult Judge(string program, string path, HelperRun run)
@@ -65,17 +68,18 @@ public sealed class DesktopClipboard : IClipboard
                 return _launcher.Failed("The clipboard could not be set", program, path, run);
             default:
                 _launcher.Log.Error($"The clipboard could not be set: {path} had not ended after {_launcher.Patience.TotalSeconds:0.#} s and was stopped.");
-                return ShareToolResult.Failed($"{program} did not finish");
+                return ShareToolResult.Failed(ShareToolTexts.Fill(ShareToolTexts.DidNotFinish, program));
         }
     }
 
     /// <summary>"install xclip, xsel or wl-clipboard", or the programs looked for when the system brings its own.</summary>
-    private static string InstallHint(IReadOnlyList<ClipboardTool> tools)
+    private static Localized InstallHint(IReadOnlyList<ClipboardTool> tools)
     {
         var packages = tools.Select(t => t.Package).OfType<string>().Distinct().ToList();
-        return packages.Count > 0 ? "install " + OneOf(packages) : "looked for " + OneOf(tools.Select(t => t.Program).ToList());
+        var (text, names) = packages.Count > 0 ? (ShareToolTexts.InstallHint, packages) : (ShareToolTexts.LookedFor, tools.Select(t => t.Program).ToList());
+        return new Localized(text.Format(Language.English, OneOf(names, Language.English)), text.Format(Language.Korean, OneOf(names, Language.Korean)));
     }
 
-    private static string OneOf(List<string> names) =>
-        names.Count <= 1 ? string.Concat(names) : string.Join(", ", names[..^1]) + " or " + names[^1];
+    private static string OneOf(List<string> names, Language language) =>
+        names.Count <= 1 ? string.Concat(names) : string.Join(", ", names[..^1]) + ShareToolTexts.Or.In(language) + names[^1];
 }

@@ -42,7 +42,7 @@ public sealed class DesktopFolderOpener : IFolderOpener
         if (!Path.IsPathFullyQualified(folderPath) || !Directory.Exists(folderPath))
         {
             _launcher.Log.Error("The folder " + folderPath + " could not be opened: it is not a folder on this computer.");
-            return ShareToolResult.Failed("the folder is not there");
+            return ShareToolResult.Failed(ShareToolTexts.NoFolder);
         }
         if (_launcher.FindFirst() is var (opener, path))
         {
@@ -50,7 +50,7 @@ public sealed class DesktopFolderOpener : IFolderOpener
             return Judge(opener, path, folderPath, run);
         }
         _launcher.Log.Error("The folder " + folderPath + " could not be opened: no opener (" + string.Join(", ", _launcher.Programs) + ") was found on the search path.");
-        return ShareToolResult.Failed("no file manager opener found (" + string.Join(", ", _launcher.Programs) + ")");
+        return ShareToolResult.Failed(ShareToolTexts.Fill(ShareToolTexts.NoOpener, string.Join(", ", _launcher.Programs)));
     }
 
     private ShareToolResult Judge(string opener, string path, string folderPath, HelperRun run)

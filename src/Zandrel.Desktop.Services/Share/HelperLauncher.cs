@@ -64,9 +64,9 @@ public sealed class HelperLauncher<TTool>
         if (run.End == HelperRunEnd.NotStarted)
         {
             Log.Error($"{failed}: {path} could not be started ({run.StartFailure}).");
-            return ShareToolResult.Failed($"{program} could not be started");
+            return ShareToolResult.Failed(ShareToolTexts.Fill(ShareToolTexts.CouldNotStart, program));
         }
         Log.Error($"{failed}: {path} ended with exit code {run.ExitCode}.");
-        return ShareToolResult.Failed($"{program} failed (exit code {run.ExitCode})");
+        return ShareToolResult.Failed(ShareToolTexts.Fill(ShareToolTexts.ExitCode, program, run.ExitCode));
     }
 }

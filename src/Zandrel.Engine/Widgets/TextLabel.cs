@@ -2,10 +2,22 @@ using Zandrel.Engine.Rendering;
 
 namespace Zandrel.Engine.Widgets;
 
-/// <summary>Text drawn in the node's rectangle.</summary>
+/// <summary>
+/// Text drawn in the node's rectangle. With <see cref="FitToBox"/> the text is fitted into the node's size with the
+/// host's measure of a line (<see cref="TextField.TextMeasure"/>, see <see cref="TextFit"/>): it shrinks down to
+/// <see cref="MinFontSize"/>, then breaks into two lines; without a measure (a host that knows no font) it is drawn as it is.
+/// </summary>
 public sealed class TextLabel : Widget
 {
     private string _text = string.Empty;
+    private bool _fitToBox;
+    private float _minFontSize;
+    private string? _fittedFor;
+    private float _fittedSize;
+    private System.Numerics.Vector2 _fittedBox;
+    private float _fittedMin;
+    private TextField.TextMeasure? _fittedMeasure;
+    private TextFit.Result _fitted;
     private float _fontSize = 48f;
     private TextAlign _align = TextAlign.Center;
     private TextVAlign _vAlign = TextVAlign.Middle;
@@ -60,6 +72,35 @@ public sealed class TextLabel : Widget
 
     public Rgba OutlineColor { get; set; } = Rgba.Clear;
 
+    /// <summary>Shrink (then break into two lines) a text too big for the node's size.</summary>
+    public bool FitToBox
+    {
+        get => _fitToBox;
+        set
+        {
+            if (_fitToBox != value)
+            {
+                _fitToBox = value;
+                BoundsChanged();
+            }
+        }
+    }
+
+    /// <summary>The smallest size <see cref="FitToBox"/> shrinks a line to before it breaks the text; 0 for 60% of
+    /// <see cref="FontSize"/>.</summary>
+    public float MinFontSize
+    {
+        get => _minFontSize;
+        set => _minFontSize = value;
+    }
+
+    /// <summary>The text as it is drawn: fitted to the node's size when <see cref="FitToBox"/> is on and the host
+    /// measures text, else <see cref="Text"/> itself.</summary>
+    public string ShownText => Fitted().Text;
+
+    /// <summary>The font size the text is drawn at (see <see cref="ShownText"/>).</summary>
+    public float ShownFontSize => Fitted().FontSize;
+
     public float OutlineWidth
     {
         get => _outlineWidth;
@@ -72,7 +113,26 @@ public sealed class TextLabel : Widget
         {
             return;
         }
-        list.Text(Text, rect, FontSize, Color, Align, VAlign, OutlineColor, OutlineWidth);
+        var shown = Fitted();
+        list.Text(shown.Text, rect, shown.FontSize, Color, Align, VAlign, OutlineColor, OutlineWidth);
+    }
+
+    private TextFit.Result Fitted()
+    {
+        if (!_fitToBox || _text.Length == 0 || NodeOrNull is not { } node
+            || node.EngineOrNull?.Services.Find<TextField.TextMeasure>() is not { } measure)
+        {
+            return new TextFit.Result(_text, _fontSize);
+        }
+        var box = node.Size;
+        var min = _minFontSize > 0f ? _minFontSize : _fontSize * 0.6f;
+        if (!ReferenceEquals(_fittedFor, _text) || _fittedSize != _fontSize || _fittedBox != box || _fittedMin != min
+            || !ReferenceEquals(_fittedMeasure, measure))
+        {
+            _fitted = TextFit.Fit(_text, box.X, box.Y, _fontSize, min, measure);
+            (_fittedFor, _fittedSize, _fittedBox, _fittedMin, _fittedMeasure) = (_text, _fontSize, box, min, measure);
+        }
+        return _fitted;
     }
 
     /// <summary>
@@ -103,7 +163,8 @@ public sealed class TextLabel : Widget
         }
         var em = _fontSize;
         var width = longest * 2f * em;
-        var height = lines * 2f * em;
+        // A fitted text is never bigger than the text itself, but it may be broken into two lines.
+        var height = (_fitToBox ? Math.Max(lines, 2) : lines) * 2f * em;
         var margin = em + MathF.Max(0f, _outlineWidth);
         var x = _align switch
         {

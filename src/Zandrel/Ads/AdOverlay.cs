@@ -6,6 +6,7 @@ using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 using Zandrel.Scenes;
 using Zandrel.Services.Ads;
+using Zandrel.Texts;
 
 namespace Zandrel.Ads;
 
@@ -32,6 +33,7 @@ public sealed class AdOverlay : Component, IFrameTick
     private TextureView _picture = null!;
     private TextLabel _secondsLeft = null!;
     private TextLabel _closeHint = null!;
+    private GameLanguage _language = null!;
     private SceneNode _close = null!;
     private float _volumeBefore;
     private bool _silenced;
@@ -93,11 +95,13 @@ public sealed class AdOverlay : Component, IFrameTick
 
         var badge = Ui.Image(root, engine, "Countdown", "textures/ui/round_yellow", -430, TopBarY, 150, 150);
         _secondsLeft = Ui.Label(badge, "SecondsLeft", string.Empty, 0, 6, 140, 140, 64, Palette.Ink);
-        Ui.Label(root, "AdTag", "Ad", -285, TopBarY, 120, 70, 48, Palette.Cream);
+        Ui.Label(root, "AdTag", AdTexts.AdTag, -285, TopBarY, 120, 70, 48, Palette.Cream);
 
         _close = Ui.Button(root, engine, "Close", "textures/ui/round_grey", 430, TopBarY, Close, icon: "textures/ui/icon_close", width: 150, height: 150).Node;
         _closeHint = Ui.Label(root, "CloseHint", string.Empty, 330, TopBarY, 380, 70, 40, Palette.Cream, TextAlign.Right);
-        Ui.Label(root, "Caption", "A message from Zandrel", 0, -(Ui.ScreenHeight / 2f) + 90, 900, 60, 36, Palette.Cream);
+        _closeHint.FitToBox = true;
+        _language = GameLanguage.Of(engine);
+        Ui.Label(root, "Caption", AdTexts.Caption, 0, -(Ui.ScreenHeight / 2f) + 90, 900, 60, 36, Palette.Cream);
         Refresh();
     }
 
@@ -160,19 +164,23 @@ public sealed class AdOverlay : Component, IFrameTick
 
     private void Refresh()
     {
-        _picture.Texture = _ad.Frames[_ad.Creative.FrameAt(Elapsed)];
+        _picture.Texture = _ad.FramesIn(_language.Current)[_ad.Creative.FrameAt(Elapsed)];
         _secondsLeft.Text = ((int)MathF.Ceiling(SecondsLeft)).ToString(CultureInfo.InvariantCulture);
         _close.SetActive(CanClose);
-        _closeHint.Text = CanClose ? string.Empty : CloseIn((int)MathF.Ceiling(_closeAfter - Elapsed));
+        _closeHint.Text = CanClose ? string.Empty : CloseIn((int)MathF.Ceiling(_closeAfter - Elapsed), _language.Current);
     }
 
-    // The close hint's texts, made once each: the overlay sets the hint every frame of the ad (the runtime already
-    // keeps the strings of small numbers, so the countdown itself makes none).
-    private static readonly string[] CloseInTexts = new string[61];
+    // The close hint's texts, made once each per language: the overlay sets the hint every frame of the ad (the
+    // runtime already keeps the strings of small numbers, so the countdown itself makes none).
+    private static readonly string[][] CloseInTexts = [new string[61], new string[61]];
 
-    private static string CloseIn(int n) => (uint)n < CloseInTexts.Length
-        ? CloseInTexts[n] ??= "Close in " + n.ToString(CultureInfo.InvariantCulture)
-        : "Close in " + n.ToString(CultureInfo.InvariantCulture);
+    private static string CloseIn(int n, Language language)
+    {
+        var texts = CloseInTexts[language == Language.Korean ? 1 : 0];
+        return (uint)n < texts.Length
+            ? texts[n] ??= AdTexts.CloseIn.Format(language, n.ToString(CultureInfo.InvariantCulture))
+            : AdTexts.CloseIn.Format(language, n.ToString(CultureInfo.InvariantCulture));
+    }
 
     private void End(ShowResult result)
     {

@@ -44,7 +44,7 @@ public static class LeaderboardNode
         // The dimmer covers the whole screen while the panel is in view and takes every tap that misses the panel.
         Ui.Rect(panel, "Dimmer", -shown.X, -shown.Y, Ui.ScreenWidth, Ui.ScreenHeight, Palette.Dim, blocksPointer: true);
         Ui.Image(panel, engine, "Background", "textures/ui/panel_large", 0, 0, PanelWidth, PanelHeight);
-        Ui.Label(panel, "Title", "RANKING", 0, HeaderY + 4, 560, 120, 84, Palette.White, outline: true);
+        Ui.Label(panel, "Title", OnlineTexts.Ranking, 0, HeaderY + 4, 560, 120, 84, Palette.White, outline: true);
 
         Ui.Image(panel, engine, "AvatarFrame", "textures/ui/round_yellow", -372, HeaderY, 128, 128);
         var avatar = Ui.Image(panel, engine, AvatarName, "textures/ui/icon_person", -372, HeaderY, 108, 108);
@@ -56,9 +56,9 @@ public static class LeaderboardNode
         gui.CloseControl = close;
 
         const float captionY = 428f;
-        Ui.Label(panel, "RankCaption", "RANK", -368, captionY, 140, 50, 30, Palette.Ink);
-        Ui.Label(panel, "PlayerCaption", "PLAYER", -114, captionY, 380, 50, 30, Palette.Ink, TextAlign.Left);
-        Ui.Label(panel, "ScoreCaption", "SCORE", 247, captionY, 300, 50, 30, Palette.Ink, TextAlign.Right);
+        Ui.Label(panel, "RankCaption", OnlineTexts.RankCaption, -368, captionY, 140, 50, 30, Palette.Ink);
+        Ui.Label(panel, "PlayerCaption", OnlineTexts.PlayerCaption, -114, captionY, 380, 50, 30, Palette.Ink, TextAlign.Left);
+        Ui.Label(panel, "ScoreCaption", OnlineTexts.ScoreCaption, 247, captionY, 300, 50, 30, Palette.Ink, TextAlign.Right);
 
         var list = panel.CreateChild(ListViewName, 0, -84, 880, 960);
         list.Add(new BasicListAdapter());

@@ -7,6 +7,7 @@ using Zandrel.Engine.Widgets;
 using Zandrel.Scenes;
 using Zandrel.Services.Backend;
 using Zandrel.Services.SignIn;
+using Zandrel.Texts;
 
 namespace Zandrel.Online;
 
@@ -21,6 +22,8 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
     public const float FontSizeMult = 0.05f;
 
     public bool mWaitingForAuth;
+    /// <summary>The status line as it is set, in English; the overlay draws <see cref="ShownStatus"/>, the same line in
+    /// the game's language.</summary>
     public string mStatusText = "Ready.";
     public BasicListAdapter? bAdapter;
     public SceneNode? ListViewGo;
@@ -32,6 +35,9 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
     public const string DefaultAvatarPicture = "textures/LoginDefault";
     public static readonly RectF DefaultAvatarCut = new(0, 0, 190, 190);
 
+    private StatusLine? _status;
+    private string? _shown;
+    private Language _shownIn;
     private IGameServicesSignIn? _signIn;
     private IGameBackend? _backend;
 
@@ -76,11 +82,11 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         if (!signIn.IsAuthenticated)
         {
             mWaitingForAuth = true;
-            mStatusText = "Authenticating...";
+            SetStatus(OnlineTexts.StatusAuthenticating);
             signIn.Authenticate(OnAuthentication);
             return;
         }
-        mStatusText = "Signing out.";
+        SetStatus(OnlineTexts.StatusSigningOut);
         signIn.SignOut();
     }
 
@@ -93,14 +99,14 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         var signIn = SignIn!;
         if (!success)
         {
-            mStatusText = "Authentication failed.";
+            SetStatus(OnlineTexts.StatusAuthenticationFailed);
             Log.Info("Authentication failed.");
             Log.Info("Loggin Failed, Default Image Processing....");
             ShowDefaultAvatar();
             return;
         }
         var userName = signIn.UserName;
-        mStatusText = "Welcome " + userName;
+        SetStatus(OnlineTexts.StatusWelcome, userName);
         localUserName = userName;
         var serverAuthCode = signIn.GetServerAuthCode();
         Log.Info("Local User Name : " + userName);
@@ -132,7 +138,7 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
             // The desktop profile's e-mail is optional; with none there is nothing to send.
             Log.Info("No e-mail in the profile: the contact e-mail is not sent.");
         }
-        mStatusText = "Signed In as " + result.PlayerId;
+        SetStatus(OnlineTexts.StatusSignedIn, result.PlayerId);
         Log.Info("Signed In as " + result.PlayerId);
         // A score that waited for this login goes first, and the silent fetch follows its answer, so the rows hold it.
         if (!PostPendingScore(then: () => GetLeaderboarder(false)))
@@ -170,7 +176,7 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         var size = FontSizeFor(overlay.ScreenHeight);
         overlay.LabelStyle.FontSize = size;
         overlay.ButtonStyle.FontSize = size;
-        overlay.Label(new RectF(20, 20, overlay.ScreenWidth, overlay.ScreenHeight * 0.25f), mStatusText);
+        overlay.Label(new RectF(20, 20, overlay.ScreenWidth, overlay.ScreenHeight * 0.25f), ShownStatus);
         if (SignIn is not { IsAuthenticated: true } signIn)
         {
             return;
@@ -181,7 +187,41 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
             SetAvatar(Sprite.Create(avatar, new RectF(0, 0, avatar.Width, avatar.Height), 0.5f, 0.5f));
             mWaitingForAuth = true;
         }
-        mStatusText = "Ready";
+        SetStatus(OnlineTexts.StatusReady);
+    }
+
+    /// <summary>The status line in the game's language (the English one when it was set from outside).</summary>
+    public string ShownStatus
+    {
+        get
+        {
+            if (_status is not { } status || !ReferenceEquals(status.English, mStatusText))
+            {
+                return mStatusText;
+            }
+            var language = GameLanguage.Of(Engine).Current;
+            if (language != _shownIn || _shown is null)
+            {
+                (_shownIn, _shown) = (language, status.Text(language));
+            }
+            return _shown;
+        }
+    }
+
+    private void SetStatus(Localized text, string? value = null)
+    {
+        var status = new StatusLine(text, value);
+        _status = status;
+        _shown = null;
+        mStatusText = status.English;
+    }
+
+    /// <summary>One status line: its text and the name or id put into it.</summary>
+    private sealed class StatusLine(Localized text, string? value)
+    {
+        public string English { get; } = value is null ? text.English : text.Format(Language.English, value);
+
+        public string Text(Language language) => value is null ? text.In(language) : text.Format(language, value);
     }
 
     private void ShowDefaultAvatar()

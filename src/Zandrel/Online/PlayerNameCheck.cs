@@ -1,4 +1,5 @@
 using Zandrel.Contracts;
+using Zandrel.Texts;
 
 namespace Zandrel.Online;
 
@@ -20,21 +21,34 @@ public static class PlayerNameCheck
         return check.Name;
     }
 
-    /// <summary>One short sentence for the field's status line; empty for <see cref="DisplayNameProblem.None"/>.</summary>
-    public static string Reason(DisplayNameProblem problem) => problem switch
+    /// <summary>As <see cref="Check(string, out string)"/>, with the reason also in every language of the game.</summary>
+    public static string? Check(string typed, out string refusal, out Localized reason)
     {
-        DisplayNameProblem.None => "",
-        DisplayNameProblem.Missing => "Type a name.",
-        DisplayNameProblem.NotText => "That is not valid text.",
-        DisplayNameProblem.Invisible => "Invisible characters are not allowed.",
-        DisplayNameProblem.NotAllowed => "Use only letters, digits, spaces and . _ -",
-        DisplayNameProblem.LoneMark => "An accent must sit on a letter.",
-        DisplayNameProblem.TooManyMarks => $"At most {DisplayNameRules.MaxMarksPerLetter} accents on one letter.",
-        DisplayNameProblem.SpaceAtEdge => "No space at the start or the end.",
-        DisplayNameProblem.DoubleSpace => "Only one space between words.",
-        DisplayNameProblem.TooShort => $"Too short: at least {DisplayNameRules.MinLength} characters.",
-        DisplayNameProblem.TooLong => $"Too long: at most {DisplayNameRules.MaxLength} characters.",
-        DisplayNameProblem.NoLetter => "Use at least one letter.",
+        ArgumentNullException.ThrowIfNull(typed);
+        var check = DisplayNameRules.Check(typed.Trim());
+        reason = ReasonText(check.Problem);
+        refusal = reason.English;
+        return check.Name;
+    }
+
+    /// <summary>One short sentence for the field's status line; empty for <see cref="DisplayNameProblem.None"/>.</summary>
+    public static string Reason(DisplayNameProblem problem) => ReasonText(problem).English;
+
+    /// <summary>The sentence of <see cref="Reason"/> in every language of the game.</summary>
+    public static Localized ReasonText(DisplayNameProblem problem) => problem switch
+    {
+        DisplayNameProblem.None => new Localized("", ""),
+        DisplayNameProblem.Missing => OnlineTexts.NameMissing,
+        DisplayNameProblem.NotText => OnlineTexts.NameNotText,
+        DisplayNameProblem.Invisible => OnlineTexts.NameInvisible,
+        DisplayNameProblem.NotAllowed => OnlineTexts.NameNotAllowed,
+        DisplayNameProblem.LoneMark => OnlineTexts.NameLoneMark,
+        DisplayNameProblem.TooManyMarks => OnlineTexts.NameTooManyMarks,
+        DisplayNameProblem.SpaceAtEdge => OnlineTexts.NameSpaceAtEdge,
+        DisplayNameProblem.DoubleSpace => OnlineTexts.NameDoubleSpace,
+        DisplayNameProblem.TooShort => OnlineTexts.NameTooShort,
+        DisplayNameProblem.TooLong => OnlineTexts.NameTooLong,
+        DisplayNameProblem.NoLetter => OnlineTexts.NameNoLetter,
         _ => throw new ArgumentOutOfRangeException(nameof(problem), problem, null),
     };
 }

@@ -7,6 +7,7 @@ using Zandrel.Scenes;
 using Zandrel.Title;
 using Zandrel.Services.Backend;
 using Zandrel.Services.SignIn;
+using Zandrel.Texts;
 
 namespace Zandrel.Online;
 
@@ -37,16 +38,10 @@ public sealed class PlayerProfileField : Component, IFrameTick
     public const float StatusFontSize = 26f;
     public const int StatusLines = 2;
 
-    /// <summary>A generous average advance of the game's font, as a share of the font size, for wrapping the status.</summary>
+    /// <summary>A generous average advance of the game's font, as a share of the font size, for wrapping the status
+    /// (Hangul letters are a full em wide).</summary>
     private const float StatusAdvance = 0.6f;
-
-    public const string SentText = "Sending the name to the leaderboard...";
-    public const string ShownText = "Saved. The leaderboard shows it now.";
-    public const string NextStartText = "Saved. The leaderboard shows it from the next start.";
-    public const string UnreachedText = "Saved. The leaderboard gets it at the next start.";
-    public const string NotSavedText = "Not saved. ";
-    public const string RefusedText = "Not saved: the leaderboard refused it.";
-    public const string StoredRefusedText = "The saved name is refused. ";
+    private const float WideStatusAdvance = 1f;
 
     public MainMenuController? menu;
     public SceneNode? row;
@@ -57,6 +52,7 @@ public sealed class PlayerProfileField : Component, IFrameTick
     private PlayerProfile? _profile;
     private bool _wasFocused;
     private string? _sent;
+    private Func<Language, string> _statusText = _ => string.Empty;
 
     /// <summary>Adds the field to the setting group (and this component to the group node, which is never hidden).</summary>
     public static PlayerProfileField AddTo(SceneNode group, GameEngine engine, MainMenuController menu)
@@ -67,19 +63,24 @@ public sealed class PlayerProfileField : Component, IFrameTick
         // Local to the group, whose middle is the gear's place while the group is open.
         var rowNode = group.CreateChild(RowName, ShownX - TitleScene.GroupShownX, RowLift, FieldWidth, FieldHeight + 80);
         rowNode.SetActive(false);
-        Ui.Label(rowNode, "Caption", "PLAYER NAME", 0, (FieldHeight / 2f) + 24, FieldWidth, 48, 34, Palette.White, TextAlign.Left, outline: true);
+        Ui.Label(rowNode, "Caption", OnlineTexts.PlayerName, 0, (FieldHeight / 2f) + 24, FieldWidth, 48, 34, Palette.White, TextAlign.Left, outline: true);
         var input = rowNode.CreateChild(FieldName, 0, -20, FieldWidth, FieldHeight).Add(new TextField
         {
             MaxLength = PlayerProfile.MaxNameLength,
-            Placeholder = "Your name",
+            Placeholder = OnlineTexts.NamePlaceholder.English,
             FontSize = 42,
         });
+        input.Node.Add(new LocalizedPlaceholder(OnlineTexts.NamePlaceholder));
         // Under the field, two lines high, from its top down.
         var statusHeight = (StatusFontSize * 1.3f * StatusLines) + 4f;
         var statusLabel = Ui.Label(rowNode, StatusName, "", 0, -20 - (FieldHeight / 2f) - 4f - (statusHeight / 2f), FieldWidth, statusHeight,
             StatusFontSize, Palette.White, TextAlign.Left, outline: true);
         statusLabel.VAlign = TextVAlign.Top;
-        return group.Add(new PlayerProfileField { menu = menu, row = rowNode, field = input, status = statusLabel });
+        statusLabel.FitToBox = true;
+        var profileField = new PlayerProfileField { menu = menu, row = rowNode, field = input, status = statusLabel };
+        statusLabel.Node.Add(new LocalizedText(language => Wrap(profileField._statusText(language),
+            (int)(FieldWidth / (StatusFontSize * (language == Language.Korean ? WideStatusAdvance : StatusAdvance))), StatusLines)));
+        return group.Add(profileField);
     }
 
     protected override void Start()
@@ -95,9 +96,9 @@ public sealed class PlayerProfileField : Component, IFrameTick
             field.Text = _profile.Name;
         }
         // A name written into the profile by hand is sent as it is; say now when the backend will refuse it.
-        if (PlayerNameCheck.Check(_profile.Name, out var refusal) is null)
+        if (PlayerNameCheck.Check(_profile.Name, out _, out var reason) is null)
         {
-            Show(StoredRefusedText + refusal);
+            Show(language => OnlineTexts.StoredNameRefused.Format(language, reason.In(language)));
         }
     }
 
@@ -142,9 +143,9 @@ public sealed class PlayerProfileField : Component, IFrameTick
             field.Text = _profile.Name;
             return;
         }
-        if (PlayerNameCheck.Check(field.Text, out var refusal) is not { } name)
+        if (PlayerNameCheck.Check(field.Text, out var refusal, out var reason) is not { } name)
         {
-            Show(NotSavedText + refusal);
+            Show(language => OnlineTexts.NameNotSaved.Format(language, reason.In(language)));
             Log.Info("Player name not saved: " + refusal);
             return;
         }
@@ -157,7 +158,7 @@ public sealed class PlayerProfileField : Component, IFrameTick
         {
             // Back to the kept name (after a refusal, say): nothing to send, nothing to report.
             _sent = null;
-            Show("");
+            Show(_ => string.Empty);
             return;
         }
         if (Engine.Services.Find<IGameBackend>() is { IsLoggedIn: true } backend)
@@ -167,7 +168,7 @@ public sealed class PlayerProfileField : Component, IFrameTick
         }
         if (Keep(name))
         {
-            Show(NextStartText);
+            Show(OnlineTexts.NameNextStart.In);
         }
     }
 
@@ -178,7 +179,7 @@ public sealed class PlayerProfileField : Component, IFrameTick
     private void Send(IGameBackend backend, string name)
     {
         _sent = name;
-        Show(SentText);
+        Show(OnlineTexts.NameSent.In);
         backend.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name },
             result => Answered(name, result.DisplayName, null),
             error => Answered(name, null, error));
@@ -198,7 +199,7 @@ public sealed class PlayerProfileField : Component, IFrameTick
             log.Info("Player name taken by the leaderboard : " + taken);
             if (Keep(name))
             {
-                Show(ShownText);
+                Show(OnlineTexts.NameShown.In);
             }
             return;
         }
@@ -206,14 +207,15 @@ public sealed class PlayerProfileField : Component, IFrameTick
         {
             // Nothing is kept: the sign-in would only send the refused name again.
             log.Info("Player name not saved: " + error.GenerateErrorReport());
-            Show(RefusedText + " " + error.ErrorMessage);
+            var message = error.ErrorMessage;
+            Show(language => OnlineTexts.NameRefused.Format(language, message));
             return;
         }
         // The name was not judged (no answer, no login): keep it; the sign-in of the next start sends it.
         log.Info("Player name not sent: " + error.GenerateErrorReport());
         if (Keep(name))
         {
-            Show(UnreachedText);
+            Show(OnlineTexts.NameUnreached.In);
         }
     }
 
@@ -235,17 +237,16 @@ public sealed class PlayerProfileField : Component, IFrameTick
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Error("The player name could not be saved in " + _store.FilePath + ": " + ex.Message);
-            Show("Not saved: the profile file cannot be written.");
+            Show(OnlineTexts.ProfileNotWritten.In);
             return false;
         }
     }
 
-    private void Show(string text)
+    /// <summary>Shows a status in the game's language (again in another one when the player changes it).</summary>
+    private void Show(Func<Language, string> text)
     {
-        if (status is not null)
-        {
-            status.Text = Wrap(text, (int)(FieldWidth / (StatusFontSize * StatusAdvance)), StatusLines);
-        }
+        _statusText = text;
+        status?.Node.Get<LocalizedText>()?.Refresh();
     }
 
     /// <summary>Breaks a text into at most <paramref name="lines"/> lines of about <paramref name="perLine"/> characters at spaces; what does not fit ends in "...".</summary>

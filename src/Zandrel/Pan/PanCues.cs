@@ -4,6 +4,7 @@ using Zandrel.Engine;
 using Zandrel.Engine.Audio;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
+using Zandrel.Texts;
 
 namespace Zandrel.Pan;
 
@@ -24,6 +25,10 @@ public sealed class PanCues : Component, IFrameTick
     public SoundClip? gameOverSound;
     public SoundClip? stageUpSound;
     public ImageView? hitBurst;
+
+    /// <summary>The music button's label: the setting, in the game's language.</summary>
+    public static string MusicLabel(Language language) =>
+        (GameManager.singleton is not { isMusicOn: false } ? PanTexts.MusicOn : PanTexts.MusicOff).In(language);
 
     private SoundPlayer? _sound;
     private int _score = int.MinValue;
@@ -57,7 +62,7 @@ public sealed class PanCues : Component, IFrameTick
         {
             _music = gm.isMusicOn;
             musicIcon?.Sprite = gm.isMusicOn ? musicOn : musicOff;
-            musicLabel?.Text = gm.isMusicOn ? "MUSIC ON" : "MUSIC OFF";
+            musicLabel?.Node.Get<LocalizedText>()?.Refresh();
         }
         if (hitBurst is not null)
         {

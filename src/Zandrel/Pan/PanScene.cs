@@ -98,7 +98,7 @@ public static class PanScene
         var hud = canvas.CreateChild("Hud", 0, HudY, Ui.ScreenWidth, 160);
 
         var score = Ui.Image(hud, engine, "ScoreBadge", "textures/pan/score_badge", -300, 0);
-        pui.inGameScoreText = Ui.Label(score, "ScoreCaption", "SCORE", -105, 2, 170, 80, 38, Palette.Cream, outline: true);
+        pui.inGameScoreText = Ui.Label(score, "ScoreCaption", PanTexts.Score, -105, 2, 170, 80, 38, Palette.Cream, outline: true);
         var value = Ui.Label(score, "ScoreValue", "0", 85, 4, 220, 110, 72, Palette.White, outline: true);
         pui.valueCurrentHiScore = value;
         var pointAnim = value.Node.Add(new AnimationPlayer());
@@ -108,7 +108,7 @@ public static class PanScene
         pui.valueScoreAnimator = pointAnim;
 
         var stage = Ui.Image(hud, engine, "StageBadge", "textures/pan/stage_badge", 145, 0);
-        Ui.Label(stage, "StageCaption", "STAGE", -52, 2, 150, 80, 36, Palette.Cream, outline: true);
+        Ui.Label(stage, "StageCaption", PanTexts.Stage, -52, 2, 150, 80, 36, Palette.Cream, outline: true);
         pui.valueCurrentStage = Ui.Label(stage, "StageValue", "1", 80, 4, 120, 110, 68, Palette.White, outline: true);
 
         return Ui.Button(hud, engine, PauseButtonName, "textures/ui/round_yellow", 430, 0, pui.callSetting,

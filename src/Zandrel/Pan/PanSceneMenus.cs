@@ -4,6 +4,7 @@ using Zandrel.Engine.Animation;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 using Zandrel.Scenes;
+using Zandrel.Texts;
 
 namespace Zandrel.Pan;
 
@@ -25,10 +26,6 @@ public static class PanSceneMenus
     public const string MusicButtonName = "MusicButton";
     public const string StageButtonName = "StageButton";
     public const string TitleButtonName = "TitleButton";
-
-    public const string KeyHintLine1 = "/ O: true";
-    public const string KeyHintLine2 = "/ X: false";
-    public const string KeyHintLine3 = "Space: +time      Esc: pause";
 
     /// <summary>A thin outline for the big scores: the outline drawn at their size would eat into the digits.</summary>
     public const float BigNumberOutline = 5f;
@@ -66,15 +63,15 @@ public static class PanSceneMenus
     {
         var menu = Menu(root, GameOverMenuName);
         var panel = Panel(menu, engine, "textures/ui/panel_medium", PanelY);
-        Ui.Label(panel, "Title", "GAME OVER", 0, 348, 800, 120, 92, Palette.White, outline: true);
-        pui.hiScoreOverText = Ui.Label(panel, "ScoreCaption", "SCORE", 0, 200, 600, 70, 52, Palette.Ink);
+        Ui.Label(panel, "Title", PanTexts.GameOver, 0, 348, 800, 120, 92, Palette.White, outline: true);
+        pui.hiScoreOverText = Ui.Label(panel, "ScoreCaption", PanTexts.Score, 0, 200, 600, 70, 52, Palette.Ink);
         var score = Ui.Label(panel, "ScoreValue", "0", 0, 100, 700, 150, 140, Palette.Orange, outline: true);
         score.OutlineWidth = BigNumberOutline;
         pui.scoreOverText = score;
         labels.gameOverScore = score;
-        buttons.Retry = Ui.Button(panel, engine, RetryButtonName, "textures/ui/pill_green", 0, -70, pui.RetryButton, "RETRY", "textures/ui/icon_retry", 68, 600, 160);
-        buttons.GameOverStages = Ui.Button(panel, engine, StageButtonName, "textures/ui/pill_blue", -215, -260, pui.loadStageScene, "STAGES", "textures/ui/icon_stages", 46, 410, 140);
-        buttons.GameOverTitle = Ui.Button(panel, engine, TitleButtonName, "textures/ui/pill_orange", 215, -260, pui.stopTry, "TITLE", "textures/ui/icon_home", 46, 410, 140);
+        buttons.Retry = Ui.Button(panel, engine, RetryButtonName, "textures/ui/pill_green", 0, -70, pui.RetryButton, PanTexts.Retry, "textures/ui/icon_retry", 68, 600, 160);
+        buttons.GameOverStages = Ui.Button(panel, engine, StageButtonName, "textures/ui/pill_blue", -215, -260, pui.loadStageScene, PanTexts.Stages, "textures/ui/icon_stages", 46, 410, 140);
+        buttons.GameOverTitle = Ui.Button(panel, engine, TitleButtonName, "textures/ui/pill_orange", 215, -260, pui.stopTry, PanTexts.Title, "textures/ui/icon_home", 46, 410, 140);
         // Sharing from the game over: the screenshot (also the S key) and the score with the store links.
         var shot = Share.ShareButtons.AddScreenshotButton(engine, panel, root);
         Share.ShareButtons.AddScoreButton(engine, panel, root);
@@ -87,13 +84,13 @@ public static class PanSceneMenus
     {
         var menu = Menu(root, NextStageMenuName);
         var panel = Panel(menu, engine, "textures/ui/panel_medium", PanelY);
-        Ui.Label(panel, "Title", "STAGE CLEAR!", 0, 348, 800, 120, 88, Palette.White, outline: true);
-        Ui.Label(panel, "ScoreCaption", "SCORE", 0, 200, 600, 70, 52, Palette.Ink);
+        Ui.Label(panel, "Title", PanTexts.StageClear, 0, 348, 800, 120, 88, Palette.White, outline: true);
+        Ui.Label(panel, "ScoreCaption", PanTexts.Score, 0, 200, 600, 70, 52, Palette.Ink);
         Ui.Image(panel, engine, "StarLeft", "textures/pan/star", -300, 100, 90, 90);
         Ui.Image(panel, engine, "StarRight", "textures/pan/star", 300, 100, 90, 90);
-        buttons.NextStage = Ui.Button(panel, engine, NextStageButtonName, "textures/ui/pill_green", 0, -70, pui.NextStageButton, "NEXT STAGE", "textures/ui/icon_next", 60, 600, 160);
-        buttons.NextStageStages = Ui.Button(panel, engine, StageButtonName, "textures/ui/pill_blue", -215, -260, pui.loadStageScene, "STAGES", "textures/ui/icon_stages", 46, 410, 140);
-        buttons.NextStageTitle = Ui.Button(panel, engine, TitleButtonName, "textures/ui/pill_orange", 215, -260, pui.loadTitleScene, "TITLE", "textures/ui/icon_home", 46, 410, 140);
+        buttons.NextStage = Ui.Button(panel, engine, NextStageButtonName, "textures/ui/pill_green", 0, -70, pui.NextStageButton, PanTexts.NextStage, "textures/ui/icon_next", 60, 600, 160);
+        buttons.NextStageStages = Ui.Button(panel, engine, StageButtonName, "textures/ui/pill_blue", -215, -260, pui.loadStageScene, PanTexts.Stages, "textures/ui/icon_stages", 46, 410, 140);
+        buttons.NextStageTitle = Ui.Button(panel, engine, TitleButtonName, "textures/ui/pill_orange", 215, -260, pui.loadTitleScene, PanTexts.Title, "textures/ui/icon_home", 46, 410, 140);
         // The run's score is a child of the menu itself, where the stage-clear step writes it; it slides with the panel.
         var score = Ui.Label(menu, PanUIManager.NextStageScoreChild, "0", 0, PanelY + 100, 560, 150, 140, Palette.Orange, outline: true);
         score.OutlineWidth = BigNumberOutline;
@@ -106,15 +103,16 @@ public static class PanSceneMenus
         var menu = Menu(root, SettingPanelName);
         Ui.Sound(menu, engine, "sounds/click");
         var panel = Panel(menu, engine, "textures/ui/panel_large", SettingPanelY);
-        Ui.Label(panel, "Title", "PAUSE", 0, 562, 800, 110, 88, Palette.White, outline: true);
-        buttons.Resume = Ui.Button(panel, engine, ResumeButtonName, "textures/ui/pill_green", 0, 360, pui.offSetting, "RESUME", "textures/ui/icon_resume", 64, 600, 160);
+        Ui.Label(panel, "Title", PanTexts.Pause, 0, 562, 800, 110, 88, Palette.White, outline: true);
+        buttons.Resume = Ui.Button(panel, engine, ResumeButtonName, "textures/ui/pill_green", 0, 360, pui.offSetting, PanTexts.Resume, "textures/ui/icon_resume", 64, 600, 160);
         var music = Ui.Button(panel, engine, MusicButtonName, "textures/ui/pill_purple", 0, 170, pui.MusicButton, "MUSIC ON", "textures/ui/icon_music_on", 60, 600, 160);
         labels.musicIcon = music.Node.Find("Icon")?.Get<ImageView>();
         labels.musicLabel = music.Node.Find("Label")?.Get<TextLabel>();
+        labels.musicLabel?.Node.Add(new LocalizedText(PanCues.MusicLabel));
         labels.musicOn = Ui.Sprite(engine, "textures/ui/icon_music_on");
         labels.musicOff = Ui.Sprite(engine, "textures/ui/icon_music_off");
-        Ui.Button(panel, engine, StageButtonName, "textures/ui/pill_blue", 0, -20, pui.loadStageScene, "STAGES", "textures/ui/icon_stages", 60, 600, 160);
-        Ui.Button(panel, engine, TitleButtonName, "textures/ui/pill_orange", 0, -210, pui.loadTitleScene, "TITLE", "textures/ui/icon_home", 60, 600, 160);
+        Ui.Button(panel, engine, StageButtonName, "textures/ui/pill_blue", 0, -20, pui.loadStageScene, PanTexts.Stages, "textures/ui/icon_stages", 60, 600, 160);
+        Ui.Button(panel, engine, TitleButtonName, "textures/ui/pill_orange", 0, -210, pui.loadTitleScene, PanTexts.Title, "textures/ui/icon_home", 60, 600, 160);
         BuildKeyHint(panel, engine);
         pui.settingPanelGo = menu;
         var anim = menu.Add(new AnimationPlayer());
@@ -137,21 +135,21 @@ public static class PanSceneMenus
     {
         var hint = Ui.Image(panel, engine, "KeyHint", "textures/ui/panel_row", 0, -430, 820, 190);
         Ui.Image(hint, engine, "LeftArrow", "textures/ui/icon_back", -330, 40, 56, 56, Palette.Ink);
-        Ui.Label(hint, "LeftKeys", KeyHintLine1, -140, 40, 300, 70, 40, Palette.Ink, TextAlign.Left);
+        Ui.Label(hint, "LeftKeys", PanTexts.KeyHintTrue, -140, 40, 300, 70, 40, Palette.Ink, TextAlign.Left);
         var right = Ui.Image(hint, engine, "RightArrow", "textures/ui/icon_back", 70, 40, 56, 56, Palette.Ink);
         right.LocalRotation = 180f;
-        Ui.Label(hint, "RightKeys", KeyHintLine2, 260, 40, 300, 70, 40, Palette.Ink, TextAlign.Left);
-        Ui.Label(hint, "OtherKeys", KeyHintLine3, 0, -42, 780, 70, 40, Palette.Ink);
+        Ui.Label(hint, "RightKeys", PanTexts.KeyHintFalse, 260, 40, 300, 70, 40, Palette.Ink, TextAlign.Left);
+        Ui.Label(hint, "OtherKeys", PanTexts.KeyHintOther, 0, -42, 780, 70, 40, Palette.Ink);
     }
 
     private static void BuildDataError(SceneNode root, GameEngine engine, PanUIManager pui, PanMenuButtons buttons)
     {
         var menu = Menu(root, DataErrorPanelName);
         var panel = Panel(menu, engine, "textures/ui/panel_medium", PanelY);
-        Ui.Label(panel, "Title", "OOPS!", 0, 348, 800, 120, 92, Palette.White, outline: true);
-        Ui.Label(panel, "Message", PanUIManager.DataMissingMessage, 0, 150, 880, 90, 35, Palette.Ink);
-        Ui.Label(panel, "Hint", "Please reinstall the game.", 0, 60, 880, 80, 40, Palette.Ink);
-        buttons.DataErrorTitle = Ui.Button(panel, engine, TitleButtonName, "textures/ui/pill_orange", 0, -200, pui.loadTitleScene, "TITLE", "textures/ui/icon_home", 64, 600, 160);
+        Ui.Label(panel, "Title", PanTexts.Oops, 0, 348, 800, 120, 92, Palette.White, outline: true);
+        Ui.Label(panel, "Message", PanTexts.DataMissing, 0, 150, 880, 90, 35, Palette.Ink);
+        Ui.Label(panel, "Hint", PanTexts.Reinstall, 0, 60, 880, 80, 40, Palette.Ink);
+        buttons.DataErrorTitle = Ui.Button(panel, engine, TitleButtonName, "textures/ui/pill_orange", 0, -200, pui.loadTitleScene, PanTexts.Title, "textures/ui/icon_home", 64, 600, 160);
         Ui.Sound(menu, engine, "sounds/click");
         pui.dataErrorPanel = menu;
     }

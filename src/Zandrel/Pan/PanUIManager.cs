@@ -30,8 +30,6 @@ public sealed partial class PanUIManager : Component, IFrameTick
     /// <summary>Seconds between the tenth egg of stage play and the next-stage menu.</summary>
     public const float StageClearDelay = 1f;
 
-    public const string DataMissingMessage = "The equation data is missing or damaged";
-
     public GameData? data;
     public TextLabel? numberTotalPan;
     public TextLabel? numberCurrentPan;

@@ -72,11 +72,13 @@ public static class Ui
         });
     }
 
-    /// <summary>A label in the game's language, which follows the player's choice of language.</summary>
+    /// <summary>A label in the game's language, which follows the player's choice of language; a text too big for
+    /// the box is fitted into it (<see cref="TextLabel.FitToBox"/>).</summary>
     public static TextLabel Label(SceneNode parent, string name, Localized text, float x, float y, float width, float height,
         float fontSize, Rgba? color = null, TextAlign align = TextAlign.Center, bool outline = false)
     {
         var label = Label(parent, name, text.English, x, y, width, height, fontSize, color, align, outline);
+        label.FitToBox = true;
         label.Node.Add(new LocalizedText(text));
         return label;
     }
@@ -91,8 +93,9 @@ public static class Ui
     }
 
     /// <summary>
-    /// A button: its picture (the target of the pressed and disabled tints), an optional white label, an optional
-    /// white icon at its left (or centred when there is no label). Clicks play the click sound when one is given.
+    /// A button: its picture (the target of the pressed and disabled tints), an optional white label (fitted into the
+    /// button), an optional white icon at its left (or centred when there is no label). Clicks play the click sound
+    /// when one is given.
     /// </summary>
     public static ButtonView Button(SceneNode parent, GameEngine engine, string name, string texture, float x, float y,
         Action onClick, string? label = null, string? icon = null, float fontSize = 64, float width = 0, float height = 0)
@@ -112,7 +115,8 @@ public static class Ui
         if (label is not null)
         {
             var lx = icon is null ? 0 : size.Y * 0.28f;
-            Label(node, "Label", label, lx, 6, size.X - (icon is null ? 40 : size.Y * 0.9f), size.Y, fontSize, Palette.White, TextAlign.Center, outline: true);
+            Label(node, "Label", label, lx, 6, size.X - (icon is null ? 40 : size.Y * 0.9f), size.Y * 0.8f, fontSize, Palette.White, TextAlign.Center, outline: true)
+                .FitToBox = true;
         }
         return button;
     }

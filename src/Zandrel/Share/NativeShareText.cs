@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zandrel.Core;
 using Zandrel.Engine;
+using Zandrel.Texts;
 
 namespace Zandrel.Share;
 
@@ -26,17 +27,18 @@ public sealed class NativeShareText : Component
         var bridge = ShareServices.Bridge(Engine);
         var intent = bridge.NewIntent();
         intent.SetAction(bridge.ActionSend);
-        intent.PutExtra(bridge.ExtraText, ScoreText(highScore, shareText, url));
+        intent.PutExtra(bridge.ExtraText, ScoreText(GameLanguage.Of(Engine).Current, highScore, shareText, url));
         intent.SetType(TextType);
         bridge.StartActivity(bridge.CreateChooser(intent, subject));
     }
 
-    /// <summary>"Zandrel 내 점수는 {score}점!!!", then "Google PlayStore" and the Google Play address, then "Apple
-    /// AppStore" and the App Store address, one a line, with no line feed at the end. A store without an address (null
-    /// or empty: the game is not on it) has no lines.</summary>
-    public static string ScoreText(int highScore, string? googlePlayUrl, string? appStoreUrl)
+    /// <summary>The score text in a language: in Korean "Zandrel 내 점수는 {score}점!!!" (in English "My Zandrel score is
+    /// {score} points!!!"), then "Google PlayStore" and the Google Play address, then "Apple AppStore" and the App Store
+    /// address, one a line, with no line feed at the end. A store without an address (null or empty: the game is not on
+    /// it) has no lines.</summary>
+    public static string ScoreText(Language language, int highScore, string? googlePlayUrl, string? appStoreUrl)
     {
-        var text = "Zandrel 내 점수는 " + highScore.ToString(CultureInfo.InvariantCulture) + "점!!!";
+        var text = ShareTexts.ScoreBefore.In(language) + highScore.ToString(CultureInfo.InvariantCulture) + ShareTexts.ScoreAfter.In(language);
         if (!string.IsNullOrEmpty(googlePlayUrl))
         {
             text += "\nGoogle PlayStore\n" + googlePlayUrl;

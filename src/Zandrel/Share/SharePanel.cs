@@ -4,6 +4,7 @@ using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 using Zandrel.Scenes;
 using Zandrel.Services.Share;
+using Zandrel.Texts;
 
 namespace Zandrel.Share;
 
@@ -17,17 +18,6 @@ namespace Zandrel.Share;
 /// </summary>
 public sealed class SharePanel : Component
 {
-    public const string CopyingText = "Copying...";
-    public const string CopiedText = "Text copied to the clipboard.";
-    public const string CopiedPath = "File path copied to the clipboard.";
-    public const string OpeningFolder = "Opening the folder...";
-    public const string OpenedFolder = "Opened the folder in the file manager.";
-
-    /// <summary>Put before what went wrong, e.g. "Couldn't copy: xclip failed (exit code 1)".</summary>
-    public const string CopyFailed = "Couldn't copy: ";
-    public const string OpenFailed = "Couldn't open the folder: ";
-    public const string SavedCaption = "Saved to:";
-
     public SceneNode? sheet;
     public TextLabel? title;
     public SceneNode? thumbnailBox;
@@ -65,7 +55,7 @@ public sealed class SharePanel : Component
         Current = intent;
         if (title is not null)
         {
-            title.Text = string.IsNullOrEmpty(intent.ChooserTitle) ? "SHARE" : intent.ChooserTitle;
+            title.Text = string.IsNullOrEmpty(intent.ChooserTitle) ? GameLanguage.Of(Engine)[ShareTexts.Title] : intent.ChooserTitle;
         }
         var file = intent.StreamFilePath;
         var picture = file is null ? null : Engine.Resources.LoadTextureFromFile(file);
@@ -74,7 +64,7 @@ public sealed class SharePanel : Component
         thumbnailBox?.SetActive(picture is not null);
         if (picture is not null)
         {
-            SetText(whereLabel, SavedCaption + "\n" + file);
+            SetText(whereLabel, GameLanguage.Of(Engine)[ShareTexts.SavedCaption] + "\n" + file);
             SetText(pictureText, text);
             SetText(plainText, string.Empty);
         }
@@ -110,7 +100,7 @@ public sealed class SharePanel : Component
     {
         if (Current?.Text is { Length: > 0 } text)
         {
-            Run(ShareServices.Clipboard(Engine).SetTextAsync(text), CopyingText, CopiedText, CopyFailed);
+            Run(ShareServices.Clipboard(Engine).SetTextAsync(text), ShareTexts.Copying, ShareTexts.CopiedText, ShareTexts.CopyFailed);
         }
     }
 
@@ -118,7 +108,7 @@ public sealed class SharePanel : Component
     {
         if (Current?.StreamFilePath is { } path)
         {
-            Run(ShareServices.Clipboard(Engine).SetTextAsync(path), CopyingText, CopiedPath, CopyFailed);
+            Run(ShareServices.Clipboard(Engine).SetTextAsync(path), ShareTexts.Copying, ShareTexts.CopiedPath, ShareTexts.CopyFailed);
         }
     }
 
@@ -126,16 +116,17 @@ public sealed class SharePanel : Component
     {
         if (Current?.StreamFilePath is { } path && Path.GetDirectoryName(path) is { Length: > 0 } folder)
         {
-            Run(ShareServices.FolderOpener(Engine).OpenFolderAsync(folder), OpeningFolder, OpenedFolder, OpenFailed);
+            Run(ShareServices.FolderOpener(Engine).OpenFolderAsync(folder), ShareTexts.OpeningFolder, ShareTexts.OpenedFolder, ShareTexts.OpenFailed);
         }
     }
 
     /// <summary>Says <paramref name="pending"/> now, and what the tool did once its result is back on the main
     /// thread (posted to the next frame), unless the panel has moved on meanwhile.</summary>
-    private void Run(Task<ShareToolResult> work, string pending, string done, string failed)
+    private void Run(Task<ShareToolResult> work, Localized pending, Localized done, Localized failed)
     {
         var request = ++_request;
-        ShowStatus(pending);
+        var language = GameLanguage.Of(Engine);
+        ShowStatus(language[pending]);
         var engine = Engine;
         work.ContinueWith(
             t =>
@@ -149,7 +140,7 @@ public sealed class SharePanel : Component
                     }
                     if (IsLive && request == _request)
                     {
-                        ShowStatus(result.Succeeded ? done : failed + result.Problem);
+                        ShowStatus(result.Succeeded ? language[done] : language.Format(failed, result.ProblemIn(language.Current)));
                     }
                 });
             },

@@ -55,7 +55,7 @@ public static class SharePanelBuilder
         var panel = Ui.Image(sheet, engine, PanelName, "textures/ui/panel_large", 0, 0, 940, 1280);
         panel.Require<ImageView>().RaycastTarget = true;
         share.sheet = sheet;
-        share.title = Ui.Label(panel, "Title", "SHARE", 0, 562, 800, 110, 88, Palette.White, outline: true);
+        share.title = Ui.Label(panel, "Title", ShareTexts.Title.English, 0, 562, 800, 110, 88, Palette.White, outline: true);
 
         // The preview: a picture on the left with where it went and its text on the right, or the text alone.
         share.thumbnailBox = panel.CreateChild("ThumbnailBox", -225, 150, 360, 620);
@@ -68,11 +68,12 @@ public static class SharePanelBuilder
         share.plainText = TextBlock(panel, "Text", 0, 150, 820, 620, 44);
         // Two lines: room for what went wrong with a tool.
         share.status = Ui.Label(panel, "Status", string.Empty, 0, -210, 820, 96, 30, Palette.Ink);
+        share.title.FitToBox = true;
 
-        share.copyTextButton = Ui.Button(panel, engine, CopyTextButtonName, "textures/ui/pill_blue", -215, -330, share.CopyText, "COPY TEXT", "textures/ui/icon_copy", 38, 410, 140);
-        share.copyPathButton = Ui.Button(panel, engine, CopyPathButtonName, "textures/ui/pill_purple", 215, -330, share.CopyFilePath, "COPY PATH", "textures/ui/icon_copy", 38, 410, 140);
-        share.openFolderButton = Ui.Button(panel, engine, OpenFolderButtonName, "textures/ui/pill_green", -215, -490, share.OpenFolder, "OPEN FOLDER", "textures/ui/icon_folder", 36, 410, 140);
-        share.closeButton = Ui.Button(panel, engine, CloseButtonName, "textures/ui/pill_orange", 215, -490, share.Close, "CLOSE", "textures/ui/icon_close", 38, 410, 140);
+        share.copyTextButton = Ui.Button(panel, engine, CopyTextButtonName, "textures/ui/pill_blue", -215, -330, share.CopyText, ShareTexts.CopyText, "textures/ui/icon_copy", 38, 410, 140);
+        share.copyPathButton = Ui.Button(panel, engine, CopyPathButtonName, "textures/ui/pill_purple", 215, -330, share.CopyFilePath, ShareTexts.CopyPath, "textures/ui/icon_copy", 38, 410, 140);
+        share.openFolderButton = Ui.Button(panel, engine, OpenFolderButtonName, "textures/ui/pill_green", -215, -490, share.OpenFolder, ShareTexts.OpenFolder, "textures/ui/icon_folder", 36, 410, 140);
+        share.closeButton = Ui.Button(panel, engine, CloseButtonName, "textures/ui/pill_orange", 215, -490, share.Close, ShareTexts.Close, "textures/ui/icon_close", 38, 410, 140);
         sheet.SetActive(false);
         return root;
     }

@@ -3,6 +3,7 @@ using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
 using Zandrel.Services.Ads;
+using Zandrel.Texts;
 
 namespace Zandrel.Stage;
 
@@ -15,6 +16,14 @@ public sealed class StageReplayOffer : Component, IFrameTick
 {
     public SceneNode? button;
     public TextLabel? label;
+
+    private int _shownStage = -1;
+    private Language _shownLanguage;
+
+    /// <summary>The button's text for the stage it replays (its number left out while there is none).</summary>
+    public static string ButtonText(int stage, Language language) => stage > 0
+        ? StageTexts.ReplayStageNumber.Format(language, stage.ToString(CultureInfo.InvariantCulture))
+        : StageTexts.ReplayStage.In(language);
 
     /// <summary>The stage the button replays, or 0 when there is none.</summary>
     public static int StageToReplay(GameManager? gm)
@@ -42,7 +51,13 @@ public sealed class StageReplayOffer : Component, IFrameTick
         var shown = stage > 0 && ready;
         if (shown && label is not null)
         {
-            label.Text = "REPLAY STAGE " + stage.ToString(CultureInfo.InvariantCulture);
+            var language = GameLanguage.Of(Engine).Current;
+            if (stage != _shownStage || language != _shownLanguage)
+            {
+                // The button's own text follows the language; the stage's number is put in here.
+                (_shownStage, _shownLanguage) = (stage, language);
+                label.Node.Get<LocalizedText>()?.Refresh();
+            }
         }
         button.SetActive(shown);
     }

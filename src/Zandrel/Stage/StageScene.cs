@@ -6,6 +6,7 @@ using Zandrel.Engine.Audio;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 using Zandrel.Scenes;
+using Zandrel.Texts;
 
 namespace Zandrel.Stage;
 
@@ -62,7 +63,7 @@ public static class StageScene
         var clickSound = Ui.Sound(canvas, engine, "sounds/click");
 
         Ui.Image(canvas, engine, "Background", "textures/stage/background", 0, 0, Ui.ScreenWidth, Ui.ScreenHeight);
-        Ui.Label(canvas, "Title", "SELECT STAGE", 0, TitleY + 4, 660, 110, 72, Palette.White, outline: true);
+        Ui.Label(canvas, "Title", StageTexts.Title, 0, TitleY + 4, 660, 110, 72, Palette.White, outline: true);
         void Back()
         {
             clickSound.Play();
@@ -84,8 +85,10 @@ public static class StageScene
 
         var offer = canvas.CreateChild("RewardedVideo", 0, -(Ui.ScreenHeight / 2f) + BannerReserve + 88f);
         var replay = Ui.Button(offer, engine, "ReplayButton", "textures/ui/pill_purple", 0, 0, manager.ShowRewardedAd,
-            "REPLAY STAGE", "textures/ui/icon_retry", 44, 560, 96);
-        Ui.Label(replay.Node, "Caption", "watch a short video, then", 0, 72, 560, 32, 28, Palette.Ink);
+            StageTexts.ReplayStage.English, "textures/ui/icon_retry", 44, 560, 96);
+        replay.Node.Find("Label")?.Add(new LocalizedText(language =>
+            StageReplayOffer.ButtonText(StageReplayOffer.StageToReplay(Core.GameManager.singleton), language)));
+        Ui.Label(replay.Node, "Caption", StageTexts.ReplayCaption, 0, 72, 560, 32, 28, Palette.Ink);
         replay.OnClick(clickSound.Play);
         offer.Add(new StageReplayOffer { button = replay.Node, label = replay.Node.Find("Label")?.Get<TextLabel>() });
 
@@ -120,7 +123,7 @@ public static class StageScene
             var g = Groups[i];
             var chip = Ui.Image(legend, engine, "Group_" + g.Caption, g.Badge, -360 + (i * 180), 0, 168, 46,
                 Ui.Sprite(engine, g.Badge) is null ? g.Colour : null);
-            Ui.Label(chip, "Caption", g.Caption, 0, 2, 156, 46, 30, Palette.White, outline: true);
+            Ui.Label(chip, "Caption", g.Shown, 0, 2, 156, 46, 30, Palette.White, outline: true);
         }
     }
 
@@ -169,8 +172,13 @@ public static class StageScene
     private static StageGroup GroupOf(int stage) =>
         Array.Find(Groups, g => stage >= g.First && stage <= g.Last) ?? Groups[^1];
 
-    /// <summary>A stage group: the stages that draw from one equation table, its caption, badge and colour.</summary>
-    private sealed record StageGroup(int First, int Last, string Caption, string Badge, Rgba Colour);
+    /// <summary>A stage group: the stages that draw from one equation table, its caption (also in its node's name),
+    /// badge and colour.</summary>
+    private sealed record StageGroup(int First, int Last, string Caption, string Badge, Rgba Colour)
+    {
+        /// <summary>The caption as the player reads it: the stage numbers, or the final group's word.</summary>
+        public Localized Shown => Caption == "FINAL" ? StageTexts.FinalGroup : new Localized(Caption, Caption);
+    }
 
     /// <summary>A picture on the node; without its art, a plain patch of the fallback colour.</summary>
     private static ImageView Picture(SceneNode node, Sprite? sprite, Rgba fallback) =>

@@ -30,12 +30,12 @@ public static class TitleScene
         Ui.Sound(canvas, engine, "sounds/click");
 
         Ui.Image(canvas, engine, "Background", "textures/title/background", 0, 0, Ui.ScreenWidth, Ui.ScreenHeight);
-        Ui.Image(canvas, engine, "Logo", "textures/title/logo", 0, 660);
+        Texts.LocalizedArt.Image(canvas, engine, "Logo", "textures/title/logo", 0, 660);
 
-        var play = Ui.Button(canvas, engine, "PlayButton", "textures/ui/pill_green", 0, -20, menu.PlayButton, "PLAY", "textures/ui/icon_play", 80);
+        var play = Ui.Button(canvas, engine, "PlayButton", "textures/ui/pill_green", 0, -20, menu.PlayButton, TitleTexts.Play, "textures/ui/icon_play", 80);
         // Every start of a run is a "PlayStart" event.
         play.OnClick(() => engine.FindNode(GameManagerNode.Name)?.Get<Ads.AnalyticsReporter>()?.setEventPlay());
-        Ui.Button(canvas, engine, "LeaderboardButton", "textures/ui/pill_blue", 0, -230, menu.ShowTitleLeaderboard, "RANKING", "textures/ui/icon_trophy", 64);
+        Ui.Button(canvas, engine, "LeaderboardButton", "textures/ui/pill_blue", 0, -230, menu.ShowTitleLeaderboard, TitleTexts.Ranking, "textures/ui/icon_trophy", 64);
         Ui.Button(canvas, engine, "SettingButton", "textures/ui/round_yellow", GroupShownX, SettingRowY, menu.SettingBtn, icon: "textures/ui/icon_gear");
 
         // The setting group: a column of round buttons above the gear, out of view until it slides in.
@@ -63,7 +63,7 @@ public static class TitleScene
         Online.PlayerProfileField.AddTo(group, engine, menu);
         Share.ShareButtons.AddInviteButton(engine, group, canvas, y: GroupFirstY + (names.Length * GroupStep), size: GroupButtonSize);
 
-        Ui.Label(canvas, "Hint", "Enter: play    Esc: back / quit", 0, -790, 1000, 50, 32, Palette.White, outline: true);
+        Ui.Label(canvas, "Hint", TitleTexts.KeyHint, 0, -790, 1000, 50, 32, Palette.White, outline: true);
 
         canvas.Add(new KeyboardNavigator
         {

@@ -35,8 +35,8 @@ public sealed class DamagedEquationDataTests : IDisposable
         Assert.Contains("damaged", error, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error);
         Assert.True(game.Engine.FindPath(ErrorPanel)!.ActiveInHierarchy);
-        Assert.Equal(PanUIManager.DataMissingMessage, game.Host.Get<Zandrel.Engine.Widgets.TextLabel>(ErrorPanel + "/Panel/Message").Text);
-        Assert.Equal("The equation data is missing or damaged", PanUIManager.DataMissingMessage);
+        Assert.Equal(PanTexts.DataMissing.English, game.Host.Get<Zandrel.Engine.Widgets.TextLabel>(ErrorPanel + "/Panel/Message").Text);
+        Assert.Equal("The equation data is missing or damaged", PanTexts.DataMissing.English);
 
         // The screen waits with its message; nothing fails underneath it, and no question was ever made.
         game.Host.Step(600);

@@ -3,6 +3,7 @@ using Zandrel.Engine.Hosting;
 using Zandrel.Engine.Widgets;
 using Zandrel.Services.Share;
 using Zandrel.Share;
+using Zandrel.Texts;
 
 namespace Zandrel.Tests.Share;
 
@@ -69,7 +70,7 @@ public sealed class ShareButtonsTests
         m.Host.Click("Canvas/SettingGroup/" + ShareButtons.InviteButtonName);
         Assert.Equal(["image/png", "text/plain", "image/png"], m.Bridge.Started.Select(i => i.Type));
         Assert.Equal("hi", m.Bridge.Started[0].Text);
-        Assert.Equal(NativeShare.InvitationText, m.Bridge.Started[2].Text);
+        Assert.Equal(ShareTexts.Invitation.English, m.Bridge.Started[2].Text);
     }
 
     [Fact]

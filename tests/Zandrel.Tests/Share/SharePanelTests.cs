@@ -4,6 +4,7 @@ using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
 using Zandrel.Services.Share;
 using Zandrel.Share;
+using Zandrel.Texts;
 
 namespace Zandrel.Tests.Share;
 
@@ -34,23 +35,23 @@ public sealed class SharePanelTests
         Assert.Equal(path, thumb.Texture!.FilePath);
         Assert.Equal(1080f / 1920f, thumb.Node.Size.X / thumb.Node.Size.Y, 3);
         Assert.True(thumb.Node.Size.X <= panel.thumbnailBox!.Size.X && thumb.Node.Size.Y <= panel.thumbnailBox.Size.Y);
-        Assert.Equal(Joined(SharePanel.SavedCaption + path), Joined(panel.whereLabel!.Text));
+        Assert.Equal(Joined(ShareTexts.SavedCaption.English + path), Joined(panel.whereLabel!.Text));
         Assert.Equal("Beat this!", panel.pictureText!.Text);
 
         stage.Host.Click(Buttons + SharePanelBuilder.CopyTextButtonName);
         // The clipboard's answer comes back to the main thread in the next frame.
-        Assert.Equal(SharePanel.CopyingText, panel.status!.Text);
+        Assert.Equal(ShareTexts.Copying.English, panel.status!.Text);
         stage.Host.Step();
-        Assert.Equal(SharePanel.CopiedText, panel.status.Text);
+        Assert.Equal(ShareTexts.CopiedText.English, panel.status.Text);
         stage.Host.Click(Buttons + SharePanelBuilder.CopyPathButtonName);
         stage.Host.Step();
-        Assert.Equal(SharePanel.CopiedPath, panel.status.Text);
+        Assert.Equal(ShareTexts.CopiedPath.English, panel.status.Text);
         stage.Host.Click(Buttons + SharePanelBuilder.OpenFolderButtonName);
-        Assert.Equal(SharePanel.OpeningFolder, panel.status.Text);
+        Assert.Equal(ShareTexts.OpeningFolder.English, panel.status.Text);
         stage.Host.Step();
         Assert.Equal(["Beat this!", path], stage.Clipboard.Texts);
         Assert.Equal([stage.Host.DataFolder], stage.Opener.Folders);
-        Assert.Equal(SharePanel.OpenedFolder, panel.status.Text);
+        Assert.Equal(ShareTexts.OpenedFolder.English, panel.status.Text);
     }
 
     /// <summary>Stands for "no helper program is installed".</summary>
@@ -59,14 +60,14 @@ public sealed class SharePanelTests
     public static TheoryData<string, string, string> ToolRuns => new()
     {
         // The button, what the helper program does, and what the panel then says.
-        { SharePanelBuilder.CopyTextButtonName, "cat > /dev/null", SharePanel.CopiedText },
+        { SharePanelBuilder.CopyTextButtonName, "cat > /dev/null", ShareTexts.CopiedText.English },
         { SharePanelBuilder.CopyTextButtonName, "cat > /dev/null; exit 1", "Couldn't copy: fake-copy failed (exit code 1)" },
         { SharePanelBuilder.CopyTextButtonName, NoTool, "Couldn't copy: no clipboard tool found (install xclip, xsel or wl-clipboard)" },
         // Hangs: the game goes on meanwhile and the tool is given up on.
         { SharePanelBuilder.CopyTextButtonName, "exec sleep 60", "Couldn't copy: fake-copy did not finish" },
-        { SharePanelBuilder.CopyPathButtonName, "cat > /dev/null", SharePanel.CopiedPath },
+        { SharePanelBuilder.CopyPathButtonName, "cat > /dev/null", ShareTexts.CopiedPath.English },
         { SharePanelBuilder.CopyPathButtonName, "echo 'Error: cannot open display' >&2; exit 1", "Couldn't copy: fake-copy failed (exit code 1)" },
-        { SharePanelBuilder.OpenFolderButtonName, "exit 0", SharePanel.OpenedFolder },
+        { SharePanelBuilder.OpenFolderButtonName, "exit 0", ShareTexts.OpenedFolder.English },
         { SharePanelBuilder.OpenFolderButtonName, "exit 4", "Couldn't open the folder: fake-open failed (exit code 4)" },
         { SharePanelBuilder.OpenFolderButtonName, NoTool, "Couldn't open the folder: no file manager opener found (fake-open)" },
     };
@@ -96,7 +97,7 @@ public sealed class SharePanelTests
         stage.Host.Click(ShareStage.ShareButtonPath);
         var status = stage.Panel.status!;
         stage.Host.Click(Buttons + button);
-        Assert.Equal(button == SharePanelBuilder.OpenFolderButtonName ? SharePanel.OpeningFolder : SharePanel.CopyingText, status.Text);
+        Assert.Equal(button == SharePanelBuilder.OpenFolderButtonName ? ShareTexts.OpeningFolder.English : ShareTexts.Copying.English, status.Text);
         stage.StepUntil(() => !status.Text.EndsWith("...", StringComparison.Ordinal), "the helper program to end");
         Assert.Equal(said, stage.Panel.Status);
         Assert.Equal(said, Unwrapped(status));
@@ -157,6 +158,7 @@ public sealed class SharePanelTests
     public void TheScoreTextShowsInLinesThatFitAndOnlyTheTextCanBeCopied()
     {
         using var stage = DesktopStage();
+        GameLanguage.Of(stage.Engine).Choose(Language.Korean);
         stage.Engine.Services.Set(new StoreLinks("https://example.org/store/apps/details?id=org.example.zandrel&hl=ko", "https://example.org/kr/app/zandrel/id42"));
         GameManager.singleton!.hiScore = 987654;
         stage.ScoreShare.ShareScreenshotWithTextAnd("");
@@ -185,7 +187,7 @@ public sealed class SharePanelTests
         using var stage = DesktopStage();
         stage.Invitation.ShareScreenshotWithText("");
         var panel = stage.Panel;
-        Assert.Equal(NativeShare.InvitationText, panel.plainText!.Text);
+        Assert.Equal(ShareTexts.Invitation.English, panel.plainText!.Text);
         Assert.False(panel.thumbnail!.Node.ActiveSelf);
         Assert.True(panel.copyTextButton!.Interactable);
         Assert.False(panel.copyPathButton!.Interactable);
@@ -209,7 +211,7 @@ public sealed class SharePanelTests
         stage.Invitation.ShareScreenshotWithText("");
         stage.Host.Click(Buttons + SharePanelBuilder.CopyTextButtonName);
         stage.Host.Step();
-        Assert.Equal(SharePanel.CopyFailed + RecordingClipboard.Problem, stage.Panel.status!.Text);
+        Assert.Equal(ShareTexts.CopyFailed.Format(Language.English, RecordingClipboard.Problem), stage.Panel.status!.Text);
     }
 
     [Fact]

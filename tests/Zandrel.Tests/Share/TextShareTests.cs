@@ -3,6 +3,7 @@ using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Resources;
 using Zandrel.Share;
+using Zandrel.Texts;
 
 namespace Zandrel.Tests.Share;
 
@@ -22,10 +23,18 @@ public sealed class TextShareTests
     /// <summary>Store pages for the tests that need the score text's every line.</summary>
     private static readonly StoreLinks Stores = new("https://example.org/play?id=zandrel&hl=ko", "https://example.org/kr/app/id42");
 
-    private static ShareStage StageOnBothStores()
+    private static ShareStage StageOnBothStores(Language language = Language.English)
     {
         var stage = new ShareStage();
+        GameLanguage.Of(stage.Engine).Choose(language);
         stage.Engine.Services.Set(Stores);
+        return stage;
+    }
+
+    /// <summary>The share texts are the Korean game's own in Korean; an English run shares them in English.</summary>
+    private static ShareStage InKorean(ShareStage stage)
+    {
+        GameLanguage.Of(stage.Engine).Choose(Language.Korean);
         return stage;
     }
 
@@ -35,7 +44,7 @@ public sealed class TextShareTests
     [InlineData(int.MaxValue, "2147483647")]
     public void TheScoreTextIsByteForByteWithTheScoreOfTheGameInProgress(int score, string digits)
     {
-        using var stage = StageOnBothStores();
+        using var stage = StageOnBothStores(Language.Korean);
         GameManager.singleton!.hiScore = score;
         stage.ScoreShare.ShareScreenshotWithTextAnd("ignored");
         var intent = Assert.Single(stage.Bridge.Started);
@@ -61,7 +70,7 @@ public sealed class TextShareTests
         }
         var b = stage.Bridge;
         var intent = Assert.Single(b.Started);
-        var text = NativeShareText.ScoreText(42, Stores.GooglePlayUrl, Stores.AppStoreUrl);
+        var text = NativeShareText.ScoreText(Language.English, 42, Stores.GooglePlayUrl, Stores.AppStoreUrl);
         Assert.Equal(new Services.Share.ShareIntent
         {
             Action = b.ActionSend,
@@ -81,13 +90,34 @@ public sealed class TextShareTests
     [Fact]
     public void TheScoreIsReadWhenTheButtonIsPressed()
     {
-        using var stage = StageOnBothStores();
+        using var stage = StageOnBothStores(Language.Korean);
         GameManager.singleton!.hiScore = 10;
         stage.ScoreShare.ShareScreenshotWithTextAnd("");
         GameManager.singleton.hiScore = 25;
         stage.ScoreShare.ShareScreenshotWithTextAnd("");
         Assert.StartsWith("Zandrel 내 점수는 10점!!!\n", stage.Bridge.Started[0].Text);
         Assert.StartsWith("Zandrel 내 점수는 25점!!!\n", stage.Bridge.Started[1].Text);
+    }
+
+    [Fact]
+    public void TheSharedTextsAreInTheLanguageOfTheScreensWhenTheButtonIsPressed()
+    {
+        using var stage = StageOnBothStores();
+        GameManager.singleton!.hiScore = 42;
+        stage.ScoreShare.ShareScreenshotWithTextAnd("");
+        stage.Invitation.ShareScreenshotWithText("");
+        GameLanguage.Of(stage.Engine).Choose(Language.Korean);
+        stage.ScoreShare.ShareScreenshotWithTextAnd("");
+        stage.Invitation.ShareScreenshotWithText("");
+        GameLanguage.Of(stage.Engine).Choose(Language.English);
+        stage.Invitation.ShareScreenshotWithText("");
+
+        var links = $"\nGoogle PlayStore\n{Stores.GooglePlayUrl}\nApple AppStore\n{Stores.AppStoreUrl}";
+        Assert.Equal(
+            ["My Zandrel score is 42 points!!!" + links, "Download QEV!", "Zandrel 내 점수는 42점!!!" + links, "QEV 다운받으세요!", "Download QEV!"],
+            stage.Bridge.Started.Select(i => i.Text));
+        // What the share writes to the log is the same in every language.
+        Assert.Equal(2, stage.Host.CountLogged("Android Sharing"));
     }
 
     [Fact]
@@ -105,7 +135,7 @@ public sealed class TextShareTests
     [Fact]
     public void TheInvitationIntentFieldByField()
     {
-        using var stage = new ShareStage();
+        using var stage = InKorean(new ShareStage());
         stage.Invitation.ShareScreenshotWithText("ignored");
         var b = stage.Bridge;
         var intent = Assert.Single(b.Started);
@@ -121,7 +151,7 @@ public sealed class TextShareTests
         Assert.Equal(
             [
                 "NewIntent()", $"SetAction({b.ActionSend})", "ParseUri(file://)", $"PutExtra({b.ExtraStream}, uri file://)",
-                "SetType(image/png)", $"PutExtra({b.ExtraText}, \"{NativeShare.InvitationText}\")", "CreateChooser(intent, \"\")", "StartActivity(chooser)",
+                "SetType(image/png)", $"PutExtra({b.ExtraText}, \"{ShareTexts.Invitation.Korean}\")", "CreateChooser(intent, \"\")", "StartActivity(chooser)",
             ],
             b.Calls);
         Assert.Equal("screenshot.png", stage.Invitation.ScreenshotName);
@@ -164,7 +194,7 @@ public sealed class TextShareTests
         File.WriteAllText(temp.File("config/store.json"), """{"googlePlayUrl": "https://example.org/p", "appStoreUrl": "https://example.org/a"}""");
         using var stage = new ShareStage(assetRoot: temp.Root);
         stage.ScoreShare.ShareScreenshotWithTextAnd("");
-        Assert.Equal(NativeShareText.ScoreText(0, "https://example.org/p", "https://example.org/a"), Assert.Single(stage.Bridge.Started).Text);
+        Assert.Equal(NativeShareText.ScoreText(Language.English, 0, "https://example.org/p", "https://example.org/a"), Assert.Single(stage.Bridge.Started).Text);
     }
 
     public static TheoryData<string?, string> PublishedStores => new()
@@ -187,7 +217,7 @@ public sealed class TextShareTests
             Directory.CreateDirectory(temp.File("config"));
             File.WriteAllText(temp.File("config/store.json"), file);
         }
-        using var stage = new ShareStage(assetRoot: temp.Root);
+        using var stage = InKorean(new ShareStage(assetRoot: temp.Root));
         GameManager.singleton!.hiScore = 42;
         stage.ScoreShare.ShareScreenshotWithTextIOS("");
         Assert.Equal(text, Assert.Single(stage.Bridge.Started).Text);
@@ -197,7 +227,7 @@ public sealed class TextShareTests
     [Fact]
     public void TheShippedGameSharesNoMadeUpStorePage()
     {
-        using var stage = new ShareStage(assetRoot: FileResources.NextToProgram().AssetRoot);
+        using var stage = InKorean(new ShareStage(assetRoot: FileResources.NextToProgram().AssetRoot));
         GameManager.singleton!.hiScore = 42;
         stage.ScoreShare.ShareScreenshotWithTextAnd("");
         Assert.Equal("Zandrel 내 점수는 42점!!!", Assert.Single(stage.Bridge.Started).Text);

@@ -3,6 +3,7 @@ using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Resources;
 using Zandrel.Services.Ads;
+using Zandrel.Texts;
 
 namespace Zandrel.Services.Ads;
 
@@ -69,7 +70,17 @@ public static class HouseAdCatalog
             }
             frames[i] = texture;
         }
-        return new LoadedHouseAd(creative, frames);
+        // The Korean art is optional: all of its frames, or none of them.
+        var korean = new Texture[creative.FrameCount];
+        for (var i = 0; i < korean.Length; i++)
+        {
+            if (resources.LoadTexture(creative.FramePath(i, Language.Korean)) is not { } texture)
+            {
+                return new LoadedHouseAd(creative, frames);
+            }
+            korean[i] = texture;
+        }
+        return new LoadedHouseAd(creative, frames, korean);
     }
 
     private static HouseAdCreative? Parse(JsonElement item)

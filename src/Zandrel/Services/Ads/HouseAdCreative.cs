@@ -1,5 +1,6 @@
 using Zandrel.Engine.Rendering;
 using Zandrel.Services.Ads;
+using Zandrel.Texts;
 
 namespace Zandrel.Services.Ads;
 
@@ -14,6 +15,10 @@ public sealed record HouseAdCreative(string Name, string Headline, int Width, in
 
     /// <summary>The resource path of a frame, e.g. "textures/ads/stages/03".</summary>
     public string FramePath(int index) => $"{Folder}/{Name}/{index:00}";
+
+    /// <summary>The resource path of a frame in a language: the Korean art beside the English with "_ko" after
+    /// its name (see <see cref="LocalizedArt"/>).</summary>
+    public string FramePath(int index, Language language) => LocalizedArt.PathIn(FramePath(index), language);
 
     public bool ServesPlacement(string placement)
     {
@@ -32,9 +37,14 @@ public sealed record HouseAdCreative(string Name, string Headline, int Width, in
         FrameCount <= 1 || FramesPerSecond <= 0 || elapsed <= 0f ? 0 : (int)(elapsed * FramesPerSecond) % FrameCount;
 }
 
-/// <summary>A creative whose frames have been found and read: what an ad or a banner draws.</summary>
-public sealed record LoadedHouseAd(HouseAdCreative Creative, IReadOnlyList<Texture> Frames)
+/// <summary>A creative whose frames have been found and read: what an ad or a banner draws, with the frames of its
+/// Korean art when it has them all.</summary>
+public sealed record LoadedHouseAd(HouseAdCreative Creative, IReadOnlyList<Texture> Frames, IReadOnlyList<Texture>? KoreanFrames = null)
 {
+    /// <summary>The frames to draw in a language (the English ones when there is no art in it).</summary>
+    public IReadOnlyList<Texture> FramesIn(Language language) =>
+        language == Language.Korean && KoreanFrames is { } korean ? korean : Frames;
+
     /// <summary>The first frame whose file has gone since it was loaded, or null when every frame can still be drawn.</summary>
     public string? MissingFrame()
     {

@@ -1,4 +1,5 @@
 using Zandrel.Services.Share;
+using Zandrel.Texts;
 
 namespace Zandrel.Services.Share;
 
@@ -8,7 +9,13 @@ namespace Zandrel.Services.Share;
 /// </summary>
 public sealed record ShareToolResult
 {
-    private ShareToolResult(string? problem) => Problem = problem;
+    private ShareToolResult(string? problem, Localized? words = null)
+    {
+        Problem = problem;
+        _words = words;
+    }
+
+    private readonly Localized? _words;
 
     public static ShareToolResult Done { get; } = new((string?)null);
 
@@ -17,9 +24,20 @@ public sealed record ShareToolResult
 
     public bool Succeeded => Problem is null;
 
+    /// <summary>What went wrong in a language of the game (the English <see cref="Problem"/> when the helper gave no
+    /// other words); null when it did its work.</summary>
+    public string? ProblemIn(Language language) => Problem is null ? null : _words is { } words ? words.In(language) : Problem;
+
     public static ShareToolResult Failed(string problem)
     {
         ArgumentException.ThrowIfNullOrEmpty(problem);
         return new(problem);
+    }
+
+    /// <summary>A failure in every language of the game; <see cref="Problem"/> holds the English words.</summary>
+    public static ShareToolResult Failed(Localized problem)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(problem.English);
+        return new(problem.English, problem);
     }
 }
