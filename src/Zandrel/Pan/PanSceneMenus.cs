@@ -134,12 +134,17 @@ public static class PanSceneMenus
     private static void BuildKeyHint(SceneNode panel, GameEngine engine)
     {
         var hint = Ui.Image(panel, engine, "KeyHint", "textures/ui/panel_row", 0, -430, 820, 190);
-        Ui.Image(hint, engine, "LeftArrow", "textures/ui/icon_back", -330, 40, 56, 56, Palette.Ink);
-        Ui.Label(hint, "LeftKeys", PanTexts.KeyHintTrue, -140, 40, 300, 70, 40, Palette.Ink, TextAlign.Left);
+        var left = Ui.Image(hint, engine, "LeftArrow", "textures/ui/icon_back", -330, 40, 56, 56, Palette.Ink);
+        var leftKeys = Ui.Label(hint, "LeftKeys", PanTexts.KeyHintTrue.English, -140, 40, 300, 70, 40, Palette.Ink, TextAlign.Left);
         var right = Ui.Image(hint, engine, "RightArrow", "textures/ui/icon_back", 70, 40, 56, 56, Palette.Ink);
         right.LocalRotation = 180f;
-        Ui.Label(hint, "RightKeys", PanTexts.KeyHintFalse, 260, 40, 300, 70, 40, Palette.Ink, TextAlign.Left);
-        Ui.Label(hint, "OtherKeys", PanTexts.KeyHintOther, 0, -42, 780, 70, 40, Palette.Ink);
+        var rightKeys = Ui.Label(hint, "RightKeys", PanTexts.KeyHintFalse.English, 260, 40, 300, 70, 40, Palette.Ink, TextAlign.Left);
+        var otherKeys = Ui.Label(hint, "OtherKeys", PanTexts.KeyHintOther.English, 0, -42, 780, 70, 40, Palette.Ink);
+        // With a pad in hand the hint names its buttons; the arrows are the keyboard's.
+        leftKeys.FitToBox = rightKeys.FitToBox = otherKeys.FitToBox = true;
+        leftKeys.Node.Add(new DeviceHint(PanTexts.KeyHintTrue, PanTexts.PadHintTrue, left));
+        rightKeys.Node.Add(new DeviceHint(PanTexts.KeyHintFalse, PanTexts.PadHintFalse, right));
+        otherKeys.Node.Add(new DeviceHint(PanTexts.KeyHintOther, PanTexts.PadHintOther));
     }
 
     private static void BuildDataError(SceneNode root, GameEngine engine, PanUIManager pui, PanMenuButtons buttons)

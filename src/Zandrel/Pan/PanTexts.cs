@@ -26,6 +26,11 @@ public static class PanTexts
     public static readonly Localized KeyHintFalse = new("/ X: false", "/ X: 틀리다");
     public static readonly Localized KeyHintOther = new("Space: +time      Esc: pause", "Space: +시간      Esc: 일시 정지");
 
+    /// <summary>The same hints for a game pad (its buttons by an Xbox pad's names).</summary>
+    public static readonly Localized PadHintTrue = new("A: true", "A: 맞다");
+    public static readonly Localized PadHintFalse = new("B: false", "B: 틀리다");
+    public static readonly Localized PadHintOther = new("X: +time      Start: pause", "X: +시간      Start: 일시 정지");
+
     public static readonly Localized DataMissing = new("The equation data is missing or damaged", "문제 데이터가 없거나 손상되었습니다");
     public static readonly Localized Reinstall = new("Please reinstall the game.", "게임을 다시 설치해 주세요.");
 }

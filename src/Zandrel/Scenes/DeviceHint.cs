@@ -6,9 +6,10 @@ namespace Zandrel.Scenes;
 
 /// <summary>
 /// A key hint that names the buttons of what the player used last: the game pad's when a pad was used last, the
-/// keyboard's otherwise. It follows the game's language too.
+/// keyboard's otherwise. It follows the game's language too. Pictures of keys beside it (arrows) are hidden while
+/// it names the pad's buttons.
 /// </summary>
-public sealed class DeviceHint(Localized keys, Localized pad) : Component, IFrameTick
+public sealed class DeviceHint(Localized keys, Localized pad, params SceneNode[] keyboardOnly) : Component, IFrameTick
 {
     private GameLanguage? _language;
     private bool _showsPad;
@@ -44,6 +45,10 @@ public sealed class DeviceHint(Localized keys, Localized pad) : Component, IFram
         if (_language is not null && Node.Get<TextLabel>() is { } label)
         {
             label.Text = (_showsPad ? pad : keys).In(_language.Current);
+        }
+        foreach (var node in keyboardOnly)
+        {
+            node.SetActive(!_showsPad);
         }
     }
 }

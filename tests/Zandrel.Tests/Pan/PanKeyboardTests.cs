@@ -84,6 +84,24 @@ public sealed class PanKeyboardTests
     }
 
     [Fact]
+    public void ThePauseHintNamesThePadsButtonsOnceAPadIsUsedAndTheKeysAgainAfterAKey()
+    {
+        using var play = PanPlay.TimeAttack();
+        var hint = play.Host.Get<Zandrel.Engine.Widgets.TextLabel>("Menus/SettingPanel/Panel/KeyHint/LeftKeys");
+        var arrow = play.Engine.FindPath("Menus/SettingPanel/Panel/KeyHint/LeftArrow")!;
+
+        play.Host.PressKey(Key.PadStart);
+        play.Host.Step();
+        Assert.Equal(PanTexts.PadHintTrue.English, hint.Text);
+        Assert.False(arrow.ActiveSelf);
+
+        play.Host.PressKey(Key.Left);
+        play.Host.Step();
+        Assert.Equal(PanTexts.KeyHintTrue.English, hint.Text);
+        Assert.True(arrow.ActiveSelf);
+    }
+
+    [Fact]
     public void EnterOnTheSettingsPanelResumes()
     {
         using var play = PanPlay.TimeAttack();
