@@ -114,11 +114,15 @@ public sealed class DesktopHost : IDisposable
         {
             var line = $"The game stopped after {host.FramesRun} frames: {ex.GetType().Name}: {ex.Message}";
             log.Error(line);
-            var report = CrashReport.Write(settings.DataFolder, ex, log, DateTime.Now);
+            if (ex is not WindowUnavailableException)
+            {
+                // A fault of the game, not of the machine: the report helps whoever fixes it.
+                var report = CrashReport.Write(settings.DataFolder, ex, log, DateTime.Now);
+                line += report is null
+                    ? "; no crash report could be written to the data folder " + settings.DataFolder
+                    : "; a crash report was written to " + report + " (your save file is untouched)";
+            }
             Console.Error.WriteLine(DesktopOptions.UsageLine(line));
-            Console.Error.WriteLine(DesktopOptions.UsageLine(report is null
-                ? "no crash report could be written to the data folder " + settings.DataFolder
-                : "a crash report was written to " + report + " (your save file is untouched)"));
             return 1;
         }
         finally
@@ -220,7 +224,7 @@ public sealed class DesktopHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             // Raylib's window library crashes instead of failing when there is no display to open.
-            throw new InvalidOperationException("No window can be opened: there is no display (DISPLAY and WAYLAND_DISPLAY are unset).");
+            throw new WindowUnavailableException("No window can be opened: there is no display (DISPLAY and WAYLAND_DISPLAY are unset).");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | (_settings.Fps == DesktopSettings.DefaultFps ? ConfigFlags.VSyncHint : 0);
@@ -236,7 +240,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(first.Width, first.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("No window could be opened (is there a display? DISPLAY or WAYLAND_DISPLAY must be set).");
+            throw new WindowUnavailableException("No window could be opened (is there a display? DISPLAY or WAYLAND_DISPLAY must be set).");
         }
         _windowOpen = true;
         Place(remembered);
@@ -363,3 +367,6 @@ public sealed class DesktopHost : IDisposable
         _engine.Log.Info($"Screenshot written to {path}");
     }
 }
+
+/// <summary>The machine cannot show the game's window (no display): the run ends with one line, and no crash report.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -5,11 +5,11 @@ AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 {
     // A failure on a background thread ends the run with one line instead of a dump or a hang.
     var message = e.ExceptionObject is Exception ex ? $"{ex.GetType().Name}: {ex.Message}" : "unknown failure";
-    Console.Error.WriteLine(DesktopOptions.UsageLine("error: " + message));
     if (e.ExceptionObject is Exception failure && CrashReport.WriteForUnhandled(failure) is { } report)
     {
-        Console.Error.WriteLine(DesktopOptions.UsageLine("a crash report was written to " + report + " (your save file is untouched)"));
+        message += "; a crash report was written to " + report + " (your save file is untouched)";
     }
+    Console.Error.WriteLine(DesktopOptions.UsageLine("error: " + message));
     Environment.Exit(1);
 };
 try

@@ -50,6 +50,8 @@ public sealed class CommandLineTests
         var line = Assert.Single(run.ErrorLines);
         Assert.StartsWith("zandrel: ", line);
         Assert.Contains("display", line);
+        // No display is the machine's problem, not a fault of the game: no crash report.
+        Assert.Empty(Directory.GetFiles(temp.File("data"), "crash-*"));
     }
 
     [Fact]
