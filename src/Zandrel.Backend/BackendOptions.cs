@@ -82,7 +82,11 @@ public sealed class BackendOptions
     internal static BackendOptions Load(IConfiguration configuration, Action<BackendOptions>? configure)
     {
         var options = new BackendOptions();
+        // Clock is set in code, never from configuration: the binder made at build time for the release build leaves
+        // it alone (as the reflection binder does when no section names it), and says so.
+#pragma warning disable SYSLIB1100, SYSLIB1101
         configuration.GetSection(SectionName).Bind(options);
+#pragma warning restore SYSLIB1100, SYSLIB1101
         configure?.Invoke(options);
         if (options.Store == BackendStoreKind.Sqlite && string.IsNullOrWhiteSpace(options.DatabasePath))
         {

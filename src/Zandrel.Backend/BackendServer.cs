@@ -89,7 +89,9 @@ public static class BackendServer
         services.AddSingleton(options);
         services.AddSingleton<IBackendStore>(_ => options.Store switch
         {
-            BackendStoreKind.Postgres => new PostgresBackendStore(options.ConnectionString),
+            BackendStoreKind.Postgres when PostgresSupport.IsAvailable => new PostgresBackendStore(options.ConnectionString),
+            BackendStoreKind.Postgres => throw new InvalidOperationException(
+                "Backend configuration is not usable: this build of the game keeps its leaderboard in SQLite only; run the backend server on its own for PostgreSQL."),
             _ => new SqliteBackendStore(options.DatabasePath),
         });
         services.AddSingleton<IPlayerWriteStore>(provider => provider.GetRequiredService<IBackendStore>());

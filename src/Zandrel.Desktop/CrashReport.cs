@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using Zandrel.Engine;
 
@@ -13,10 +12,6 @@ namespace Zandrel.Desktop;
 public static class CrashReport
 {
     private static (string Folder, DebugLog Log)? s_armed;
-
-    /// <summary>The version the game reports (the same as --version).</summary>
-    public static string Version =>
-        typeof(CrashReport).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>From now on <see cref="WriteForUnhandled"/> writes into this data folder with this log's last lines.</summary>
     public static void Arm(string dataFolder, DebugLog log)
@@ -71,7 +66,7 @@ public static class CrashReport
         ArgumentNullException.ThrowIfNull(exception);
         ArgumentNullException.ThrowIfNull(log);
         var report = new StringBuilder();
-        report.Append("Zandrel ").Append(Version).Append(" stopped at ").Append(now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)).Append('\n');
+        report.Append("Zandrel ").Append(DesktopSettings.ProgramVersion is { Length: > 0 } v ? v : "(unknown version)").Append(" stopped at ").Append(now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)).Append('\n');
         report.Append("System: ").Append(System.Runtime.InteropServices.RuntimeInformation.OSDescription)
             .Append(" (").Append(System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture).Append("), .NET ")
             .Append(Environment.Version).Append('\n');

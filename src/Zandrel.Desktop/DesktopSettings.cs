@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Zandrel.Desktop;
 
 /// <summary>Everything the command line said about this run of the desktop game.</summary>
@@ -65,5 +67,10 @@ public sealed class DesktopSettings
         AdsEnabled = AdsEnabled,
         Seed = Seed,
         Mode = Mode,
+        Version = ProgramVersion,
     };
+
+    /// <summary>The version the build stamped on the program, as --version prints it.</summary>
+    public static string ProgramVersion { get; } =
+        typeof(DesktopSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
 }

@@ -20,4 +20,10 @@ public sealed class GameOptions
 
     /// <summary>The kind of sums the game starts with (addition unless told otherwise).</summary>
     public Quiz.MathsType Mode { get; init; } = Quiz.MathsType.addition;
+
+    /// <summary>
+    /// The game's version as the build stamps it (the Version property of Directory.Build.props, then "+" and the
+    /// source revision when known), e.g. "1.0.0+1a2b3c4"; what --version prints. Empty when the host gives none.
+    /// </summary>
+    public string Version { get; init; } = "";
 }

@@ -68,6 +68,17 @@ public sealed class CommandLineTests
         Assert.Empty(run.ErrorLines);
     }
 
+    [Fact]
+    public void The_game_is_given_the_version_that_version_prints()
+    {
+        var run = DesktopProcess.Run("--version");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var game = new DesktopSettings { DataFolder = Path.GetTempPath(), Seed = 0 }.ToGameOptions();
+        Assert.Equal(run.StdOut.Trim(), game.Version);
+        Assert.StartsWith(BuildVersion(), game.Version, StringComparison.Ordinal);
+    }
+
     // The <Version> of Directory.Build.props at the top of the repository the tests were built from.
     private static string BuildVersion()
     {

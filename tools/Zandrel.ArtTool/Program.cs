@@ -19,6 +19,7 @@ IArtGroup[] groups =
     new StageArt(),
     new SequenceArt(),
     new AdArt(),
+    new AppIconArt(),
     new FontBaker(),
 ];
 

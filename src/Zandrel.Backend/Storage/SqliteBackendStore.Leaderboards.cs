@@ -1,4 +1,3 @@
-using Dapper;
 using Microsoft.Data.Sqlite;
 
 namespace Zandrel.Backend.Storage;
@@ -44,11 +43,10 @@ internal sealed partial class SqliteBackendStore
 
     public Task<IReadOnlyList<LeaderboardRow>> ReadLeaderboardAsync(string statisticName, int start, int count, CancellationToken ct) => ReadAsync(async c =>
     {
-        var rows = await c.QueryAsync<BoardRow>(new CommandDefinition(
+        var rows = await c.ListAsync(
             // The page is cut from the covering rank index alone; only its rows are joined to players.
             """
-            SELECT s.player_id AS PlayerId, s.value AS Value, s.achieved_seq AS Sequence,
-                   p.display_name AS DisplayName, p.country AS Country
+            SELECT s.player_id, s.value, s.achieved_seq, p.display_name, p.country
             FROM (
                 SELECT player_id, value, achieved_seq
                 FROM statistics INDEXED BY statistics_by_rank
@@ -59,10 +57,9 @@ internal sealed partial class SqliteBackendStore
             JOIN players AS p ON p.player_id = s.player_id
             ORDER BY s.value DESC, s.achieved_seq
             """,
-            new { statisticName, start, count }, cancellationToken: ct));
-        return (IReadOnlyList<LeaderboardRow>)rows
-            .Select(r => new LeaderboardRow(r.PlayerId, checked((int)r.Value), r.Sequence, r.DisplayName, r.Country))
-            .ToList();
+            r => new LeaderboardRow(r.GetString(0), checked((int)r.GetInt64(1)), r.GetInt64(2), r.NullableString(3), r.NullableString(4)),
+            ct, ("@statisticName", statisticName), ("@count", count), ("@start", start)).ConfigureAwait(false);
+        return (IReadOnlyList<LeaderboardRow>)rows;
     }, ct);
 
     private PlayerWriteOutcome[] ApplyPlayerWrites(SqliteConnection c, IReadOnlyList<PlayerWrite> writes, long nowMs)
@@ -205,14 +202,5 @@ internal sealed partial class SqliteBackendStore
             syncOff.Dispose();
             syncOn.Dispose();
         }
-    }
-
-    private sealed class BoardRow
-    {
-        public string PlayerId { get; set; } = "";
-        public long Value { get; set; }
-        public long Sequence { get; set; }
-        public string? DisplayName { get; set; }
-        public string? Country { get; set; }
     }
 }

@@ -1,4 +1,3 @@
-using Dapper;
 using Microsoft.Data.Sqlite;
 
 namespace Zandrel.Backend.Storage;
@@ -64,7 +63,7 @@ internal sealed partial class SqliteBackendStore : IBackendStore
             // Before the first write, which makes the -wal and -shm files with the database file's mode.
             File.SetUnixFileMode(databasePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
-        var journalMode = writer.ExecuteScalar<string>("PRAGMA journal_mode = WAL;");
+        var journalMode = writer.Scalar("PRAGMA journal_mode = WAL;") as string;
         if (!string.Equals(journalMode, "wal", StringComparison.OrdinalIgnoreCase))
         {
             throw new InvalidOperationException($"The backend database {databasePath} cannot use write-ahead logging (journal mode is {journalMode}).");
@@ -72,15 +71,15 @@ internal sealed partial class SqliteBackendStore : IBackendStore
         // Group commit makes a full sync per batch cheap, and a post is only answered after it is on disk.
         writer.Execute("PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON;");
 
-        var version = writer.ExecuteScalar<long>("PRAGMA user_version;");
+        var version = (long)(writer.Scalar("PRAGMA user_version;") ?? 0L);
         if (version > SqliteSchema.Version)
         {
             throw new InvalidOperationException($"The backend database {databasePath} was made by a newer backend (schema {version}).");
         }
         using (var tx = writer.BeginTransaction())
         {
-            writer.Execute(SqliteSchema.CreateTables, transaction: tx);
-            writer.Execute($"PRAGMA user_version = {SqliteSchema.Version};", transaction: tx);
+            writer.Execute(SqliteSchema.CreateTables, tx);
+            writer.Execute($"PRAGMA user_version = {SqliteSchema.Version};", tx);
             tx.Commit();
         }
     }
@@ -90,37 +89,33 @@ internal sealed partial class SqliteBackendStore : IBackendStore
         INSERT INTO device_accounts (account_id, credential_hash, device_name, country, created_at)
         VALUES (@AccountId, @CredentialHash, @DeviceName, @Country, @CreatedAt)
         """,
-        new { account.AccountId, account.CredentialHash, account.DeviceName, account.Country, CreatedAt = account.CreatedAt.ToUnixTimeMilliseconds() }), ct);
+        ("@AccountId", account.AccountId), ("@CredentialHash", account.CredentialHash), ("@DeviceName", account.DeviceName),
+        ("@Country", account.Country), ("@CreatedAt", account.CreatedAt.ToUnixTimeMilliseconds())), ct);
 
-    public Task<DeviceAccount?> FindDeviceAccountAsync(string accountId, CancellationToken ct) => ReadAsync(async c =>
-    {
-        var row = await c.QuerySingleOrDefaultAsync<DeviceAccountRow>(new CommandDefinition(
+    public Task<DeviceAccount?> FindDeviceAccountAsync(string accountId, CancellationToken ct) => ReadAsync(c =>
+        c.SingleOrDefaultAsync(
             """
-            SELECT account_id AS AccountId, credential_hash AS CredentialHash, device_name AS DeviceName,
-                   country AS Country, created_at AS CreatedAt
+            SELECT account_id, credential_hash, device_name, country, created_at
             FROM device_accounts WHERE account_id = @accountId
             """,
-            new { accountId }, cancellationToken: ct));
-        return row is null
-            ? null
-            : new DeviceAccount(row.AccountId, row.CredentialHash, row.DeviceName, row.Country, FromUnixMs(row.CreatedAt));
-    }, ct);
+            r => (DeviceAccount?)new DeviceAccount(r.GetString(0), (byte[])r.GetValue(1), r.GetString(2), r.NullableString(3), FromUnixMs(r.GetInt64(4))),
+            ct, ("@accountId", accountId)), ct);
 
     public Task StoreAuthCodeAsync(byte[] codeHash, string accountId, DateTimeOffset expiresAt, CancellationToken ct) => WriteAsync(c => c.Execute(
         "INSERT INTO auth_codes (code_hash, account_id, expires_at, used) VALUES (@codeHash, @accountId, @expiresAt, 0)",
-        new { codeHash, accountId, expiresAt = expiresAt.ToUnixTimeMilliseconds() }), ct);
+        ("@codeHash", codeHash), ("@accountId", accountId), ("@expiresAt", expiresAt.ToUnixTimeMilliseconds())), ct);
 
-    public Task<string?> ConsumeAuthCodeAsync(byte[] codeHash, DateTimeOffset now, CancellationToken ct) => WriteAsync(c => c.QuerySingleOrDefault<string?>(
+    public Task<string?> ConsumeAuthCodeAsync(byte[] codeHash, DateTimeOffset now, CancellationToken ct) => WriteAsync(c => c.SingleOrDefault<string?>(
         """
         UPDATE auth_codes SET used = 1
         WHERE code_hash = @codeHash AND used = 0 AND expires_at > @now
         RETURNING account_id
         """,
-        new { codeHash, now = now.ToUnixTimeMilliseconds() }), ct);
+        r => r.GetString(0), ("@codeHash", codeHash), ("@now", now.ToUnixTimeMilliseconds())), ct);
 
     public Task<PlayerAccount?> GetOrCreatePlayerAsync(string accountId, bool create, DateTimeOffset now, CancellationToken ct) => WriteAsync<PlayerAccount?>(c =>
     {
-        var existing = c.QuerySingleOrDefault<string?>("SELECT player_id FROM players WHERE account_id = @accountId", new { accountId });
+        var existing = c.SingleOrDefault<string?>("SELECT player_id FROM players WHERE account_id = @accountId", r => r.GetString(0), ("@accountId", accountId));
         if (existing is not null) return new PlayerAccount(existing, accountId, NewlyCreated: false);
         if (!create) return null;
 
@@ -135,7 +130,7 @@ internal sealed partial class SqliteBackendStore : IBackendStore
                     INSERT INTO players (player_id, account_id, country, created_at)
                     SELECT @playerId, account_id, country, @now FROM device_accounts WHERE account_id = @accountId
                     """,
-                    new { playerId, accountId, now = now.ToUnixTimeMilliseconds() });
+                    ("@playerId", playerId), ("@accountId", accountId), ("@now", now.ToUnixTimeMilliseconds()));
                 if (inserted == 0) throw new KeyNotFoundException("The device account of the auth code no longer exists.");
                 return new PlayerAccount(playerId, accountId, NewlyCreated: true);
             }
@@ -148,19 +143,17 @@ internal sealed partial class SqliteBackendStore : IBackendStore
 
     public Task CreateSessionAsync(byte[] ticketHash, string playerId, DateTimeOffset expiresAt, CancellationToken ct) => WriteAsync(c => c.Execute(
         "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@ticketHash, @playerId, @expiresAt)",
-        new { ticketHash, playerId, expiresAt = expiresAt.ToUnixTimeMilliseconds() }), ct);
+        ("@ticketHash", ticketHash), ("@playerId", playerId), ("@expiresAt", expiresAt.ToUnixTimeMilliseconds())), ct);
 
-    public Task<SessionRecord?> FindSessionAsync(byte[] ticketHash, CancellationToken ct) => ReadAsync(async c =>
-    {
-        var row = await c.QuerySingleOrDefaultAsync<SessionRow>(new CommandDefinition(
-            "SELECT player_id AS PlayerId, expires_at AS ExpiresAt FROM sessions WHERE ticket_hash = @ticketHash",
-            new { ticketHash }, cancellationToken: ct));
-        return row is null ? null : new SessionRecord(row.PlayerId, FromUnixMs(row.ExpiresAt));
-    }, ct);
+    public Task<SessionRecord?> FindSessionAsync(byte[] ticketHash, CancellationToken ct) => ReadAsync(c =>
+        c.SingleOrDefaultAsync(
+            "SELECT player_id, expires_at FROM sessions WHERE ticket_hash = @ticketHash",
+            r => (SessionRecord?)new SessionRecord(r.GetString(0), FromUnixMs(r.GetInt64(1))),
+            ct, ("@ticketHash", ticketHash)), ct);
 
     public Task SetContactEmailAsync(string playerId, string emailAddress, CancellationToken ct) => WriteAsync(c =>
     {
-        var updated = c.Execute("UPDATE players SET contact_email = @emailAddress WHERE player_id = @playerId", new { playerId, emailAddress });
+        var updated = c.Execute("UPDATE players SET contact_email = @emailAddress WHERE player_id = @playerId", ("@emailAddress", emailAddress), ("@playerId", playerId));
         if (updated == 0) throw new KeyNotFoundException("The player of the session no longer exists.");
         return updated;
     }, ct);
@@ -169,8 +162,8 @@ internal sealed partial class SqliteBackendStore : IBackendStore
     {
         var nowMs = now.ToUnixTimeMilliseconds();
         using var tx = c.BeginTransaction();
-        var removed = c.Execute("DELETE FROM auth_codes WHERE expires_at <= @nowMs", new { nowMs }, tx)
-            + c.Execute("DELETE FROM sessions WHERE expires_at <= @nowMs", new { nowMs }, tx);
+        var removed = c.Execute("DELETE FROM auth_codes WHERE expires_at <= @nowMs", tx, ("@nowMs", nowMs))
+            + c.Execute("DELETE FROM sessions WHERE expires_at <= @nowMs", tx, ("@nowMs", nowMs));
         tx.Commit();
         return removed;
     }, ct);
@@ -219,19 +212,4 @@ internal sealed partial class SqliteBackendStore : IBackendStore
     }
 
     private static DateTimeOffset FromUnixMs(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
-
-    private sealed class DeviceAccountRow
-    {
-        public string AccountId { get; set; } = "";
-        public byte[] CredentialHash { get; set; } = [];
-        public string DeviceName { get; set; } = "";
-        public string? Country { get; set; }
-        public long CreatedAt { get; set; }
-    }
-
-    private sealed class SessionRow
-    {
-        public string PlayerId { get; set; } = "";
-        public long ExpiresAt { get; set; }
-    }
 }

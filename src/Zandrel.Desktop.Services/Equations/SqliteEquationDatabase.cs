@@ -1,8 +1,6 @@
 using System.Data;
-using System.Data.Common;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Dapper;
 using Microsoft.Data.Sqlite;
 using Zandrel.Quiz;
 using Zandrel.Services.Equations;
@@ -11,8 +9,8 @@ namespace Zandrel.Desktop.Services.Equations;
 
 /// <summary>
 /// Reads the equation database with Microsoft.Data.Sqlite, opened read-only, and maps the rows to
-/// <see cref="eq"/> with Dapper. Every value of the columns N, A, B and ANS is checked before it is
-/// mapped, because Dapper would silently turn a missing column or a NULL into 0.
+/// <see cref="eq"/> by hand, so the release build (native AOT) needs no code made at run time. Every value of the
+/// columns N, A, B and ANS is checked before it is mapped: a missing column or a NULL is an error, never a 0.
 /// Connections are not pooled, so the file is closed again when a query returns.
 /// </summary>
 public sealed partial class SqliteEquationDatabase : IEquationDatabase
@@ -95,7 +93,6 @@ public sealed partial class SqliteEquationDatabase : IEquationDatabase
         }
 
         var rows = new List<eq>();
-        Func<DbDataReader, eq>? parse = null;
         while (reader.Read())
         {
             var rowNumber = rows.Count + 1;
@@ -104,9 +101,13 @@ public sealed partial class SqliteEquationDatabase : IEquationDatabase
                 CheckValue(reader, ordinals[c], Columns[c], rowNumber, table, sql);
             }
 
-            // Built on the first checked row, so Dapper sees the four columns as integers.
-            parse ??= reader.GetRowParser<eq>();
-            rows.Add(parse(reader));
+            rows.Add(new eq
+            {
+                N = (int)reader.GetInt64(ordinals[0]),
+                A = (int)reader.GetInt64(ordinals[1]),
+                B = (int)reader.GetInt64(ordinals[2]),
+                ANS = (int)reader.GetInt64(ordinals[3]),
+            });
         }
 
         return rows;
@@ -134,7 +135,7 @@ public sealed partial class SqliteEquationDatabase : IEquationDatabase
 
     private static int OrdinalOf(SqliteDataReader reader, string column)
     {
-        // Same rule as Dapper's mapping: an exact name first, then the first name equal ignoring case.
+        // An exact name first, then the first name equal ignoring case (as a mapper by name would).
         for (var i = 0; i < reader.FieldCount; i++)
         {
             if (string.Equals(reader.GetName(i), column, StringComparison.Ordinal))
