@@ -98,7 +98,8 @@ public static class StageScene
         var manager = new StageManager { Eggs = eggs };
         var art = new EggArt(engine);
         // The keyboard's ring and the hint come after "Eggs", so they draw over every egg.
-        var focus = Ui.Image(canvas, engine, "Focus", "textures/stage/focus", 0, 0, EggWidth + 20, EggHeight + 22, Palette.Sun.WithAlpha(0.5f));
+        var focus = Ui.Image(canvas, engine, "Focus", "textures/stage/focus", 0, 0, EggWidth + 20, EggHeight + 22,
+            Ui.Sprite(engine, "textures/stage/focus") is null ? Palette.Sun.WithAlpha(0.5f) : null);
         var hint = BuildLockHint(canvas, engine);
         for (var stage = StageCount; stage >= 1; stage--)
         {
@@ -148,7 +149,8 @@ public static class StageScene
     /// <summary>The hint a locked egg shows when tapped: a dark toast with white text, hidden until then.</summary>
     private static LockedEggHint BuildLockHint(SceneNode canvas, GameEngine engine)
     {
-        var node = Ui.Image(canvas, engine, "LockHint", "textures/ui/toast", 0, 0, LockedEggHint.Width, LockedEggHint.Height, Palette.Ink.WithAlpha(0.9f));
+        var node = Ui.Image(canvas, engine, "LockHint", "textures/ui/toast", 0, 0, LockedEggHint.Width, LockedEggHint.Height,
+            Ui.Sprite(engine, "textures/ui/toast") is null ? Palette.Ink.WithAlpha(0.9f) : null);
         var text = Ui.Label(node, "Text", "", 0, 2, LockedEggHint.Width - 40, LockedEggHint.Height, 32, Palette.White);
         var hint = node.Add(new LockedEggHint { text = text });
         node.Add(new AnimationPlayer()).AddState(new AnimationState(LockedEggHint.FadeState, false,
