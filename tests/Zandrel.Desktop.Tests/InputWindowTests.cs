@@ -35,4 +35,29 @@ public sealed class InputWindowTests
         // Play on the title starts time attack on the play screen, which sets the question speed of stage 1.
         Assert.True(run.StdOut.Contains("timeForQuestion Speed : 0.015625", StringComparison.Ordinal), $"{what} did not start play.\n{run}");
     }
+
+    [Fact]
+    public void A_click_on_a_locked_egg_shakes_it_and_says_which_stage_opens_it()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("locked.png");
+        // A first start opens stages 1 and 2; stage 4 is locked. Its egg's centre, in the screen's pixels.
+        var egg = Zandrel.Stage.StageScene.EggCentre(4);
+        var window = Letterbox.Fit(540, 960, Zandrel.Scenes.Ui.ScreenWidth, Zandrel.Scenes.Ui.ScreenHeight)
+            .ToWindow(new((Zandrel.Scenes.Ui.ScreenWidth / 2f) + egg.X, (Zandrel.Scenes.Ui.ScreenHeight / 2f) - egg.Y));
+        string[] click = ["mousemove", "--window", "%1", window.X.ToString(CultureInfo.InvariantCulture), window.Y.ToString(CultureInfo.InvariantCulture), "mousedown", "1", "mouseup", "1"];
+
+        var run = DesktopProcess.RunInVirtualDisplayWithInput(click, "--data-dir", temp.File("data"), "--scene", "1_STAGE", "--ads", "off",
+            "--language", "en", "--frames", "300", "--screenshot-on-log", "Stage locked : 4", "--screenshot-on-log-after", "10", "--screenshot-on-log-file", shot);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("Stage Name : ", run.StdOut, StringComparison.Ordinal);
+        Assert.True(File.Exists(shot), $"The click did not reach the locked egg.\n{run}");
+        // The dark toast lies under the egg, beside its text, where the board is light without it.
+        var png = PngReader.Read(shot);
+        var toastLeft = png.At(510, 585);
+        Assert.True(toastLeft.R < 110 && toastLeft.G < 110 && toastLeft.B < 120, $"No hint under the egg: {toastLeft}");
+        var board = png.At(510, 1640);
+        Assert.True(board.R > 200 && board.G > 180, $"The board is not light: {board}");
+    }
 }

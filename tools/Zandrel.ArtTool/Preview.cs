@@ -87,7 +87,11 @@ internal static class Preview
             p.At("textures/stage/nest.png", x, y + 80, 0.85f);
             string egg = i < 5 ? "egg_cleared" : i < 7 ? "egg_open" : "egg_locked";
             p.At($"textures/stage/{egg}.png", x, y, 0.8f);
-            if (i < 7)
+            if (i >= 7)
+            {
+                p.At("textures/stage/padlock.png", x, y - 20, 0.8f);
+            }
+            else
             {
                 p.Label((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), x, y + 6, 60, Palette.Ink);
             }

@@ -2,7 +2,10 @@ using SkiaSharp;
 
 namespace Zandrel.ArtTool;
 
-/// <summary>The stage select screen: the meadow board, the three egg states and the nest under each egg.</summary>
+/// <summary>
+/// The stage select screen: the meadow board, the three egg states, the nest under each egg and the padlock the
+/// game lays on a locked egg (a picture of its own, so the number badge under it never covers it).
+/// </summary>
 internal sealed class StageArt : IArtGroup
 {
     private const float W = 1080, H = 1920;
@@ -25,11 +28,9 @@ internal sealed class StageArt : IArtGroup
             EffectArt.Sparkle(c, 140, 34, 17, SKColors.White, Palette.Sunny);
             EffectArt.Sparkle(c, 26, 150, 11, SKColors.White, Palette.Sunny);
         });
-        output.Picture("textures/stage/egg_locked.png", 170, 210, c =>
-        {
-            StageEgg(c, EggLook.Locked, 73);
-            Padlock(c, 85, 112);
-        });
+        output.Picture("textures/stage/egg_locked.png", 170, 210, c => StageEgg(c, EggLook.Locked, 73));
+        output.Picture("textures/stage/padlock.png", 96, 112, c => Padlock(c, 48, 58));
+        output.Picture("textures/stage/focus.png", 200, 240, FocusRing);
         output.Picture("textures/stage/nest.png", 230, 120, c => Props.Nest(c, 115, 62, 200, 100, new Rng(74)));
     }
 
@@ -39,6 +40,16 @@ internal sealed class StageArt : IArtGroup
         shadow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
         c.DrawOval(new SKRect(30, 188, 140, 206), shadow);
         Props.Egg(c, 85, 102, 148, 184, look, new Rng(seed), clearMiddle: true);
+    }
+
+    /// <summary>The ring round the egg that the keyboard has chosen: a sunny oval with an ink rim.</summary>
+    private static void FocusRing(SKCanvas c)
+    {
+        var oval = new SKRect(16, 14, 184, 226);
+        using var rim = Draw.Stroke(Palette.Ink, 20);
+        c.DrawOval(oval, rim);
+        using var ring = Draw.Stroke(Palette.Sunny, 11);
+        c.DrawOval(oval, ring);
     }
 
     private static void Padlock(SKCanvas c, float cx, float cy)

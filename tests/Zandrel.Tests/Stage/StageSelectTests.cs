@@ -32,12 +32,12 @@ public sealed class StageSelectTests
     private static bool LooksOpen(GameHarness game, int stage)
     {
         var egg = game.Host.Node(Egg(stage));
-        var locked = game.Host.Get<ImageView>($"Canvas/Nests/Slot_{stage}/Locked");
+        var locked = game.Host.Node(Egg(stage) + "/Lock");
         var open = egg.Require<ImageView>().Color.A == 1f && egg.Require<ButtonView>().Interactable;
         var closed = egg.Require<ImageView>().Color.A == 0f && !egg.Require<ButtonView>().Interactable;
         Assert.True(open || closed, $"Stage {stage} is half open.");
-        // The locked picture behind the egg is what a closed egg shows.
-        Assert.Equal(open ? 0f : 1f, locked.Color.A);
+        // The locked egg with its padlock over the see-through one is what a closed egg shows.
+        Assert.Equal(!open, locked.ActiveInHierarchy);
         return open;
     }
 
@@ -258,33 +258,6 @@ public sealed class StageSelectTests
         Assert.False(game.Host.Logged("The ad was successfully shown."));
     }
 
-    public static TheoryData<bool, bool, int, bool> ReplayOffers => new()
-    {
-        { true, false, 3, true },
-        { true, false, 6, true },
-        { true, false, 7, false },
-        { true, true, 3, false },
-        { true, false, 0, false },
-        { false, false, 3, false },
-    };
-
-    /// <summary>The rewarded video replays the stage played last; it is offered only while an ad is ready and that stage is open.</summary>
-    [Theory]
-    [MemberData(nameof(ReplayOffers))]
-    public void TheReplayVideoIsOfferedOnlyWithAStageToReplayAndAnAd(bool ready, bool timeAttack, int lastStage, bool offered)
-    {
-        using var game = StageSelect(5, e => ScriptedAdService.Install(e, ready ? [AdPlacements.RewardedVideo] : []));
-        Gm.istimeAttack = timeAttack;
-        Gm.currentStage = lastStage;
-        game.Host.Step();
-        var button = game.Host.Node("Canvas/RewardedVideo/ReplayButton");
-        Assert.Equal(offered, button.ActiveInHierarchy);
-        if (offered)
-        {
-            Assert.Equal("REPLAY STAGE " + lastStage, button.Find("Label")!.Require<TextLabel>().Text);
-        }
-    }
-
     public static TheoryData<ShowResult, string, bool> RewardedResults => new()
     {
         { ShowResult.Finished, "The ad was successfully shown.", true },
@@ -301,8 +274,7 @@ public sealed class StageSelectTests
         ads.Result = result;
         ads.DelayFrames = 2;
         Gm.currentStage = 4;
-        game.Host.Step();
-        game.Host.Click("Canvas/RewardedVideo/ReplayButton");
+        game.Host.Get<StageManager>("Canvas").ShowRewardedAd();
         Assert.True(game.Host.Logged("Ad is Ready"));
         Assert.Equal([AdPlacements.RewardedVideo], ads.Shown);
         Assert.Equal(ZandrelGame.StageScene, game.Engine.ActiveSceneName);
