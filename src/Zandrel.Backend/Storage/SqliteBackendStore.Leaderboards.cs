@@ -65,6 +65,27 @@ internal sealed partial class SqliteBackendStore
             .ToList();
     }, ct);
 
+    public Task<RankedRow?> ReadPlayerRankAsync(string statisticName, string playerId, CancellationToken ct) => ReadAsync(async c =>
+    {
+        // Both counts are ranges of the rank index: the higher values, then the equal values reached earlier.
+        var row = await c.QuerySingleOrDefaultAsync<RankRow>(new CommandDefinition(
+            """
+            SELECT me.player_id AS PlayerId, me.value AS Value, me.achieved_seq AS Sequence,
+                   p.display_name AS DisplayName, p.country AS Country,
+                   (SELECT COUNT(*) FROM statistics INDEXED BY statistics_by_rank
+                        WHERE stat_name = me.stat_name AND value > me.value)
+                 + (SELECT COUNT(*) FROM statistics INDEXED BY statistics_by_rank
+                        WHERE stat_name = me.stat_name AND value = me.value AND achieved_seq < me.achieved_seq) AS Position
+            FROM statistics AS me
+            JOIN players AS p ON p.player_id = me.player_id
+            WHERE me.stat_name = @statisticName AND me.player_id = @playerId
+            """,
+            new { statisticName, playerId }, cancellationToken: ct));
+        return row is null
+            ? null
+            : new RankedRow(new LeaderboardRow(row.PlayerId, checked((int)row.Value), row.Sequence, row.DisplayName, row.Country), checked((int)row.Position));
+    }, ct);
+
     private PlayerWriteOutcome[] ApplyPlayerWrites(SqliteConnection c, IReadOnlyList<PlayerWrite> writes, long nowMs)
     {
         var statistics = writes.Select(w => HighestPerName(w.Statistics)).ToArray();
@@ -205,6 +226,16 @@ internal sealed partial class SqliteBackendStore
             syncOff.Dispose();
             syncOn.Dispose();
         }
+    }
+
+    private sealed class RankRow
+    {
+        public string PlayerId { get; set; } = "";
+        public long Value { get; set; }
+        public long Sequence { get; set; }
+        public string? DisplayName { get; set; }
+        public string? Country { get; set; }
+        public long Position { get; set; }
     }
 
     private sealed class BoardRow
