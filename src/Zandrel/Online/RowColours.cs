@@ -9,10 +9,13 @@ public readonly record struct RowColours(Rgba Background, Rgba Text, Rgba Outlin
     /// <summary>The least contrast between a row's text and its background: WCAG's level for body text.</summary>
     public const float MinimumContrast = 4.5f;
 
+    /// <summary>A little over the minimum, so the colours still reach it once the renderer rounds them to bytes.</summary>
+    private const float Target = MinimumContrast + 0.05f;
+
     /// <summary>
     /// The colours for a row whose colour was drawn at random: the drawn colour made opaque (every row has a
     /// background, whatever alpha was drawn), with the dark ink or white, whichever contrasts more. When neither reaches
-    /// <see cref="MinimumContrast"/> (a middle grey or a saturated middle tone), the background is lightened under dark
+    /// <see cref="MinimumContrast"/> with a little to spare (a middle grey or a saturated middle tone), the background is lightened under dark
     /// ink or darkened under white, by as little as it takes. White text keeps a dark outline; dark ink needs none.
     /// </summary>
     public static RowColours For(Rgba drawn)
@@ -23,7 +26,7 @@ public readonly record struct RowColours(Rgba Background, Rgba Text, Rgba Outlin
         var onInk = ContrastRatio(ink, background);
         var onWhite = ContrastRatio(white, background);
         var useInk = onInk >= onWhite;
-        if (Math.Max(onInk, onWhite) < MinimumContrast)
+        if (Math.Max(onInk, onWhite) < Target)
         {
             background = useInk ? Shift(background, Rgba.White, ink) : Shift(background, Rgba.Black, white);
         }
@@ -55,7 +58,7 @@ public readonly record struct RowColours(Rgba Background, Rgba Text, Rgba Outlin
         for (var i = 0; i < 24; i++)
         {
             var mid = (low + high) / 2f;
-            if (ContrastRatio(text, Rgba.Lerp(from, towards, mid) with { A = 1f }) >= MinimumContrast + 0.05f)
+            if (ContrastRatio(text, Rgba.Lerp(from, towards, mid) with { A = 1f }) >= Target)
             {
                 high = mid;
             }
