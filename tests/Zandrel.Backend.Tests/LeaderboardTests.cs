@@ -53,6 +53,54 @@ public abstract class LeaderboardTests(StoreFixture store)
         Assert.Equal(Enumerable.Range(0, 25), paged.Select(e => e.Position));
     }
 
+    /// <summary>
+    /// The caller's own entry, wherever it ranks: inside the page, beyond it, past the cached rows, tied with others, and
+    /// absent for a player without a value. Cache sizes as above, so the rank comes from memory and from the database.
+    /// </summary>
+    [StoreTheory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(100)]
+    public async Task The_caller_entry_gives_the_players_own_position_wherever_it_ranks(int cacheSize)
+    {
+        await using var host = await BackendHost.StartAsync(store, o => o.LeaderboardCacheSize = cacheSize);
+        var players = new List<TestPlayer>();
+        for (var i = 0; i < 30; i++) players.Add(await host.SignUpAsync($"Player {i:00}", Countries[i % Countries.Length]));
+        var model = new BoardModel();
+        for (var i = 0; i < 29; i++)
+        {
+            // Two players share each value: ties rank by who got there first.
+            var value = 1000 - (i / 2 * 10);
+            await players[i].PostAsync(value);
+            model.Post(players[i].PlayerId, value);
+        }
+        var ranked = model.Ranked().Select(e => e.PlayerId).ToList();
+
+        foreach (var index in (int[])[0, 5, 19, 20, 27, 28])
+        {
+            var result = await players[index].BoardWithOwnEntryAsync();
+            var own = result.CallerEntry;
+            Assert.NotNull(own);
+            Assert.Equal(players[index].PlayerId, own.PlayerId);
+            Assert.Equal(ranked.IndexOf(players[index].PlayerId), own.Position);
+            Assert.Equal($"Player {index:00}", own.DisplayName);
+            Assert.Equal($"Player {index:00}", own.Profile!.DisplayName);
+            Assert.Equal(ExpectedLocations(Countries[index % Countries.Length]), own.Profile.Locations!.Select(l => l.CountryCode));
+            // The page itself is the same top 20 as without the caller entry.
+            Assert.Equal(ranked.Take(20), result.Leaderboard.Select(e => e.PlayerId));
+            if (own.Position < 20) Assert.Equal((own.PlayerId, own.StatValue), (result.Leaderboard[own.Position].PlayerId, result.Leaderboard[own.Position].StatValue));
+        }
+
+        // A player that never posted has no entry; one that just posted has its new place at once.
+        var newcomer = players[29];
+        Assert.Null((await newcomer.BoardWithOwnEntryAsync()).CallerEntry);
+        await newcomer.PostAsync(995);
+        Assert.Equal(2, (await newcomer.BoardWithOwnEntryAsync()).CallerEntry!.Position);
+        // Not asked: not answered.
+        var plain = await newcomer.Client.GetLeaderboardAsync(new GetLeaderboardRequest { StatisticName = "HighScore_ta", MaxResultsCount = 20 });
+        Assert.Null(plain.Value!.CallerEntry);
+    }
+
     [StoreFact]
     public async Task A_new_display_name_shows_on_the_board_at_once()
     {

@@ -64,6 +64,8 @@ public sealed class WireFormTests
             """{"StatisticName":"HighScore_ta","StartPosition":0,"MaxResultsCount":20,"ProfileConstraints":{"ShowDisplayName":true,"ShowLocations":true}}"""),
         ["leaderboard with the defaults"] = (c => c.GetLeaderboardAsync(new() { StatisticName = "HighScore_ta" }), "/Client/GetLeaderboard",
             """{"StatisticName":"HighScore_ta","StartPosition":0,"MaxResultsCount":10}"""),
+        ["leaderboard with the caller's entry"] = (c => c.GetLeaderboardAsync(TopTwenty with { IncludeCallerEntry = true }), "/Client/GetLeaderboard",
+            """{"StatisticName":"HighScore_ta","StartPosition":0,"MaxResultsCount":20,"ProfileConstraints":{"ShowDisplayName":true,"ShowLocations":true},"IncludeCallerEntry":true}"""),
         ["analytics id"] = (c => c.CreateAnalyticsIdAsync(), "/Identity/AnalyticsId", "{}"),
         ["analytics events"] = (c => c.PostAnalyticsEventsAsync(TwoEvents), "/Analytics/Events",
             $$$"""{"IdentityId":"{{{Identity}}}","AppId":"zandrel","Events":[{"EventId":"e-1","Name":"PlayStart","Timestamp":"2026-12-22T14:15:02+00:00","Attributes":{"PlayerIdentity":"{{{Identity}}}"},"Metrics":{}},{"EventId":"e-2","Name":"UserInfo","Timestamp":"2026-12-22T14:15:03.5+00:00","Attributes":{},"Metrics":{"High Score":1234,"Duration":0.25}}]}"""),
@@ -103,6 +105,15 @@ public sealed class WireFormTests
             """{"PlayerId":"DDDD","DisplayName":"Dee","StatValue":-1,"Position":3,"Profile":{"PlayerId":"DDDD"}},""" +
             """{"PlayerId":"EEEE","DisplayName":"Eee","StatValue":0,"Position":4}""" +
             """],"Version":0}"""),
+        ["leaderboard with the caller's entry"] = (new GetLeaderboardResult
+        {
+            Leaderboard = [Entry("AAAA", "Zo\u00EB", 1234, 0, null)],
+            Version = 0,
+            CallerEntry = Entry("FFFF", "Me", 3, 41, null),
+        },
+            Wire.GetLeaderboardResult,
+            """{"Leaderboard":[{"PlayerId":"AAAA","DisplayName":"Zo\u00EB","StatValue":1234,"Position":0}],"Version":0,""" +
+            """ "CallerEntry":{"PlayerId":"FFFF","DisplayName":"Me","StatValue":3,"Position":41}}""".TrimStart()),
         ["analytics id"] = (new AnalyticsIdResult { IdentityId = Identity }, Wire.AnalyticsIdResult, $$"""{"IdentityId":"{{Identity}}"}"""),
         ["analytics events"] = (new AnalyticsEventsResult { Stored = 3, Duplicates = 1 }, Wire.AnalyticsEventsResult, """{"Stored":3,"Duplicates":1}"""),
         ["error"] = (new ApiError(400, "InvalidParams", "MaxResultsCount must be 1 to 100."), Wire.ApiError,

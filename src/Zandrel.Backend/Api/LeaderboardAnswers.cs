@@ -9,7 +9,7 @@ namespace Zandrel.Backend.Api;
 /// The JSON answers of GetLeaderboard. A page served from the leaderboard cache is a slice of the board's current
 /// row array, which is never changed once published (a commit replaces it), so its answer is encoded once per
 /// page shape (statistic, start, count, profile parts) and reused until the board moves. Pages read from the
-/// database are encoded each time.
+/// database, and answers that carry the caller's own entry, are encoded each time.
 /// </summary>
 internal sealed class LeaderboardAnswers
 {
@@ -32,23 +32,34 @@ internal sealed class LeaderboardAnswers
         return json;
     }
 
-    private static byte[] Encode(int start, IReadOnlyList<LeaderboardRow> rows, PlayerProfileViewConstraints? constraints)
+    /// <summary>The answer for the page, with <paramref name="caller"/> as its caller entry when one is given.</summary>
+    public static byte[] Encode(int start, IReadOnlyList<LeaderboardRow> rows, PlayerProfileViewConstraints? constraints, RankedRow? caller = null)
     {
         var entries = new List<PlayerLeaderboardEntry>(rows.Count);
         for (var i = 0; i < rows.Count; i++)
         {
-            var row = rows[i];
-            var profile = constraints is null
-                ? null
-                : new PlayerProfileModel
-                {
-                    PlayerId = row.PlayerId,
-                    DisplayName = constraints.ShowDisplayName ? row.DisplayName : null,
-                    Locations = constraints.ShowLocations ? Locations(row.Country) : null,
-                };
-            entries.Add(new PlayerLeaderboardEntry { PlayerId = row.PlayerId, DisplayName = row.DisplayName, StatValue = row.Value, Position = start + i, Profile = profile });
+            entries.Add(Entry(rows[i], start + i, constraints));
         }
-        return JsonSerializer.SerializeToUtf8Bytes(new GetLeaderboardResult { Leaderboard = entries, Version = 0 }, WireJsonContext.Default.GetLeaderboardResult);
+        var result = new GetLeaderboardResult
+        {
+            Leaderboard = entries,
+            Version = 0,
+            CallerEntry = caller is null ? null : Entry(caller.Row, caller.Position, constraints),
+        };
+        return JsonSerializer.SerializeToUtf8Bytes(result, WireJsonContext.Default.GetLeaderboardResult);
+    }
+
+    private static PlayerLeaderboardEntry Entry(LeaderboardRow row, int position, PlayerProfileViewConstraints? constraints)
+    {
+        var profile = constraints is null
+            ? null
+            : new PlayerProfileModel
+            {
+                PlayerId = row.PlayerId,
+                DisplayName = constraints.ShowDisplayName ? row.DisplayName : null,
+                Locations = constraints.ShowLocations ? Locations(row.Country) : null,
+            };
+        return new PlayerLeaderboardEntry { PlayerId = row.PlayerId, DisplayName = row.DisplayName, StatValue = row.Value, Position = position, Profile = profile };
     }
 
     /// <summary>No location when the device reported none; a location without a code when it reported an empty one.</summary>

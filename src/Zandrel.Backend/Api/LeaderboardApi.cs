@@ -58,6 +58,15 @@ internal sealed class LeaderboardApi(IBackendStore store, PlayerWriteQueue write
         {
             rows = await store.ReadLeaderboardAsync(request.StatisticName, start, count, context.RequestAborted).ConfigureAwait(false);
         }
+        if (request.IncludeCallerEntry is true)
+        {
+            var playerId = SessionTicketFilter.PlayerId(context);
+            if (!cache.TryFindRank(request.StatisticName, playerId, out var caller))
+            {
+                caller = await store.ReadPlayerRankAsync(request.StatisticName, playerId, context.RequestAborted).ConfigureAwait(false);
+            }
+            return new Utf8JsonResult(LeaderboardAnswers.Encode(start, rows, request.ProfileConstraints, caller));
+        }
         return new Utf8JsonResult(answers.Answer(request.StatisticName, start, count, rows, request.ProfileConstraints));
     }
 

@@ -89,6 +89,25 @@ internal sealed class CachedBoard
         return true;
     }
 
+    /// <summary>
+    /// The player's row and position when the cache can tell: the player is among the cached rows, or the cache holds
+    /// every row of a board no other instance writes to (then a player not in it has no value: <paramref name="ranked"/>
+    /// is null). False when only the database knows.
+    /// </summary>
+    public bool TryFindRank(string playerId, out RankedRow? ranked)
+    {
+        var snapshot = Volatile.Read(ref rows);
+        ranked = null;
+        if (snapshot is null) return false;
+        var index = Array.FindIndex(snapshot, r => r.PlayerId == playerId);
+        if (index >= 0)
+        {
+            ranked = new RankedRow(snapshot[index], index);
+            return true;
+        }
+        return recent is null && snapshot.Length < capacity;
+    }
+
     /// <summary>Takes in a committed row of a player whose kept value changed.</summary>
     public void Apply(LeaderboardRow row)
     {

@@ -42,6 +42,13 @@ internal sealed class LeaderboardCache
         return false;
     }
 
+    /// <summary>See <see cref="CachedBoard.TryFindRank"/>.</summary>
+    public bool TryFindRank(string statisticName, string playerId, out RankedRow? ranked)
+    {
+        ranked = null;
+        return boards.TryGetValue(statisticName, out var board) && board.TryFindRank(playerId, out ranked);
+    }
+
     /// <summary>Called by the writer loop after a batch has committed, before any of its posts is answered.</summary>
     public void Apply(IReadOnlyList<PlayerWriteOutcome> outcomes)
     {

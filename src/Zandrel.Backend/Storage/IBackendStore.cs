@@ -33,6 +33,12 @@ internal interface IBackendStore : IPlayerWriteStore, IAsyncDisposable
     /// <summary>Rows of a statistic in rank order, from <paramref name="start"/> (0-based), at most <paramref name="count"/>.</summary>
     Task<IReadOnlyList<LeaderboardRow>> ReadLeaderboardAsync(string statisticName, int start, int count, CancellationToken ct);
 
+    /// <summary>
+    /// The player's row of a statistic and its position in rank order (0 at the top), or null when the player has no
+    /// value on that board. The position counts the rows ranked above it: higher values, and equal values reached earlier.
+    /// </summary>
+    Task<RankedRow?> ReadPlayerRankAsync(string statisticName, string playerId, CancellationToken ct);
+
     /// <summary>Stores the events in one transaction; an event whose (identity, event id) is known is skipped. Returns how many were new.</summary>
     Task<int> StoreAnalyticsEventsAsync(IReadOnlyList<StoredAnalyticsEvent> events, DateTimeOffset receivedAt, CancellationToken ct);
 

@@ -50,6 +50,16 @@ internal sealed partial class PostgresBackendStore
         ORDER BY s.value DESC, s.achieved_seq
         """;
 
+    // Both counts are ranges of the rank index: the higher values, then the equal values reached earlier.
+    private const string ReadRank = """
+        SELECT me.player_id, me.value, me.achieved_seq, p.display_name, p.country,
+               (SELECT count(*) FROM statistics WHERE stat_name = me.stat_name AND value > me.value)
+             + (SELECT count(*) FROM statistics WHERE stat_name = me.stat_name AND value = me.value AND achieved_seq < me.achieved_seq)
+        FROM statistics AS me
+        JOIN players AS p ON p.player_id = me.player_id
+        WHERE me.stat_name = @stat AND me.player_id = @player
+        """;
+
     /// <summary>
     /// The batch in one transaction and two round trips (the statements, then the commit). A write for a player
     /// that does not exist fails alone; a deadlock with another instance's batch is retried.
@@ -84,6 +94,17 @@ internal sealed partial class PostgresBackendStore
             rows.Add(new LeaderboardRow(reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2), NullableString(reader, 3), NullableString(reader, 4)));
         }
         return (IReadOnlyList<LeaderboardRow>)rows;
+    }, ct);
+
+    public Task<RankedRow?> ReadPlayerRankAsync(string statisticName, string playerId, CancellationToken ct) => RunAsync(async c =>
+    {
+        await using var command = new NpgsqlCommand(ReadRank, c);
+        command.Parameters.AddWithValue("stat", statisticName);
+        command.Parameters.AddWithValue("player", playerId);
+        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        if (!await reader.ReadAsync(ct).ConfigureAwait(false)) return (RankedRow?)null;
+        var row = new LeaderboardRow(reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2), NullableString(reader, 3), NullableString(reader, 4));
+        return new RankedRow(row, checked((int)reader.GetInt64(5)));
     }, ct);
 
     private static async Task<IReadOnlyList<PlayerWriteOutcome>> ApplyAsync(NpgsqlConnection c, PlayerWritePlan plan, DateTimeOffset now, CancellationToken ct)

@@ -62,6 +62,26 @@ internal sealed partial class SqliteBackendStore
         return (IReadOnlyList<LeaderboardRow>)rows;
     }, ct);
 
+    public Task<RankedRow?> ReadPlayerRankAsync(string statisticName, string playerId, CancellationToken ct) => ReadAsync(async c =>
+    {
+        // Both counts are ranges of the rank index: the higher values, then the equal values reached earlier.
+        return await c.SingleOrDefaultAsync(
+            """
+            SELECT me.player_id, me.value, me.achieved_seq, p.display_name, p.country,
+                   (SELECT COUNT(*) FROM statistics INDEXED BY statistics_by_rank
+                        WHERE stat_name = me.stat_name AND value > me.value)
+                 + (SELECT COUNT(*) FROM statistics INDEXED BY statistics_by_rank
+                        WHERE stat_name = me.stat_name AND value = me.value AND achieved_seq < me.achieved_seq)
+            FROM statistics AS me
+            JOIN players AS p ON p.player_id = me.player_id
+            WHERE me.stat_name = @statisticName AND me.player_id = @playerId
+            """,
+            r => (RankedRow?)new RankedRow(
+                new LeaderboardRow(r.GetString(0), checked((int)r.GetInt64(1)), r.GetInt64(2), r.NullableString(3), r.NullableString(4)),
+                checked((int)r.GetInt64(5))),
+            ct, ("@statisticName", statisticName), ("@playerId", playerId)).ConfigureAwait(false);
+    }, ct);
+
     private PlayerWriteOutcome[] ApplyPlayerWrites(SqliteConnection c, IReadOnlyList<PlayerWrite> writes, long nowMs)
     {
         var statistics = writes.Select(w => HighestPerName(w.Statistics)).ToArray();

@@ -11,6 +11,11 @@ public sealed record GetLeaderboardRequest
     public int? StartPosition { get; init; } = 0;
     public int? MaxResultsCount { get; init; } = DefaultMaxResultsCount;
     public PlayerProfileViewConstraints? ProfileConstraints { get; init; }
+    /// <summary>
+    /// Also answer the caller's own entry (<see cref="GetLeaderboardResult.CallerEntry"/>), wherever it ranks, with the
+    /// same profile parts as the page; absent or false: not asked.
+    /// </summary>
+    public bool? IncludeCallerEntry { get; init; }
     /// <summary>Statistic version; only the current version 0 exists, so it may be absent or 0.</summary>
     public int? Version { get; init; }
 }

@@ -7,8 +7,9 @@ namespace Zandrel.Online;
 
 /// <summary>
 /// The leaderboard's row: the rounded row picture tinted by the row colour, the rank in a yellow circle at the left,
-/// the player's name with the country code small under it, and the score at the right. The parts the list binds are
-/// the root's children "BackgroundImage", "RankText", "TitleText", "CountryText" and "ScoreText".
+/// the player's name with the country's name small under it, and the score at the right. The parts the list binds are
+/// the root's children "BackgroundImage", "RankText", "TitleText", "CountryText" and "ScoreText"; the player's own row
+/// also shows "Highlight", a gold frame around the row, and "YouText", a tag at the end of the country line.
 /// </summary>
 public static class LeaderboardRowTemplate
 {
@@ -37,6 +38,9 @@ public static class LeaderboardRowTemplate
         var badgeSize = height * 0.76f;
         var badgeX = left + (height * 0.18f) + (badgeSize / 2f);
 
+        var frame = height * 0.14f;
+        root.CreateChild("Highlight", 0, 0, width + frame, height + frame)
+            .Add(new ImageView { Sprite = panel, Color = HighlightColor, RaycastTarget = false, Enabled = false });
         root.CreateChild("BackgroundImage", 0, 0, width, height)
             .Add(new ImageView { Sprite = panel, Color = Rgba.White, RaycastTarget = false });
         root.CreateChild("RankBadge", badgeX, mid, badgeSize, badgeSize)
@@ -52,10 +56,15 @@ public static class LeaderboardRowTemplate
             .Add(Outlined(height * 0.34f, TextAlign.Left));
         root.CreateChild("CountryText", nameLeft + (nameWidth / 2f), mid - (height * 0.24f), nameWidth, height * 0.3f)
             .Add(Outlined(height * 0.22f, TextAlign.Left));
+        root.CreateChild("YouText", nameLeft + (nameWidth / 2f), mid - (height * 0.24f), nameWidth, height * 0.3f)
+            .Add(new TextLabel { FontSize = height * 0.24f, Color = Palette.Ink, Align = TextAlign.Right, OutlineColor = HighlightColor, OutlineWidth = 3f });
         root.CreateChild("ScoreText", scoreRight - (scoreWidth / 2f), mid, scoreWidth, height * 0.6f)
             .Add(Outlined(height * 0.42f, TextAlign.Right));
         return root;
     }
+
+    /// <summary>The gold of the frame around the player's own row and of the tag's outline.</summary>
+    public static readonly Rgba HighlightColor = Palette.Sun;
 
     private static TextLabel Outlined(float fontSize, TextAlign align) => new()
     {

@@ -22,6 +22,11 @@ namespace Zandrel.Online;
 /// its post goes out, until the backend confirms it. One that could not go (no login yet, the network, the run ended
 /// first) is posted with the next login, before its silent fetch, or after the next answer of the backend.
 /// </para>
+/// <para>
+/// Each fetch also asks for the player's own entry: the own row among the top 20 is marked, and a player ranked below
+/// them gets their own row under the list, with their real rank. The list says when it is loading, when the board is
+/// empty and when the backend cannot be reached; the title's ranking fetches the board afresh each time it opens.
+/// </para>
 /// </summary>
 public sealed partial class MainGui
 {
@@ -36,7 +41,11 @@ public sealed partial class MainGui
     /// <summary>The debug line written once the rows of a fetch that showed the panel are on it.</summary>
     public const string RowsInViewLine = "Leaderboard in view with ";
 
+    /// <summary>The background of the player's own row under the list (no colour is drawn for it).</summary>
+    public static readonly Rgba OwnRowColor = Rgba.Hex("#3A6EA5");
+
     private int _hides;
+    private bool _loginEnded;
     private PendingScore? _pending;
     private readonly List<int> _posting = [];
 
@@ -141,6 +150,7 @@ public sealed partial class MainGui
         if (backend is null)
         {
             Log.Error("No game backend is set up: the leaderboard cannot be fetched.");
+            bAdapter?.SetStatus(LeaderboardStatus.Offline);
             return;
         }
         var request = new GetLeaderboardRequest
@@ -149,14 +159,48 @@ public sealed partial class MainGui
             StartPosition = 0,
             MaxResultsCount = LeaderboardSize,
             ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true, ShowLocations = true },
+            IncludeCallerEntry = true,
         };
+        bAdapter?.SetStatus(LeaderboardStatus.Loading);
         backend.GetLeaderboard(request, OnGetLeadboard, OnErrorLeaderboard);
+    }
+
+    /// <summary>
+    /// The title's ranking: fresh rows for the panel in view, from the top. Before the login has answered, the fetch
+    /// that follows the login brings them; with no login at all the list says it is offline.
+    /// </summary>
+    public void RefreshLeaderboard()
+    {
+        if (bAdapter is { IsInitialized: true } list)
+        {
+            list.ScrollTo(0f);
+        }
+        if (Backend is { IsLoggedIn: true })
+        {
+            GetLeaderboarder(IsLeaderboardShown);
+        }
+        else
+        {
+            bAdapter?.SetStatus(_loginEnded ? LeaderboardStatus.Offline : LeaderboardStatus.Loading);
+        }
+    }
+
+    /// <summary>The sign-in and backend login are over, one way or the other.</summary>
+    private void LoginEnded(bool signedIn)
+    {
+        _loginEnded = true;
+        if (!signedIn)
+        {
+            bAdapter?.SetStatus(LeaderboardStatus.Offline);
+        }
     }
 
     public void OnGetLeadboard(GetLeaderboardResult result)
     {
         ArgumentNullException.ThrowIfNull(result);
         var rows = new List<MyListItemModel>();
+        var own = result.CallerEntry;
+        var ownInRows = false;
         foreach (var entry in result.Leaderboard)
         {
             string country;
@@ -179,19 +223,34 @@ public sealed partial class MainGui
             var g = random.Range(0f, 1f);
             var b = random.Range(0f, 1f);
             var a = random.Range(0f, 1f);
-            rows.Add(new MyListItemModel(name, score, country, new Rgba(r, g, b, a)));
+            var mine = own is not null && entry.PlayerId == own.PlayerId;
+            ownInRows |= mine;
+            rows.Add(new MyListItemModel(name, score, country, new Rgba(r, g, b, a)) { isMine = mine });
         }
+        // Ranked below the rows: the player's own row under them, with the real rank (and no colour drawn for it).
+        var ownRow = own is null || ownInRows
+            ? null
+            : new MyListItemModel(own.DisplayName ?? string.Empty, own.StatValue.ToString(CultureInfo.InvariantCulture), CountryOf(own), OwnRowColor)
+            {
+                isMine = true,
+                rank = own.Position + 1,
+            };
         if (bAdapter is null)
         {
             Log.Error("The leaderboard has no list to show its " + rows.Count.ToString(CultureInfo.InvariantCulture) + " rows in.");
         }
         else
         {
-            bAdapter.RetrieveDataAndUpdate(rows);
+            bAdapter.RetrieveDataAndUpdate(rows, ownRow);
         }
         if (isShowLeaderboard)
         {
             ShowLeaderboard();
+            StartRoutine(ReportRowsInView(rows, _hides));
+        }
+        else if (IsLeaderboardShown)
+        {
+            // A silent fetch (after the login) for a panel the player already opened: its rows are the ones in view.
             StartRoutine(ReportRowsInView(rows, _hides));
         }
         PostPendingScore();
@@ -201,7 +260,11 @@ public sealed partial class MainGui
     {
         ArgumentNullException.ThrowIfNull(error);
         Log.Error(error.GenerateErrorReport());
+        bAdapter?.SetStatus(LeaderboardStatus.Offline);
     }
+
+    private static string CountryOf(PlayerLeaderboardEntry entry) =>
+        entry.Profile?.Locations is { Count: > 0 } locations ? locations[0].CountryCode ?? string.Empty : "NoCountry";
 
     public void ShowLeaderboard()
     {

@@ -70,6 +70,7 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         if (signIn is null)
         {
             Log.Error("No game-services sign-in is set up: nobody signs in and the leaderboard stays offline.");
+            LoginEnded(signedIn: false);
             return;
         }
         signIn.Initialize(GameServicesConfiguration.ForBackendLogin());
@@ -88,6 +89,7 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         }
         SetStatus(OnlineTexts.StatusSigningOut);
         signIn.SignOut();
+        LoginEnded(signedIn: false);
     }
 
     protected override void Removed() => Engine.SceneUnloading -= OnSceneUnloading;
@@ -103,6 +105,7 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
             Log.Info("Authentication failed.");
             Log.Info("Loggin Failed, Default Image Processing....");
             ShowDefaultAvatar();
+            LoginEnded(signedIn: false);
             return;
         }
         var userName = signIn.UserName;
@@ -115,6 +118,7 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         if (backend is null)
         {
             Log.Error("No game backend is set up: there is no backend login.");
+            LoginEnded(signedIn: false);
             return;
         }
         var request = new LoginWithGoogleAccountRequest { TitleId = backend.TitleId, ServerAuthCode = serverAuthCode, CreateAccount = true };
@@ -140,6 +144,7 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         }
         SetStatus(OnlineTexts.StatusSignedIn, result.PlayerId);
         Log.Info("Signed In as " + result.PlayerId);
+        LoginEnded(signedIn: true);
         // A score that waited for this login goes first, and the silent fetch follows its answer, so the rows hold it.
         if (!PostPendingScore(then: () => GetLeaderboarder(false)))
         {
@@ -151,6 +156,7 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
     {
         ArgumentNullException.ThrowIfNull(error);
         Log.Error(error.GenerateErrorReport());
+        LoginEnded(signedIn: false);
     }
 
     public void OnLoginMobileFailure(BackendError error)

@@ -26,8 +26,14 @@ public sealed class MyListItemModel
     /// <summary>The two-letter country code, "NoCountry", or empty.</summary>
     public string country = string.Empty;
 
-    /// <summary>The row's background colour.</summary>
+    /// <summary>The row's background colour as drawn (the list shows it opaque, lightened or darkened so its text reads).</summary>
     public Rgba color = Rgba.White;
+
+    /// <summary>The local player's own row: highlighted and tagged.</summary>
+    public bool isMine;
+
+    /// <summary>The rank shown in front of the row; 0: its place in the list plus one.</summary>
+    public int rank;
 
     public override string ToString() => $"{title} {score} {country}";
 }

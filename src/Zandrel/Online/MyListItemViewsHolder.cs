@@ -13,6 +13,12 @@ public sealed class MyListItemViewsHolder : BaseItemViewsHolder
     public TextLabel countryText = null!;
     public ImageView backgroundImage = null!;
 
+    /// <summary>The frame around the player's own row ("Highlight"); null when the row template has none.</summary>
+    public ImageView? highlightImage;
+
+    /// <summary>The tag on the player's own row ("YouText"); null when the row template has none.</summary>
+    public TextLabel? youText;
+
     public override void CollectViews()
     {
         base.CollectViews();
@@ -21,6 +27,8 @@ public sealed class MyListItemViewsHolder : BaseItemViewsHolder
         scoreText = Part<TextLabel>("ScoreText");
         countryText = Part<TextLabel>("CountryText");
         backgroundImage = Part<ImageView>("BackgroundImage");
+        highlightImage = Root.Find("Highlight")?.Get<ImageView>();
+        youText = Root.Find("YouText")?.Get<TextLabel>();
     }
 
     private T Part<T>(string child) where T : class

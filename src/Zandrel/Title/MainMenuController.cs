@@ -5,6 +5,8 @@ using Zandrel.Engine.Audio;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 
+using Zandrel.Services.Backend;
+
 namespace Zandrel.Title;
 
 /// <summary>
@@ -81,7 +83,12 @@ public sealed class MainMenuController : Component
         gm.Save();
     }
 
-    public void ShowTitleLeaderboard() => Manager.showLeaderboard(true);
+    /// <summary>The ranking comes into view with fresh rows, from the top, each time it opens.</summary>
+    public void ShowTitleLeaderboard()
+    {
+        Manager.showLeaderboard(true);
+        Engine.FindLiveComponent<ILeaderboardPanel>()?.RefreshLeaderboard();
+    }
 
     public void QuitButton() => Engine.Quit();
 

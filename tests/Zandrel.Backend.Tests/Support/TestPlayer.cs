@@ -29,4 +29,18 @@ internal sealed record TestPlayer(GameBackendHttpClient Client, string AccountId
         Assert.True(result.Succeeded, result.ToString());
         return result.Value.Leaderboard;
     }
+
+    /// <summary>The top <paramref name="count"/> and the player's own entry, as the game asks for them.</summary>
+    public async Task<GetLeaderboardResult> BoardWithOwnEntryAsync(int count = 20)
+    {
+        var result = await Client.GetLeaderboardAsync(new GetLeaderboardRequest
+        {
+            StatisticName = "HighScore_ta",
+            MaxResultsCount = count,
+            ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true, ShowLocations = true },
+            IncludeCallerEntry = true,
+        });
+        Assert.True(result.Succeeded, result.ToString());
+        return result.Value;
+    }
 }

@@ -5,6 +5,7 @@ using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 using Zandrel.Engine.Widgets.ListView;
 using Zandrel.Online;
+using Zandrel.Texts;
 
 namespace Zandrel.Tests.Online;
 
@@ -39,10 +40,11 @@ public sealed class LeaderboardListTests : IDisposable
 
     private IEnumerable<MyListItemViewsHolder> Shown => _list.LiveRows.Cast<MyListItemViewsHolder>();
 
+    /// <summary>The row's parts as the player reads them: the country by its name, the drawn colour opaque and readable.</summary>
     private static void AssertShows(MyListItemModel row, MyListItemViewsHolder vh)
     {
         Assert.Equal(
-            ((vh.ItemIndex + 1).ToString(CultureInfo.InvariantCulture), row.title, row.score, row.country, row.color),
+            ((vh.ItemIndex + 1).ToString(CultureInfo.InvariantCulture), row.title, row.score, CountryNames.Name(row.country, Language.English), RowColours.For(row.color).Background),
             (vh.rankText.Text, vh.titleText.Text, vh.scoreText.Text, vh.countryText.Text, vh.backgroundImage.Color));
     }
 

@@ -217,9 +217,10 @@ public sealed class MainGuiLeaderboardTests
             {
                 var i = vh.ItemIndex;
                 var expected = board.Leaderboard[i];
-                var country = (i % 3) switch { 0 => "KR", 1 => "", _ => "NoCountry" };
+                // The country by its name ("NoCountry" and an empty code show nothing); the drawn colour, opaque and readable.
+                var country = (i % 3) switch { 0 => "South Korea", _ => "" };
                 Assert.Equal(((i + 1).ToString(CultureInfo.InvariantCulture), expected.DisplayName ?? "", expected.StatValue.ToString(CultureInfo.InvariantCulture), country), Row(vh));
-                Assert.Equal(h.List.Data[i].color, vh.backgroundImage.Color);
+                Assert.Equal(RowColours.For(h.List.Data[i].color).Background, vh.backgroundImage.Color);
             });
         }
         Assert.True(h.List.RowViewCount < 20, $"{h.List.RowViewCount} row views for 20 rows: they are not pooled.");

@@ -10,4 +10,7 @@ public interface ILeaderboardPanel
     void ShowLeaderboard();
 
     void HideLeaderboard();
+
+    /// <summary>Fetches the board again for the panel in view, and shows it from the top.</summary>
+    void RefreshLeaderboard();
 }
