@@ -29,6 +29,9 @@ public sealed class DesktopSettings
 
     public string? LogFile { get; init; }
 
+    /// <summary>Every log line goes to the console too; otherwise the console gets warnings and errors only.</summary>
+    public bool Verbose { get; init; }
+
     public WindowSize Window { get; init; } = WindowSize.Default;
 
     public string StartScene { get; init; } = ZandrelGame.TitleScene;

@@ -18,6 +18,7 @@ public sealed class CommandLineTests
     [InlineData("--backend-url ftp://example.test", "--backend-url")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--log-file /dev/null/zandrel.log", "--log-file")]
+    [InlineData("--verbose maybe", "maybe")]
     public void A_bad_value_ends_the_run_with_one_error_line_and_code_2_before_anything_starts(string arguments, string mentioned)
     {
         using var temp = new TempFolder();
@@ -88,7 +89,7 @@ public sealed class CommandLineTests
         string[] options =
         [
             "--data-dir", "--seed", "--frames", "--screenshot", "--screenshot-on-log", "--screenshot-on-log-file",
-            "--log-file", "--window", "--scene", "--debug", "--autoplay", "--ads", "--backend-url", "--press-on-log", "--press-key",
+            "--log-file", "--verbose", "--window", "--scene", "--debug", "--autoplay", "--ads", "--backend-url", "--press-on-log", "--press-key",
             "--screenshot-on-log-after", "--version",
         ];
         var missing = options.Where(o => !run.StdOut.Contains(o + " ", StringComparison.Ordinal)).ToArray();
