@@ -70,7 +70,8 @@ public sealed class DesktopHost : IDisposable
         {
             return BadSetting(ex.Message);
         }
-        using var log = new DebugLog { ToConsole = true };
+        // The full log (every start writes well over a thousand lines) goes to --log-file; the console gets it with --verbose.
+        using var log = new DebugLog { ToConsole = true, ConsoleLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning };
         if (settings.LogFile is { } logFile)
         {
             try

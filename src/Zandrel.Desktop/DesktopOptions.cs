@@ -91,6 +91,11 @@ public sealed class DesktopOptions
         CustomParser = r => NonEmpty(r, "a file name"),
     };
 
+    private readonly Option<bool> _verbose = new("--verbose")
+    {
+        Description = "Write every log line to the console too (default: only warnings and errors; --log-file always gets every line).",
+    };
+
     private readonly Option<WindowSize> _window = new("--window")
     {
         Description = "Window size in pixels (default: the size it had when the game last closed, else 540x960 fitted to the monitor); the window can be resized, F11 or Alt+Enter fills the monitor.",
@@ -156,7 +161,7 @@ public sealed class DesktopOptions
     {
         Command = new RootCommand("Zandrel, the arithmetic quiz game.")
         {
-            _dataDir, _seed, _frames, _screenshot, _screenshotOnLog, _screenshotOnLogFile, _screenshotOnLogAfter, _pressOnLog, _pressKey, _logFile,
+            _dataDir, _seed, _frames, _screenshot, _screenshotOnLog, _screenshotOnLogFile, _screenshotOnLogAfter, _pressOnLog, _pressKey, _logFile, _verbose,
             _window, _scene, _debug, _autoplay, _ads, _backendUrl, _language, _mode, _fps,
         };
         Command.Validators.Add(CheckCombinations);
@@ -220,6 +225,7 @@ public sealed class DesktopOptions
             PressOnLogText = result.GetValue(_pressOnLog),
             PressKey = Given(result, _pressKey) ? result.GetValue(_pressKey) : null,
             LogFile = FullPathOrNull(result.GetValue(_logFile)),
+            Verbose = result.GetValue(_verbose),
             Window = Given(result, _window) ? result.GetValue(_window) : WindowSize.Default,
             WindowGiven = Given(result, _window),
             Fps = Given(result, _fps) ? result.GetValue(_fps) : DesktopSettings.DefaultFps,

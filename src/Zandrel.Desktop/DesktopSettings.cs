@@ -31,6 +31,9 @@ public sealed class DesktopSettings
 
     public string? LogFile { get; init; }
 
+    /// <summary>Every log line goes to the console too; otherwise the console gets warnings and errors only.</summary>
+    public bool Verbose { get; init; }
+
     public WindowSize Window { get; init; } = WindowSize.Default;
 
     /// <summary>The command line chose <see cref="Window"/>; otherwise the remembered size (or one fitted to the monitor) is used.</summary>

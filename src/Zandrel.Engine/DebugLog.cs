@@ -10,8 +10,8 @@ public enum LogLevel
 public readonly record struct LogLine(LogLevel Level, string Text, int Frame);
 
 /// <summary>
-/// The game's log. Lines go to stdout (when enabled), to an optional log file, to listeners, and to a bounded
-/// in-memory tail that the debug overlay and the tests read.
+/// The game's log. Lines go to stdout (when enabled, from <see cref="ConsoleLevel"/> up), to an optional log file
+/// (every line), to listeners, and to a bounded in-memory tail that the debug overlay and the tests read.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
@@ -26,6 +26,9 @@ public sealed class DebugLog : IDisposable
 
     /// <summary>Writes each line to standard output.</summary>
     public bool ToConsole { get; set; }
+
+    /// <summary>The least level written to standard output; the log file, listeners and the tail get every line.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
     /// <summary>The frame number stamped on lines; the engine keeps it current.</summary>
     public int Frame { get; set; }
@@ -89,10 +92,11 @@ public sealed class DebugLog : IDisposable
                 _tailStart = (_tailStart + 1) % _tail.Length;
             }
             _captured?.Add(line);
-            if (ToConsole || _file is not null)
+            var toConsole = ToConsole && level >= ConsoleLevel;
+            if (toConsole || _file is not null)
             {
                 var formatted = Format(line);
-                if (ToConsole)
+                if (toConsole)
                 {
                     Console.Out.WriteLine(formatted);
                 }

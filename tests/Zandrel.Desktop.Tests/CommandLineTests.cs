@@ -21,6 +21,7 @@ public sealed class CommandLineTests
     [InlineData("--mode squares", "--mode")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--log-file /dev/null/zandrel.log", "--log-file")]
+    [InlineData("--verbose maybe", "maybe")]
     public void A_bad_value_ends_the_run_with_one_error_line_and_code_2_before_anything_starts(string arguments, string mentioned)
     {
         using var temp = new TempFolder();
@@ -104,8 +105,8 @@ public sealed class CommandLineTests
         string[] options =
         [
             "--data-dir", "--seed", "--frames", "--screenshot", "--screenshot-on-log", "--screenshot-on-log-file",
-            "--log-file", "--window", "--scene", "--debug", "--autoplay", "--ads", "--backend-url", "--press-on-log", "--press-key",
-            "--screenshot-on-log-after", "--version", "--language", "--mode",
+            "--log-file", "--verbose", "--window", "--scene", "--debug", "--autoplay", "--ads", "--backend-url", "--press-on-log", "--press-key",
+            "--screenshot-on-log-after", "--version", "--language", "--mode", "--fps",
         ];
         var missing = options.Where(o => !run.StdOut.Contains(o + " ", StringComparison.Ordinal)).ToArray();
         Assert.True(missing.Length == 0, "Help leaves out " + string.Join(", ", missing) + "\n" + run.StdOut);

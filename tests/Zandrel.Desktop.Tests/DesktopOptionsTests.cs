@@ -31,6 +31,7 @@ public sealed class DesktopOptionsTests
         Assert.Null(s.AutoplayAccuracy);
         Assert.True(s.AdsEnabled);
         Assert.False(s.Debug);
+        Assert.False(s.Verbose);
         Assert.Null(s.BackendUrl);
     }
 
@@ -40,7 +41,7 @@ public sealed class DesktopOptionsTests
         var s = Parse(
             "--data-dir", "/tmp/zandrel-options", "--seed", "-3", "--frames", "5", "--screenshot", "shot.png",
             "--window", "800X600", "--scene", "2_PAN", "--debug", "--autoplay", "0.75", "--ads", "off",
-            "--backend-url", "https://backend.example.test/api/", "--log-file", "logs/run.log",
+            "--backend-url", "https://backend.example.test/api/", "--log-file", "logs/run.log", "--verbose",
             "--screenshot-on-log", "====GAME OVER====", "--screenshot-on-log-file", "over.png");
 
         Assert.Equal(-3, s.Seed);
@@ -48,6 +49,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal(Path.GetFullPath("shot.png"), s.ScreenshotFile);
         Assert.Equal(new WindowSize(800, 600), s.Window);
         Assert.Equal(Path.GetFullPath("logs/run.log"), s.LogFile);
+        Assert.True(s.Verbose);
         Assert.Equal("====GAME OVER====", s.ScreenshotOnLogText);
         Assert.Equal(Path.GetFullPath("over.png"), s.ScreenshotOnLogFile);
         Assert.Equal(new Uri("https://backend.example.test/api/"), s.BackendUrl);

@@ -34,7 +34,7 @@ public sealed class GameplayWindowTests
         using var temp = new TempFolder();
         var shot = temp.File("play.png");
 
-        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.File("data"), "--autoplay", "1", "--frames", "1500", "--seed", "7", "--screenshot", shot);
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.File("data"), "--autoplay", "1", "--frames", "1500", "--seed", "7", "--screenshot", shot, "--verbose");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(Count(run.StdOut, "Yes!!") >= 20, "Too few right answers.\n" + run);
@@ -55,7 +55,7 @@ public sealed class GameplayWindowTests
         using var temp = new TempFolder();
         var shot = temp.File("stages.png");
 
-        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.File("data"), "--scene", "1_STAGE", "--frames", "60", "--screenshot", shot);
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.File("data"), "--scene", "1_STAGE", "--frames", "60", "--screenshot", shot, "--verbose");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(1, Count(run.StdOut, "Hi Stage : 1"));
@@ -74,7 +74,7 @@ public sealed class GameplayWindowTests
         var data = temp.File("data");
         var panelShot = temp.File("panel.png");
 
-        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", data, "--autoplay", "0", "--frames", "2100", "--seed", "5",
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", data, "--autoplay", "0", "--frames", "2100", "--seed", "5", "--verbose",
             "--press-on-log", "====GAME OVER====", "--press-key", "S",
             "--screenshot-on-log", "Share panel open with the picture", "--screenshot-on-log-file", panelShot, "--screenshot-on-log-after", "40");
 

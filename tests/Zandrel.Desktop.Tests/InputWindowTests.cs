@@ -29,7 +29,7 @@ public sealed class InputWindowTests
     {
         using var temp = new TempFolder();
 
-        var run = DesktopProcess.RunInVirtualDisplayWithInput(actions, "--data-dir", temp.File("data"), "--frames", "400", "--seed", "3");
+        var run = DesktopProcess.RunInVirtualDisplayWithInput(actions, "--data-dir", temp.File("data"), "--frames", "400", "--seed", "3", "--verbose");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         // Play on the title starts time attack on the play screen, which sets the question speed of stage 1.

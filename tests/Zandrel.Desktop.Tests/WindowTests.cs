@@ -33,16 +33,18 @@ public sealed class WindowTests
         Assert.Equal(SaveFileFormat.Encode(new GameData(0, true, false, 1)), File.ReadAllBytes(save));
     }
 
-    [Fact]
-    public void A_log_line_triggers_a_screenshot_and_the_log_goes_to_the_log_file()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_log_line_triggers_a_screenshot_and_the_log_goes_to_the_log_file(bool verbose)
     {
         using var temp = new TempFolder();
         var shot = temp.File("moment.png");
         var logFile = temp.File("logs/game.log");
+        string[] args = ["--data-dir", temp.File("data"), "--frames", "5", "--window", "800x600", "--seed", "42",
+            "--screenshot-on-log", "Zandrel desktop:", "--screenshot-on-log-file", shot, "--log-file", logFile];
 
-        var run = DesktopProcess.RunInVirtualDisplay(
-            "--data-dir", temp.File("data"), "--frames", "5", "--window", "800x600", "--seed", "42",
-            "--screenshot-on-log", "Zandrel desktop:", "--screenshot-on-log-file", shot, "--log-file", logFile);
+        var run = DesktopProcess.RunInVirtualDisplay(verbose ? [.. args, "--verbose"] : args);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = PngReader.Read(shot);
@@ -50,7 +52,12 @@ public sealed class WindowTests
         var log = File.ReadAllText(logFile);
         Assert.Contains("Zandrel desktop: seed 42, window 800x600", log);
         Assert.Contains("Screenshot written to " + shot, log);
-        Assert.Contains("Zandrel desktop: seed 42", run.StdOut);
+        Assert.Contains("List of eqs from 1 to 10", log);
+        // The console gets every line of the log with --verbose, else exactly its warnings and errors, in their order.
+        static bool Alarming(string l) => l.StartsWith("[warn] ", StringComparison.Ordinal) || l.StartsWith("[error] ", StringComparison.Ordinal);
+        var logged = File.ReadAllLines(logFile).Where(l => l.Length > 0).ToArray();
+        var console = run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(verbose ? logged : logged.Where(Alarming), console);
     }
 
     [Theory]
@@ -60,7 +67,7 @@ public sealed class WindowTests
     {
         using var temp = new TempFolder();
 
-        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.File("data"), "--scene", scene, "--frames", "600", "--seed", "7");
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.File("data"), "--scene", scene, "--frames", "600", "--seed", "7", "--verbose");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var lines = run.StdOut.Split('\n', StringSplitOptions.TrimEntries);

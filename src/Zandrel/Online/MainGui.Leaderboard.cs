@@ -64,9 +64,11 @@ public sealed partial class MainGui
         if (backend is null)
         {
             Log.Error("No game backend is set up: the score " + _stat.ToString(CultureInfo.InvariantCulture) + " was not posted.");
+            ReportStatus();
             return;
         }
         Post(backend, _stat, isShowLeaderboard, then: null);
+        ReportStatus();
     }
 
     private PendingScore Pending => _pending ??= PendingScore.Open(Engine.UserDataFolder, Log);
@@ -83,11 +85,12 @@ public sealed partial class MainGui
             return false;
         }
         Log.Info("Posting the kept score " + waiting.ToString(CultureInfo.InvariantCulture) + ".");
-        Post(backend, waiting, show: false, then);
+        Post(backend, waiting, show: false, then, kept: true);
         return true;
     }
 
-    private void Post(IGameBackend backend, int score, bool show, Action? then)
+    /// <param name="kept">The score had waited (from an earlier run or a failed post): its confirmation is news to the player.</param>
+    private void Post(IGameBackend backend, int score, bool show, Action? then, bool kept = false)
     {
         var request = new UpdatePlayerStatisticsRequest
         {
@@ -100,19 +103,27 @@ public sealed partial class MainGui
                 _posting.Remove(score);
                 Log.Info("User statistics updated : " + score.ToString(CultureInfo.InvariantCulture));
                 Pending.Settled(score);
+                _unreachable = false;
                 if (show)
                 {
                     StartRoutine(WaitForStatsUpdatedShowLeaderboard(true));
                 }
                 then?.Invoke();
                 PostPendingScore();
+                if (kept && Status == OnlineStatus.None)
+                {
+                    _chip?.Report(OnlineStatus.Posted);
+                }
+                ReportStatus();
             },
             error =>
             {
                 _posting.Remove(score);
                 Log.Error(error.GenerateErrorReport());
+                _unreachable |= Unanswered(error);
                 OnPostFailed(score, error);
                 then?.Invoke();
+                ReportStatus();
             });
     }
 
@@ -235,6 +246,7 @@ public sealed partial class MainGui
                 isMine = true,
                 rank = own.Position + 1,
             };
+        _unreachable = false;
         if (bAdapter is null)
         {
             Log.Error("The leaderboard has no list to show its " + rows.Count.ToString(CultureInfo.InvariantCulture) + " rows in.");
@@ -254,6 +266,7 @@ public sealed partial class MainGui
             StartRoutine(ReportRowsInView(rows, _hides));
         }
         PostPendingScore();
+        ReportStatus();
     }
 
     public void OnErrorLeaderboard(BackendError error)
@@ -261,6 +274,8 @@ public sealed partial class MainGui
         ArgumentNullException.ThrowIfNull(error);
         Log.Error(error.GenerateErrorReport());
         bAdapter?.SetStatus(LeaderboardStatus.Offline);
+        _unreachable |= Unanswered(error);
+        ReportStatus();
     }
 
     private static string CountryOf(PlayerLeaderboardEntry entry) =>

@@ -13,17 +13,23 @@ namespace Zandrel.Online;
 
 /// <summary>
 /// The game's link to its two outside services: it signs the player in to the game services when it starts, logs in
-/// to the game backend with the sign-in's auth code, sends the display name and contact e-mail, draws a small status
-/// line in the overlay and shows the avatar. The leaderboard half (posting scores, fetching and showing the top 20)
-/// is in MainGui.Leaderboard.cs. One instance lives for the whole run, on the kept leaderboard node.
+/// to the game backend with the sign-in's auth code, sends the display name and contact e-mail, and shows the avatar.
+/// The leaderboard half (posting scores, fetching and showing the top 20) is in MainGui.Leaderboard.cs. One instance
+/// lives for the whole run, on the kept leaderboard node.
+/// <para>
+/// <see cref="mStatusText"/> follows the sign-in as it always did, and the overlay pass still applies the avatar and
+/// ends itself with it; but the player sees the connection through the status chip (<see cref="StatusChip"/>), which
+/// shows only what is worth saying — a slow sign-in, or being offline with scores waiting — and never covers a
+/// screen's controls, instead of a large line of text over the top of every screen.
+/// </para>
 /// </summary>
 public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDrawer
 {
     public const float FontSizeMult = 0.05f;
 
     public bool mWaitingForAuth;
-    /// <summary>The status line as it is set, in English; the overlay draws <see cref="ShownStatus"/>, the same line in
-    /// the game's language.</summary>
+    /// <summary>The status line as the sign-in sets it (in English, as the log has it); the status chip, not this
+    /// line, tells the player how the connection is.</summary>
     public string mStatusText = "Ready.";
     public BasicListAdapter? bAdapter;
     public SceneNode? ListViewGo;
@@ -35,15 +41,29 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
     public const string DefaultAvatarPicture = "textures/LoginDefault";
     public static readonly RectF DefaultAvatarCut = new(0, 0, 190, 190);
 
-    private StatusLine? _status;
-    private string? _shown;
-    private Language _shownIn;
     private IGameServicesSignIn? _signIn;
     private IGameBackend? _backend;
+    private StatusChip? _chip;
+    private bool _signingIn;
+    private bool _signInFailed;
+    private bool _unreachable;
 
     private IGameServicesSignIn? SignIn => _signIn ??= Engine.Services.Find<IGameServicesSignIn>();
 
     private IGameBackend? Backend => _backend ??= Engine.Services.Find<IGameBackend>();
+
+    /// <summary>The status chip this component drives; it lives as long as the component.</summary>
+    public StatusChip? StatusChip => _chip;
+
+    /// <summary>
+    /// The connection as the player should know it: signing in until the backend login is answered; offline when
+    /// nobody can sign in, the sign-in or the login failed, the backend cannot be reached, or a score waits in the
+    /// data folder with no post of it out; otherwise nothing to say.
+    /// </summary>
+    public OnlineStatus Status =>
+        _signingIn ? OnlineStatus.SigningIn
+        : _signInFailed || _unreachable || (Pending.Value is not null && _posting.Count == 0) ? OnlineStatus.Offline
+        : OnlineStatus.None;
 
     /// <summary>The overlay's font size for a screen height: the height times <see cref="FontSizeMult"/>, cut to a whole number.</summary>
     internal static int FontSizeFor(int screenHeight) => (int)(screenHeight * FontSizeMult);
@@ -63,6 +83,9 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         isShowLeaderboard = false;
         // A score an earlier run could not post is read now; it goes out with the login.
         _ = Pending;
+        var chip = StatusChipNode.Build(Engine);
+        Engine.SpawnNode(new NodeTemplate(StatusChipNode.NodeName, () => chip));
+        _chip = chip.Get<StatusChip>();
         Engine.SceneUnloading += OnSceneUnloading;
         KeyboardNavigator.AddGlobalPanel(this, () => IsLeaderboardShown, CloseButton, () => CloseControl);
 
@@ -71,6 +94,8 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         {
             Log.Error("No game-services sign-in is set up: nobody signs in and the leaderboard stays offline.");
             LoginEnded(signedIn: false);
+            _signInFailed = true;
+            ReportStatus();
             return;
         }
         signIn.Initialize(GameServicesConfiguration.ForBackendLogin());
@@ -83,16 +108,34 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         if (!signIn.IsAuthenticated)
         {
             mWaitingForAuth = true;
-            SetStatus(OnlineTexts.StatusAuthenticating);
+            mStatusText = "Authenticating...";
+            _signingIn = true;
+            ReportStatus();
             signIn.Authenticate(OnAuthentication);
             return;
         }
-        SetStatus(OnlineTexts.StatusSigningOut);
+        mStatusText = "Signing out.";
+        // No backend login follows a sign-out: scores wait for the next run.
+        _signInFailed = true;
+        ReportStatus();
         signIn.SignOut();
         LoginEnded(signedIn: false);
     }
 
-    protected override void Removed() => Engine.SceneUnloading -= OnSceneUnloading;
+    protected override void Removed()
+    {
+        Engine.SceneUnloading -= OnSceneUnloading;
+        if (_chip is { IsLive: true } chip)
+        {
+            Engine.DestroyNode(chip.Node);
+        }
+    }
+
+    private void ReportStatus() => _chip?.Report(Status);
+
+    /// <summary>No answer came at all (as opposed to the backend refusing the request).</summary>
+    private static bool Unanswered(BackendError error) =>
+        error.Status == 0 && error.ErrorCode is not (BackendError.NotLoggedIn or BackendError.Cancelled);
 
     /// <summary>The sign-in's answer.</summary>
     public void OnAuthentication(bool success)
@@ -101,15 +144,18 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         var signIn = SignIn!;
         if (!success)
         {
-            SetStatus(OnlineTexts.StatusAuthenticationFailed);
+            mStatusText = "Authentication failed.";
             Log.Info("Authentication failed.");
             Log.Info("Loggin Failed, Default Image Processing....");
+            _signingIn = false;
+            _signInFailed = true;
+            ReportStatus();
             ShowDefaultAvatar();
             LoginEnded(signedIn: false);
             return;
         }
         var userName = signIn.UserName;
-        SetStatus(OnlineTexts.StatusWelcome, userName);
+        mStatusText = "Welcome " + userName;
         localUserName = userName;
         var serverAuthCode = signIn.GetServerAuthCode();
         Log.Info("Local User Name : " + userName);
@@ -119,6 +165,9 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         {
             Log.Error("No game backend is set up: there is no backend login.");
             LoginEnded(signedIn: false);
+            _signingIn = false;
+            _signInFailed = true;
+            ReportStatus();
             return;
         }
         var request = new LoginWithGoogleAccountRequest { TitleId = backend.TitleId, ServerAuthCode = serverAuthCode, CreateAccount = true };
@@ -142,14 +191,17 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
             // The desktop profile's e-mail is optional; with none there is nothing to send.
             Log.Info("No e-mail in the profile: the contact e-mail is not sent.");
         }
-        SetStatus(OnlineTexts.StatusSignedIn, result.PlayerId);
+        mStatusText = "Signed In as " + result.PlayerId;
         Log.Info("Signed In as " + result.PlayerId);
         LoginEnded(signedIn: true);
+        _signingIn = false;
+        _unreachable = false;
         // A score that waited for this login goes first, and the silent fetch follows its answer, so the rows hold it.
         if (!PostPendingScore(then: () => GetLeaderboarder(false)))
         {
             GetLeaderboarder(false);
         }
+        ReportStatus();
     }
 
     public void OnBackendError(BackendError error)
@@ -157,6 +209,10 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         ArgumentNullException.ThrowIfNull(error);
         Log.Error(error.GenerateErrorReport());
         LoginEnded(signedIn: false);
+        // The login's error: there is no other login in this run.
+        _signingIn = false;
+        _signInFailed = true;
+        ReportStatus();
     }
 
     public void OnLoginMobileFailure(BackendError error)
@@ -182,7 +238,7 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         var size = FontSizeFor(overlay.ScreenHeight);
         overlay.LabelStyle.FontSize = size;
         overlay.ButtonStyle.FontSize = size;
-        overlay.Label(new RectF(20, 20, overlay.ScreenWidth, overlay.ScreenHeight * 0.25f), ShownStatus);
+        // The status line itself is not drawn over the screens: the status chip says what the player needs to know.
         if (SignIn is not { IsAuthenticated: true } signIn)
         {
             return;
@@ -193,41 +249,7 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
             SetAvatar(Sprite.Create(avatar, new RectF(0, 0, avatar.Width, avatar.Height), 0.5f, 0.5f));
             mWaitingForAuth = true;
         }
-        SetStatus(OnlineTexts.StatusReady);
-    }
-
-    /// <summary>The status line in the game's language (the English one when it was set from outside).</summary>
-    public string ShownStatus
-    {
-        get
-        {
-            if (_status is not { } status || !ReferenceEquals(status.English, mStatusText))
-            {
-                return mStatusText;
-            }
-            var language = GameLanguage.Of(Engine).Current;
-            if (language != _shownIn || _shown is null)
-            {
-                (_shownIn, _shown) = (language, status.Text(language));
-            }
-            return _shown;
-        }
-    }
-
-    private void SetStatus(Localized text, string? value = null)
-    {
-        var status = new StatusLine(text, value);
-        _status = status;
-        _shown = null;
-        mStatusText = status.English;
-    }
-
-    /// <summary>One status line: its text and the name or id put into it.</summary>
-    private sealed class StatusLine(Localized text, string? value)
-    {
-        public string English { get; } = value is null ? text.English : text.Format(Language.English, value);
-
-        public string Text(Language language) => value is null ? text.In(language) : text.Format(language, value);
+        mStatusText = "Ready";
     }
 
     private void ShowDefaultAvatar()

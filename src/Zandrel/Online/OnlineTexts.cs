@@ -14,15 +14,6 @@ public static class OnlineTexts
     public static readonly Localized PlayerCaption = new("PLAYER", "플레이어");
     public static readonly Localized ScoreCaption = new("SCORE", "점수");
 
-    // The sign-in's status line; "Ready." is the first one, "Ready" the one after a sign-in.
-    public static readonly Localized StatusStart = new("Ready.", "준비 완료.");
-    public static readonly Localized StatusAuthenticating = new("Authenticating...", "인증 중...");
-    public static readonly Localized StatusSigningOut = new("Signing out.", "로그아웃 중.");
-    public static readonly Localized StatusAuthenticationFailed = new("Authentication failed.", "인증에 실패했습니다.");
-    public static readonly Localized StatusWelcome = new("Welcome {0}", "{0}님, 환영합니다");
-    public static readonly Localized StatusSignedIn = new("Signed In as {0}", "{0}(으)로 로그인했습니다");
-    public static readonly Localized StatusReady = new("Ready", "준비 완료");
-
     public static readonly Localized PlayerName = new("PLAYER NAME", "플레이어 이름");
     public static readonly Localized NamePlaceholder = new("Your name", "이름을 입력하세요");
 

@@ -42,6 +42,7 @@ internal sealed class MainGuiHarness : IDisposable
     public MainGuiScriptedBackend Backend { get; }
 
     public MainGui Gui => Engine.FindLiveComponent<MainGui>() ?? throw new InvalidOperationException("No MainGui is live.");
+    public StatusChip Chip => Gui.StatusChip ?? throw new InvalidOperationException("MainGui has no status chip.");
     public BasicListAdapter List => Gui.bAdapter ?? throw new InvalidOperationException("MainGui has no list.");
     public Vector3 PanelAt => Gui.ListViewGo!.LocalPosition;
     public bool PanelShown => PanelAt == MainGui.ShownPosition;

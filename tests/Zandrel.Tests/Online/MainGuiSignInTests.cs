@@ -5,7 +5,10 @@ using Zandrel.Online;
 
 namespace Zandrel.Tests.Online;
 
-/// <summary>The sign-in, the backend login after it, and the status overlay, on the title screen.</summary>
+/// <summary>
+/// The sign-in, the backend login after it, and the status overlay, on the title screen. The overlay keeps the status
+/// line and applies the avatar, but draws no text: the player reads the connection on the status chip.
+/// </summary>
 [Collection("Engine statics")]
 public sealed class MainGuiSignInTests
 {
@@ -19,7 +22,8 @@ public sealed class MainGuiSignInTests
 
         Assert.Equal((1, 0), (h.SignIn.SignOutCalls, h.SignIn.AuthenticateCalls));
         Assert.Equal("Signing out.", h.Gui.mStatusText);
-        Assert.Equal(["Signing out."], h.OverlayTexts());
+        Assert.Empty(h.OverlayTexts());
+        Assert.Equal(StatusChip.OfflineText.English, h.Chip.Message);
         Assert.Empty(h.Backend.Sent);
     }
 
@@ -40,6 +44,7 @@ public sealed class MainGuiSignInTests
         {
             h.Host.Step();
             Assert.Empty(h.OverlayTexts());
+            Assert.False(h.Chip.IsShown);
         }
         Assert.Same(h.List, h.Engine.FindNode(LeaderboardNode.ListViewName)!.Get<BasicListAdapter>());
     }
@@ -52,7 +57,8 @@ public sealed class MainGuiSignInTests
 
         h.SignedIn();
 
-        Assert.Equal(["Welcome Åsa Öberg"], h.OverlayTexts());
+        Assert.Empty(h.OverlayTexts());
+        Assert.Equal("Ready", h.Gui.mStatusText);
         var sprite = Avatar(h).Sprite!;
         Assert.Equal((picture, 0f, 0f, 256f, 200f, 0.5f, 0.5f),
             (sprite.Texture, sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height, sprite.PivotX, sprite.PivotY));
@@ -69,16 +75,18 @@ public sealed class MainGuiSignInTests
         var before = Avatar(h).Sprite;
 
         h.SignedIn();
-        Assert.Equal(["Welcome Åsa Öberg"], h.OverlayTexts());
+        Assert.Equal("Ready", h.Gui.mStatusText);
+        Assert.False(h.Gui.mWaitingForAuth);
         h.Host.Step(3);
-        Assert.Equal(["Ready"], h.OverlayTexts());
+        Assert.Equal("Ready", h.Gui.mStatusText);
+        Assert.Empty(h.OverlayTexts());
         Assert.Same(before, Avatar(h).Sprite);
         Assert.False(h.Host.Logged("Loggin Success, Image Processing...."));
 
         var picture = MainGuiScriptedSignIn.Picture(64, 64);
         h.SignIn.Avatar = picture;
         h.Host.Step();
-        Assert.Equal(["Ready"], h.OverlayTexts());
+        Assert.True(h.Gui.mWaitingForAuth);
         Assert.Same(picture, Avatar(h).Sprite!.Texture);
         h.Host.Step();
         Assert.Empty(h.OverlayTexts());
@@ -92,7 +100,9 @@ public sealed class MainGuiSignInTests
         h.SignIn.Answer(false);
         h.Host.Step(4);
 
-        Assert.Equal(["Authentication failed."], h.OverlayTexts());
+        Assert.Equal("Authentication failed.", h.Gui.mStatusText);
+        Assert.Empty(h.OverlayTexts());
+        Assert.Equal(StatusChip.OfflineText.English, h.Chip.Message);
         Assert.False(h.Gui.mWaitingForAuth);
         Assert.True(h.Host.Logged("Authentication failed.") && h.Host.Logged("Loggin Failed, Default Image Processing...."));
         var sprite = Avatar(h).Sprite!;
@@ -131,8 +141,10 @@ public sealed class MainGuiSignInTests
 
         Assert.Equal("  <b>Åsa</b>  ", h.Single(BackendPaths.UpdateUserTitleDisplayName).RequestAs<UpdateUserTitleDisplayNameRequest>().DisplayName);
         Assert.Equal(" ASA@example..se ", h.Single(BackendPaths.AddOrUpdateContactEmail).RequestAs<AddOrUpdateContactEmailRequest>().EmailAddress);
-        Assert.Equal(["Signed In as " + MainGuiHarness.PlayerId], h.OverlayTexts());
         Assert.True(h.Host.Logged("Signed In as " + MainGuiHarness.PlayerId));
+        // Signed in with no score waiting: nothing for the chip to say.
+        Assert.Equal(OnlineStatus.None, h.Gui.Status);
+        Assert.False(h.Chip.IsShown);
         var fetch = h.Single(BackendPaths.GetLeaderboard);
         Assert.False(h.Gui.isShowLeaderboard);
 
@@ -189,7 +201,8 @@ public sealed class MainGuiSignInTests
 
         Assert.Equal(["/Client/LoginWithGoogleAccount: The backend says no. (InvalidServerAuthCode, HTTP 401)"], h.Host.Errors);
         Assert.Single(h.Backend.Sent);
-        Assert.Equal(["Ready"], h.OverlayTexts());
+        Assert.Equal("Ready", h.Gui.mStatusText);
+        Assert.Equal(StatusChip.OfflineText.English, h.Chip.Message);
     }
 
     [Theory]
@@ -198,15 +211,4 @@ public sealed class MainGuiSignInTests
     [InlineData(1080, 54)]
     [InlineData(719, 35)]
     public void TheOverlayFontFollowsTheScreenHeight(int height, int size) => Assert.Equal(size, MainGui.FontSizeFor(height));
-
-    [Fact]
-    public void TheStatusLineIsDrawnAtTheLogicalScreensSizeInItsTopQuarter()
-    {
-        using var h = new MainGuiHarness(s => s.IsAuthenticated = true);
-        h.Host.Step();
-
-        var line = Assert.Single(h.OverlayCommands());
-        Assert.Equal((96f, 20f, 20f, global::Zandrel.Scenes.Ui.ScreenWidth, global::Zandrel.Scenes.Ui.ScreenHeight * 0.25f),
-            (line.FontSize, line.Dest.X, line.Dest.Y, line.Dest.Width, line.Dest.Height));
-    }
 }
