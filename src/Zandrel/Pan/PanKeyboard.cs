@@ -23,28 +23,33 @@ public sealed class PanKeyboard : Component, IFrameTick
         {
             return;
         }
-        if (Pressed(input, Key.Left) | Pressed(input, Key.O))
+        if (Pressed(input, KeyBindings.AnswerTrue))
         {
             Press(oButton);
         }
-        if (Pressed(input, Key.Right) | Pressed(input, Key.X))
+        if (Pressed(input, KeyBindings.AnswerFalse))
         {
             Press(xButton);
         }
-        if (Pressed(input, Key.Space))
+        if (Pressed(input, KeyBindings.BuyTime))
         {
             Press(centerButton);
         }
     }
 
-    private static bool Pressed(InputState input, Key key)
+    /// <summary>True when any of the keys is down this frame; each that is down is consumed.</summary>
+    private static bool Pressed(InputState input, Key[] keys)
     {
-        if (!input.IsKeyDown(key))
+        var any = false;
+        foreach (var key in keys)
         {
-            return false;
+            if (input.IsKeyDown(key))
+            {
+                input.ConsumeKey(key);
+                any = true;
+            }
         }
-        input.ConsumeKey(key);
-        return true;
+        return any;
     }
 
     private void Press(ButtonView? button)

@@ -5,14 +5,24 @@ namespace Zandrel.Scenes;
 
 /// <summary>
 /// The keyboard's one rule on every screen: Escape closes the topmost open panel or menu; with none open it goes
-/// back (on the title screen: quits). Enter presses the main button of what is open (or of the screen).
+/// back (on the title screen: asks whether to quit). Enter presses the main button of what is open (or of the screen).
 /// Panels register in order from bottom to top; panels on nodes kept across scenes (the leaderboard) register
 /// globally and count as above every screen's own.
+/// <para>
+/// A screen or panel that lists its buttons (<see cref="Buttons"/>, or the buttons of <see cref="AddPanel"/>) can be
+/// walked with the arrow keys and Tab: the chosen button is drawn highlighted and Enter presses it instead of the
+/// main button. The walk starts at the main button and wraps round; a change of the topmost panel starts it afresh.
+/// The arrows are left alone while a text field has the focus, and on screens that list no buttons (the play screen
+/// answers with them).
+/// </para>
 /// </summary>
 public sealed class KeyboardNavigator : Component, IFrameTick
 {
     private static readonly List<Panel> GlobalPanels = [];
     private readonly List<Panel> _panels = [];
+    private object? _walked;
+    private ButtonView? _chosen;
+    private float _pulse;
 
     /// <summary>What Escape does when nothing is open.</summary>
     public Action? Back { get; set; }
@@ -20,10 +30,16 @@ public sealed class KeyboardNavigator : Component, IFrameTick
     /// <summary>The button Enter presses when nothing is open.</summary>
     public Func<ButtonView?>? MainButton { get; set; }
 
-    /// <summary>Adds a panel of this screen: how to tell it is open, how to close it, and its main button.</summary>
-    public KeyboardNavigator AddPanel(Func<bool> isOpen, Action close, Func<ButtonView?>? mainButton = null)
+    /// <summary>The screen's buttons the arrow keys walk through when nothing is open, in order.</summary>
+    public Func<IReadOnlyList<ButtonView?>>? Buttons { get; set; }
+
+    /// <summary>The button the arrow keys have chosen, or null while the player has not used them.</summary>
+    public ButtonView? Chosen => _chosen;
+
+    /// <summary>Adds a panel of this screen: how to tell it is open, how to close it, its main button and the buttons the arrows walk.</summary>
+    public KeyboardNavigator AddPanel(Func<bool> isOpen, Action close, Func<ButtonView?>? mainButton = null, Func<IReadOnlyList<ButtonView?>>? buttons = null)
     {
-        _panels.Add(new Panel(null, isOpen, close, mainButton));
+        _panels.Add(new Panel(null, isOpen, close, mainButton, buttons));
         return this;
     }
 
@@ -31,7 +47,7 @@ public sealed class KeyboardNavigator : Component, IFrameTick
     public static void AddGlobalPanel(Component owner, Func<bool> isOpen, Action close, Func<ButtonView?>? mainButton = null)
     {
         GlobalPanels.RemoveAll(p => p.Owner is { IsLive: false });
-        GlobalPanels.Add(new Panel(owner, isOpen, close, mainButton));
+        GlobalPanels.Add(new Panel(owner, isOpen, close, mainButton, null));
     }
 
     public void FrameTick(float dt)
@@ -42,10 +58,16 @@ public sealed class KeyboardNavigator : Component, IFrameTick
             return;
         }
         var input = Engine.Input;
-        if (input.IsKeyDown(Key.Escape))
+        var top = TopOpen();
+        if (!ReferenceEquals(top, _walked))
         {
-            input.ConsumeKey(Key.Escape);
-            if (TopOpen() is { } top)
+            Choose(null);
+            _walked = top;
+        }
+        Walk(input, top);
+        if (Pressed(input, KeyBindings.Back) > 0)
+        {
+            if (top is not null)
             {
                 top.Close();
             }
@@ -54,19 +76,82 @@ public sealed class KeyboardNavigator : Component, IFrameTick
                 Back?.Invoke();
             }
         }
-        if (input.IsKeyDown(Key.Enter))
+        if (Pressed(input, KeyBindings.Press) > 0)
         {
-            input.ConsumeKey(Key.Enter);
-            var button = TopOpen() is { } top ? top.MainButton?.Invoke() : MainButton?.Invoke();
+            top = TopOpen();
+            var button = _chosen is { } chosen && ReferenceEquals(top, _walked) && Usable(chosen) ? chosen
+                : top is not null ? top.MainButton?.Invoke() : MainButton?.Invoke();
             if (button is not null)
             {
                 Engine.Click(button);
             }
         }
+        if (_chosen is { } shown)
+        {
+            // A slow pulse, so the chosen button reads as chosen and not as a bigger one.
+            _pulse = (_pulse + dt) % 1f;
+            shown.HighlightedScale = 1.07f + (0.03f * MathF.Sin(_pulse * MathF.Tau));
+        }
     }
+
+    protected override void Removed() => Choose(null);
 
     /// <summary>True when any panel of this screen or a global one is open, or an ad is over the screen.</summary>
     public bool AnyOpen => Ads.AdOverlay.IsShowingOn(Engine) || TopOpen() is not null;
+
+    private void Walk(InputState input, Panel? top)
+    {
+        var list = top is null ? Buttons?.Invoke() : top.Buttons?.Invoke();
+        if (list is null || list.Count == 0 || TextField.AnyFocused(Engine))
+        {
+            return;
+        }
+        var step = 0;
+        step -= Pressed(input, KeyBindings.ChoosePrevious);
+        step += Pressed(input, KeyBindings.ChooseNext);
+        if (step == 0)
+        {
+            return;
+        }
+        var usable = list.Where(b => b is not null && Usable(b)).Cast<ButtonView>().ToList();
+        if (usable.Count == 0)
+        {
+            return;
+        }
+        var from = _chosen ?? (top is null ? MainButton?.Invoke() : top.MainButton?.Invoke());
+        var at = from is null ? -1 : usable.IndexOf(from);
+        var next = at < 0 ? (step > 0 ? 0 : usable.Count - 1) : ((at + step) % usable.Count + usable.Count) % usable.Count;
+        Choose(usable[next]);
+    }
+
+    /// <summary>How many of the keys are down this frame; each is consumed.</summary>
+    private static int Pressed(InputState input, Key[] keys)
+    {
+        var count = 0;
+        foreach (var key in keys)
+        {
+            if (input.IsKeyDown(key))
+            {
+                input.ConsumeKey(key);
+                count++;
+            }
+        }
+        return count;
+    }
+
+    private void Choose(ButtonView? button)
+    {
+        if (ReferenceEquals(button, _chosen))
+        {
+            return;
+        }
+        _chosen?.IsHighlighted = false;
+        _chosen = button;
+        _pulse = 0f;
+        button?.IsHighlighted = true;
+    }
+
+    private static bool Usable(ButtonView button) => button.IsLive && button.Interactable && button.Enabled && button.Node.ActiveInHierarchy;
 
     private Panel? TopOpen()
     {
@@ -88,5 +173,5 @@ public sealed class KeyboardNavigator : Component, IFrameTick
         return null;
     }
 
-    private sealed record Panel(Component? Owner, Func<bool> IsOpen, Action Close, Func<ButtonView?>? MainButton);
+    private sealed record Panel(Component? Owner, Func<bool> IsOpen, Action Close, Func<ButtonView?>? MainButton, Func<IReadOnlyList<ButtonView?>>? Buttons);
 }
