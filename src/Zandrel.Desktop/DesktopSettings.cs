@@ -53,5 +53,9 @@ public sealed class DesktopSettings
         Debug = Debug,
         AdsEnabled = AdsEnabled,
         Seed = Seed,
+        Version = Version,
     };
+
+    /// <summary>The version <c>--version</c> prints: the executable's informational version ("1.0.0+commit").</summary>
+    public static string Version { get; } = GameOptions.BuildVersion(typeof(DesktopSettings).Assembly);
 }

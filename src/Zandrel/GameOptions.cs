@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Zandrel;
 
 /// <summary>How this run of the game is set up (from the command line or the tests).</summary>
@@ -17,4 +19,19 @@ public sealed class GameOptions
 
     /// <summary>Video and banner ads are shown.</summary>
     public bool AdsEnabled { get; init; } = true;
+
+    /// <summary>
+    /// The version the player reads in the title's information panel. The desktop host gives the one its
+    /// <c>--version</c> prints; without a host's, the game's own build version (with its source revision).
+    /// </summary>
+    public string Version { get; init; } = BuildVersion(typeof(GameOptions).Assembly);
+
+    /// <summary>An assembly's informational version ("1.0.0+commit"), else its plain version.</summary>
+    public static string BuildVersion(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        return assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString()
+            ?? "unknown";
+    }
 }
