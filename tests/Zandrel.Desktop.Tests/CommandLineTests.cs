@@ -63,6 +63,16 @@ public sealed class CommandLineTests
         Assert.Empty(run.ErrorLines);
     }
 
+    [Fact]
+    public void The_version_the_information_panel_shows_is_the_one_version_prints()
+    {
+        var run = DesktopProcess.Run("--version");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var options = new DesktopSettings { DataFolder = "unused", Seed = 1 }.ToGameOptions();
+        Assert.Equal(run.StdOut.Trim(), options.Version);
+    }
+
     // The <Version> of Directory.Build.props at the top of the repository the tests were built from.
     private static string BuildVersion()
     {

@@ -27,6 +27,10 @@ public sealed class MainMenuController : Component
     /// <summary>How long the setting buttons stay locked after a slide starts.</summary>
     public const float SettingSlideLock = 1.2f;
 
+    /// <summary>Written when a slide of the setting buttons is over and they take presses again.</summary>
+    public const string SettingButtonsShownLine = "Setting buttons shown";
+    public const string SettingButtonsHiddenLine = "Setting buttons hidden";
+
     private static GameManager Manager => GameManager.singleton ?? throw new InvalidOperationException("The game state is not set up.");
 
     protected override void Start()
@@ -142,5 +146,6 @@ public sealed class MainMenuController : Component
         }
         yield return Wait.Seconds(SettingSlideLock);
         canTouchSettingButtons = true;
+        Log.Info(hidden ? SettingButtonsHiddenLine : SettingButtonsShownLine);
     }
 }

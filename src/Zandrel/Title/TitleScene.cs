@@ -166,11 +166,11 @@ public static class TitleScene
         var heading = Ui.Label(panel, "Heading", "", 0, (Height / 2f) - 75f, 700, 110, 76, Palette.White, outline: true);
         info.heading = heading.Node.Add(new LocalizedText(info.HeadingIn));
         // The page: from under the header band down to the buttons, left-aligned from the top.
-        const float TextTop = (Height / 2f) - 175f, TextBottom = (-Height / 2f) + 170f;
-        var text = Ui.Label(panel, "Text", "", 0, (TextTop + TextBottom) / 2f, 860, TextTop - TextBottom, 34, Palette.Ink, TextAlign.Left);
+        const float TextTop = (Height / 2f) - 190f, TextBottom = (-Height / 2f) + 170f;
+        var text = Ui.Label(panel, "Text", "", 10, (TextTop + TextBottom) / 2f, 800, TextTop - TextBottom, 34, Palette.Ink, TextAlign.Left);
         text.VAlign = TextVAlign.Top;
         info.text = text.Node.Add(new LocalizedText(info.TextIn));
-        var uses = Ui.Label(panel, "Uses", "", 210, (TextTop + TextBottom) / 2f, 440, TextTop - TextBottom, 34, Palette.DeepSky, TextAlign.Left);
+        var uses = Ui.Label(panel, "Uses", "", 175, (TextTop + TextBottom) / 2f, 470, TextTop - TextBottom, 34, Palette.DeepSky, TextAlign.Left);
         uses.VAlign = TextVAlign.Top;
         info.uses = uses.Node.Add(new LocalizedText(info.UsesIn));
 
