@@ -73,7 +73,6 @@ public sealed class DesktopSettings
         Version = ProgramVersion,
     };
 
-    /// <summary>The version the build stamped on the program, as --version prints it.</summary>
-    public static string ProgramVersion { get; } =
-        typeof(DesktopSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+    /// <summary>The version the build stamped on the program, as --version prints it ("1.0.0+commit").</summary>
+    public static string ProgramVersion { get; } = GameOptions.BuildVersion(typeof(DesktopSettings).Assembly);
 }

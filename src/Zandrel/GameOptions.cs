@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Zandrel;
 
 /// <summary>How this run of the game is set up (from the command line or the tests).</summary>
@@ -22,8 +24,17 @@ public sealed class GameOptions
     public Quiz.MathsType Mode { get; init; } = Quiz.MathsType.addition;
 
     /// <summary>
-    /// The game's version as the build stamps it (the Version property of Directory.Build.props, then "+" and the
-    /// source revision when known), e.g. "1.0.0+1a2b3c4"; what --version prints. Empty when the host gives none.
+    /// The version the player reads in the title's information panel. The desktop host gives the one its
+    /// <c>--version</c> prints; without a host's, the game's own build version (with its source revision).
     /// </summary>
-    public string Version { get; init; } = "";
+    public string Version { get; init; } = BuildVersion(typeof(GameOptions).Assembly);
+
+    /// <summary>An assembly's informational version ("1.0.0+commit"), else its plain version.</summary>
+    public static string BuildVersion(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        return assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString()
+            ?? "unknown";
+    }
 }

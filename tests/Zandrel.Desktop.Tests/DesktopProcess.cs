@@ -61,6 +61,34 @@ public static class DesktopProcess
         return Start(xvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script, "dotnet", GameDll, .. args], DefaultTimeout, withDisplay: true);
     }
 
+    /// <summary>
+    /// As <see cref="RunInVirtualDisplayWithInput"/>, in steps: each step's xdotool words are sent once the game's
+    /// log file (<paramref name="logFile"/>, which the arguments must name with --log-file) holds a line containing
+    /// the step's text, or as soon as the window shows for a step without one.
+    /// </summary>
+    public static ProcessResult RunInVirtualDisplayWithSteps(string logFile, (string? AfterLogLine, string[] Actions)[] steps, params string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        var xvfbRun = FindOnPath("xvfb-run");
+        var xdotool = FindOnPath("xdotool");
+        Assert.True(xvfbRun is not null && xdotool is not null,
+            "xvfb-run or xdotool is not installed, so the input tests cannot drive a window. Install them (Debian: apt-get install -y xvfb xauth xdotool); .ci/run does.");
+        var input = new StringBuilder();
+        foreach (var (line, actions) in steps)
+        {
+            if (line is not null)
+            {
+                // Polls for the line the game writes; the run's timeout ends a wait that never comes true.
+                input.Append($"until grep -qF -- {Quote(line)} {Quote(logFile)} 2>/dev/null; do sleep 0.05; done; ");
+            }
+            input.Append($"{Quote(xdotool!)} search --sync --onlyvisible --name '^Zandrel$' {string.Join(' ', actions.Select(Quote))}; ");
+        }
+        var script = "\"$0\" \"$@\" & game=$!; "
+            + $"( {input}) & input=$!; "
+            + "wait $game; code=$?; kill $input 2>/dev/null; exit $code";
+        return Start(xvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script, "dotnet", GameDll, .. args], DefaultTimeout, withDisplay: true);
+    }
+
     private static string Quote(string word) => "'" + word.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
 
     private static ProcessResult Start(string program, string[] args, TimeSpan timeout, bool withDisplay)

@@ -12,7 +12,7 @@ namespace Zandrel.Desktop.Tests;
 public sealed class InputWindowTests
 {
     // The title's play button, in the pixels of the default 540 x 960 window.
-    private static readonly Vector2 PlayButton = Letterbox.Fit(540, 960, Zandrel.Scenes.Ui.ScreenWidth, Zandrel.Scenes.Ui.ScreenHeight).ToWindow(new(540f, 980f));
+    private static readonly Vector2 PlayButton = Letterbox.Fit(540, 960, Zandrel.Scenes.Ui.ScreenWidth, Zandrel.Scenes.Ui.ScreenHeight).ToWindow(new(540f, (Zandrel.Scenes.Ui.ScreenHeight / 2f) - Zandrel.Title.TitleScene.PlayY));
 
     public static TheoryData<string, string[]> QuickPresses => new()
     {

@@ -21,7 +21,7 @@ public sealed class TextWindowTests
     private static readonly Vector2 Gear = Letterbox.Fit(540, 960, Zandrel.Scenes.Ui.ScreenWidth, Zandrel.Scenes.Ui.ScreenHeight).ToWindow(new(940f, 1620f));
 
     // Where the name field's text lies in the logical screen while the setting group is open.
-    private const int FieldLeft = 140, FieldRight = 810, FieldTop = 1560, FieldBottom = 1640;
+    private const int FieldLeft = 140, FieldRight = 810, FieldTop = 590, FieldBottom = 670;
 
     [Fact]
     public void A_name_in_Hangul_Cyrillic_Han_and_accented_Latin_is_drawn_in_its_own_letters_in_the_name_field()

@@ -16,6 +16,8 @@ public sealed class ButtonView : Widget
     private ImageView? _target;
     private float _pressedScale = 0.94f;
     private bool _pressed;
+    private bool _highlighted;
+    private float _highlightedScale = 1.08f;
 
     public bool Interactable { get; set; } = true;
 
@@ -68,8 +70,40 @@ public sealed class ButtonView : Widget
         }
     }
 
-    /// <summary>The factor the draw walk puts on the node's scale now (the push while pressed).</summary>
-    internal float DrawnScale => IsPressed ? PressedScale : 1f;
+    /// <summary>
+    /// The button the keyboard would press: drawn at <see cref="HighlightedScale"/> of its size (a look only, like
+    /// the push), so a keyboard player sees which button Enter presses.
+    /// </summary>
+    public bool IsHighlighted
+    {
+        get => _highlighted;
+        set
+        {
+            if (_highlighted != value)
+            {
+                _highlighted = value;
+                NodeOrNull?.DrawChanged();
+            }
+        }
+    }
+
+    /// <summary>Factor on the drawn scale of the node while highlighted and not pressed.</summary>
+    public float HighlightedScale
+    {
+        get => _highlightedScale;
+        set
+        {
+            var changed = _highlightedScale != value;
+            _highlightedScale = value;
+            if (changed && _highlighted && !_pressed)
+            {
+                NodeOrNull?.DrawChanged();
+            }
+        }
+    }
+
+    /// <summary>The factor the draw walk puts on the node's scale now (the push while pressed, the highlight's size).</summary>
+    internal float DrawnScale => IsPressed ? PressedScale : IsHighlighted ? HighlightedScale : 1f;
 
     public IReadOnlyList<Action> Handlers => _handlers;
 

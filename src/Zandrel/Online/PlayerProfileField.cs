@@ -12,8 +12,9 @@ using Zandrel.Texts;
 namespace Zandrel.Online;
 
 /// <summary>
-/// The player-name field of the title's setting group: a text field left of the gear, shown while the group is open,
-/// with a status line under it.
+/// The player-name field of the title's setting group: a rounded field under the logo, clear of the title's art and
+/// buttons, shown while the group is open, with "Your name" above it, a "Saved ✓" (or "Not saved") badge beside that
+/// once editing ends, and a status line under it.
 /// <para>
 /// When editing ends (Enter, a tap elsewhere, or the group closing) the name is checked with the backend's display-name
 /// rules (<see cref="PlayerNameCheck"/>); a refused name is not kept, and the status line says why. A name that passes
@@ -26,17 +27,24 @@ namespace Zandrel.Online;
 public sealed class PlayerProfileField : Component, IFrameTick
 {
     public const string RowName = "NameRow";
+    public const string BadgeName = "NameSaved";
     public const string FieldName = "NameField";
     public const string StatusName = "NameStatus";
 
-    /// <summary>Where the field's middle is while the group is open (screen layout units), left of the gear.</summary>
+    /// <summary>Where the field's middle is while the group is open (screen layout units): under the logo, left of the setting column.</summary>
     public const float ShownX = -65f;
-    /// <summary>How far the row sits above the gear's middle, so the status lines fit between the field and the hint below.</summary>
-    public const float RowLift = 40f;
+    public const float ShownY = 330f;
     public const float FieldWidth = 690f;
     public const float FieldHeight = 92f;
-    public const float StatusFontSize = 26f;
+    public const float CaptionFontSize = 38f;
+    public const float StatusFontSize = 30f;
     public const int StatusLines = 2;
+
+    public static readonly Localized CaptionText = new("Your name", "내 이름");
+    public static readonly Localized SavedBadge = new("Saved ✓", "저장됨 ✓");
+    public static readonly Localized NotSavedBadge = new("Not saved", "저장 안 됨");
+
+    private static readonly Rgba FocusedBack = Rgba.Hex("#FFF4C7");
 
     /// <summary>A generous average advance of the game's font, as a share of the font size, for wrapping the status
     /// (Hangul letters are a full em wide).</summary>
@@ -47,12 +55,16 @@ public sealed class PlayerProfileField : Component, IFrameTick
     public SceneNode? row;
     public TextField? field;
     public TextLabel? status;
+    public ImageView? background;
+    public SceneNode? badge;
+    public LocalizedText? badgeText;
 
     private IPlayerProfileStore? _store;
     private PlayerProfile? _profile;
     private bool _wasFocused;
     private string? _sent;
     private Func<Language, string> _statusText = _ => string.Empty;
+    private Localized? _badge;
 
     /// <summary>Adds the field to the setting group (and this component to the group node, which is never hidden).</summary>
     public static PlayerProfileField AddTo(SceneNode group, GameEngine engine, MainMenuController menu)
@@ -61,23 +73,35 @@ public sealed class PlayerProfileField : Component, IFrameTick
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(menu);
         // Local to the group, whose middle is the gear's place while the group is open.
-        var rowNode = group.CreateChild(RowName, ShownX - TitleScene.GroupShownX, RowLift, FieldWidth, FieldHeight + 80);
+        var rowNode = group.CreateChild(RowName, ShownX - TitleScene.GroupShownX, ShownY - TitleScene.SettingRowY, FieldWidth, FieldHeight + 170);
         rowNode.SetActive(false);
-        Ui.Label(rowNode, "Caption", OnlineTexts.PlayerName, 0, (FieldHeight / 2f) + 24, FieldWidth, 48, 34, Palette.White, TextAlign.Left, outline: true);
-        var input = rowNode.CreateChild(FieldName, 0, -20, FieldWidth, FieldHeight).Add(new TextField
+        var captionY = (FieldHeight / 2f) + 34f;
+        Ui.Label(rowNode, "Caption", CaptionText, 0, captionY, FieldWidth, 50, CaptionFontSize, Palette.White, TextAlign.Left, outline: true);
+        // The game's rounded field: the box is the picture, the text field draws only the text and the caret.
+        var back = Ui.Image(rowNode, engine, "FieldBack", "textures/ui/panel_row", 0, -2, FieldWidth + 16, FieldHeight + 14).Require<ImageView>();
+        var input = rowNode.CreateChild(FieldName, 0, 0, FieldWidth, FieldHeight).Add(new TextField
         {
             MaxLength = PlayerProfile.MaxNameLength,
             Placeholder = OnlineTexts.NamePlaceholder.English,
+            BoxColor = Rgba.Clear,
+            FocusBorder = 0f,
+            Padding = 28f,
             FontSize = 42,
         });
         input.Node.Add(new LocalizedPlaceholder(OnlineTexts.NamePlaceholder));
+        // The badge sits at the right end of the caption's line.
+        var badgeNode = Ui.Image(rowNode, engine, BadgeName, "textures/ui/pill_green", (FieldWidth / 2f) - 130f, captionY, 260, 64);
+        var badgeLabel = Ui.Label(badgeNode, "Label", "", 0, 3, 250, 60, 34, Palette.White, outline: true);
+        badgeNode.SetActive(false);
         // Under the field, two lines high, from its top down.
         var statusHeight = (StatusFontSize * 1.3f * StatusLines) + 4f;
-        var statusLabel = Ui.Label(rowNode, StatusName, "", 0, -20 - (FieldHeight / 2f) - 4f - (statusHeight / 2f), FieldWidth, statusHeight,
+        var statusLabel = Ui.Label(rowNode, StatusName, "", 0, -(FieldHeight / 2f) - 10f - (statusHeight / 2f), FieldWidth, statusHeight,
             StatusFontSize, Palette.White, TextAlign.Left, outline: true);
         statusLabel.VAlign = TextVAlign.Top;
         statusLabel.FitToBox = true;
-        var profileField = new PlayerProfileField { menu = menu, row = rowNode, field = input, status = statusLabel };
+        var profileField = new PlayerProfileField { menu = menu, row = rowNode, field = input, status = statusLabel, background = back, badge = badgeNode };
+        // The badge's words follow the language.
+        profileField.badgeText = badgeLabel.Node.Add(new LocalizedText(profileField.BadgeIn));
         statusLabel.Node.Add(new LocalizedText(language => Wrap(profileField._statusText(language),
             (int)(FieldWidth / (StatusFontSize * (language == Language.Korean ? WideStatusAdvance : StatusAdvance))), StatusLines)));
         return group.Add(profileField);
@@ -121,7 +145,13 @@ public sealed class PlayerProfileField : Component, IFrameTick
         {
             Save();
         }
+        else if (!_wasFocused && field.IsFocused)
+        {
+            // Editing again: the last confirmation no longer speaks for what is in the field.
+            Badge(null);
+        }
         _wasFocused = field.IsFocused;
+        background?.Color = field.IsFocused ? FocusedBack : Rgba.White;
     }
 
     protected override void Removed()
@@ -146,6 +176,7 @@ public sealed class PlayerProfileField : Component, IFrameTick
         if (PlayerNameCheck.Check(field.Text, out var refusal, out var reason) is not { } name)
         {
             Show(language => OnlineTexts.NameNotSaved.Format(language, reason.In(language)));
+            Badge(NotSavedBadge);
             Log.Info("Player name not saved: " + refusal);
             return;
         }
@@ -159,6 +190,7 @@ public sealed class PlayerProfileField : Component, IFrameTick
             // Back to the kept name (after a refusal, say): nothing to send, nothing to report.
             _sent = null;
             Show(_ => string.Empty);
+            Badge(null);
             return;
         }
         if (Engine.Services.Find<IGameBackend>() is { IsLoggedIn: true } backend)
@@ -180,6 +212,7 @@ public sealed class PlayerProfileField : Component, IFrameTick
     {
         _sent = name;
         Show(OnlineTexts.NameSent.In);
+        Badge(null);
         backend.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name },
             result => Answered(name, result.DisplayName, null),
             error => Answered(name, null, error));
@@ -209,6 +242,7 @@ public sealed class PlayerProfileField : Component, IFrameTick
             log.Info("Player name not saved: " + error.GenerateErrorReport());
             var message = error.ErrorMessage;
             Show(language => OnlineTexts.NameRefused.Format(language, message));
+            Badge(NotSavedBadge);
             return;
         }
         // The name was not judged (no answer, no login): keep it; the sign-in of the next start sends it.
@@ -232,14 +266,35 @@ public sealed class PlayerProfileField : Component, IFrameTick
             _store.Save(changed);
             _profile = changed;
             Engine.Log.Info("Player name saved : " + name);
+            Badge(SavedBadge);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Error("The player name could not be saved in " + _store.FilePath + ": " + ex.Message);
             Show(OnlineTexts.ProfileNotWritten.In);
+            Badge(NotSavedBadge);
             return false;
         }
+    }
+
+    /// <summary>The badge's words now, in a language (empty while it is hidden).</summary>
+    internal string BadgeIn(Language language) => _badge?.In(language) ?? "";
+
+    /// <summary>Shows "Saved ✓" on green or "Not saved" on red beside the caption; null hides it.</summary>
+    private void Badge(Localized? text)
+    {
+        _badge = text;
+        if (badge is null)
+        {
+            return;
+        }
+        badge.SetActive(text is not null);
+        if (badge.Get<ImageView>() is { } chip && Ui.Sprite(Engine, text == SavedBadge ? "textures/ui/pill_green" : "textures/ui/pill_red") is { } sprite)
+        {
+            chip.Sprite = sprite;
+        }
+        badgeText?.Refresh();
     }
 
     /// <summary>Shows a status in the game's language (again in another one when the player changes it).</summary>

@@ -6,7 +6,7 @@ namespace Zandrel.Pan;
 
 /// <summary>
 /// The play screen's keys for a keyboard player: Left arrow or O presses the O button, Right arrow or X the X button,
-/// Space the time button; on a game pad South (A), East (B) and West (X) do the same. They press the buttons themselves, so a key does exactly what a tap does; while a menu
+/// Space the time button; a game pad's South (A), East (B) and West (X) do the same. They press the buttons themselves, so a key does exactly what a tap does; while a menu
 /// is open they do nothing, as its dimmer stops taps. Escape and Enter follow the screen's navigator.
 /// </summary>
 public sealed class PanKeyboard : Component, IFrameTick
@@ -23,28 +23,33 @@ public sealed class PanKeyboard : Component, IFrameTick
         {
             return;
         }
-        if (Pressed(input, Key.Left) | Pressed(input, Key.O) | Pressed(input, Key.PadSouth))
+        if (Pressed(input, KeyBindings.AnswerTrue))
         {
             Press(oButton);
         }
-        if (Pressed(input, Key.Right) | Pressed(input, Key.X) | Pressed(input, Key.PadEast))
+        if (Pressed(input, KeyBindings.AnswerFalse))
         {
             Press(xButton);
         }
-        if (Pressed(input, Key.Space) | Pressed(input, Key.PadWest))
+        if (Pressed(input, KeyBindings.BuyTime))
         {
             Press(centerButton);
         }
     }
 
-    private static bool Pressed(InputState input, Key key)
+    /// <summary>True when any of the keys is down this frame; each that is down is consumed.</summary>
+    private static bool Pressed(InputState input, Key[] keys)
     {
-        if (!input.IsKeyDown(key))
+        var any = false;
+        foreach (var key in keys)
         {
-            return false;
+            if (input.IsKeyDown(key))
+            {
+                input.ConsumeKey(key);
+                any = true;
+            }
         }
-        input.ConsumeKey(key);
-        return true;
+        return any;
     }
 
     private void Press(ButtonView? button)

@@ -37,7 +37,7 @@ public sealed class DebugVisibility : Component, IFrameTick
 
     public void FrameTick(float dt)
     {
-        if (_debug && _state is { } state && Engine.Input.IsKeyDown(Key.F3) && state.Value.Frame != Engine.FrameCount)
+        if (_debug && _state is { } state && Engine.Input.IsKeyDown(KeyBindings.DebugOverlay) && state.Value.Frame != Engine.FrameCount)
         {
             state.Value = (!state.Value.On, Engine.FrameCount);
         }

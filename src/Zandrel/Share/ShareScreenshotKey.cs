@@ -1,5 +1,6 @@
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
+using Zandrel.Scenes;
 
 namespace Zandrel.Share;
 
@@ -10,7 +11,7 @@ namespace Zandrel.Share;
 public sealed class ShareScreenshotKey : Component, IFrameTick
 {
     public ButtonView? shareButton;
-    public Key key = Key.S;
+    public Key key = KeyBindings.ShareScreenshot;
 
     public void FrameTick(float dt)
     {

@@ -4,6 +4,7 @@ using Zandrel.Engine.Animation;
 using Zandrel.Engine.Audio;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
+using Zandrel.Texts;
 
 using Zandrel.Services.Backend;
 
@@ -11,7 +12,8 @@ namespace Zandrel.Title;
 
 /// <summary>
 /// The title screen: applies the music setting, starts time attack, shows the leaderboard, switches the music,
-/// slides the group of setting buttons in and out, and ends the app.
+/// slides the group of setting buttons in and out, and ends the app. For a desktop player it also opens the stage
+/// select screen, switches the language of the screens, opens the information panel, and asks before it quits.
 /// </summary>
 public sealed class MainMenuController : Component
 {
@@ -21,9 +23,15 @@ public sealed class MainMenuController : Component
     public ButtonView? musicBtn;
     public Sprite?[] musicBtnSprite = new Sprite?[2];
     public SoundPlayer? clickSound;
+    public TitleInfoPanel? infoPanel;
+    public QuitDialog? quitDialog;
 
     /// <summary>How long the setting buttons stay locked after a slide starts.</summary>
     public const float SettingSlideLock = 1.2f;
+
+    /// <summary>Written when a slide of the setting buttons is over and they take presses again.</summary>
+    public const string SettingButtonsShownLine = "Setting buttons shown";
+    public const string SettingButtonsHiddenLine = "Setting buttons hidden";
 
     private static GameManager Manager => GameManager.singleton ?? throw new InvalidOperationException("The game state is not set up.");
 
@@ -50,6 +58,13 @@ public sealed class MainMenuController : Component
     {
         Engine.LoadScene(ZandrelGame.PanScene);
         Manager.istimeAttack = true;
+        clickSound?.Play();
+    }
+
+    /// <summary>Opens the stage select screen.</summary>
+    public void StagesButton()
+    {
+        Engine.LoadScene(ZandrelGame.StageScene);
         clickSound?.Play();
     }
 
@@ -92,9 +107,30 @@ public sealed class MainMenuController : Component
 
     public void QuitButton() => Engine.Quit();
 
+    /// <summary>The quit button and Escape: "Quit Zandrel?" first; its Yes ends the app.</summary>
+    public void AskQuit()
+    {
+        clickSound?.Play();
+        quitDialog?.Open();
+    }
+
+    /// <summary>Switches the screens to the other language, at once, and remembers the choice.</summary>
+    public void LanguageButton()
+    {
+        clickSound?.Play();
+        var language = GameLanguage.Of(Engine);
+        var next = language.Current == Language.English ? Language.Korean : Language.English;
+        language.Choose(next);
+        Log.Info("Language chosen : " + Languages.Code(next));
+    }
+
     public void MoreGameButton() => clickSound?.Play();
 
-    public void InfoButton() => clickSound?.Play();
+    public void InfoButton()
+    {
+        clickSound?.Play();
+        infoPanel?.Open();
+    }
 
     public void RateButton() => clickSound?.Play();
 
@@ -117,5 +153,6 @@ public sealed class MainMenuController : Component
         }
         yield return Wait.Seconds(SettingSlideLock);
         canTouchSettingButtons = true;
+        Log.Info(hidden ? SettingButtonsHiddenLine : SettingButtonsShownLine);
     }
 }

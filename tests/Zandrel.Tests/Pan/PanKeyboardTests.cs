@@ -63,24 +63,24 @@ public sealed class PanKeyboardTests
         var navigator = play.Engine.FindLiveComponent<KeyboardNavigator>()!;
 
         play.Host.PressKey(Key.PadDown); // nothing open: the d-pad moves no focus over the answer buttons
-        Assert.Null(navigator.Focus);
+        Assert.Null(navigator.Chosen);
         play.Host.PressKey(Key.PadStart);
         Assert.True(play.Pui.IsSettingOpen);
         play.Host.Step(60); // the panel slides in
 
         play.Host.PressKey(Key.PadDown);
-        Assert.Equal(PanSceneMenus.ResumeButtonName, navigator.Focus?.Node.Name);
+        Assert.Equal(PanSceneMenus.ResumeButtonName, navigator.Chosen?.Node.Name);
         play.Host.PressKey(Key.PadDown);
-        Assert.Equal(PanSceneMenus.MusicButtonName, navigator.Focus?.Node.Name);
+        Assert.Equal(PanSceneMenus.MusicButtonName, navigator.Chosen?.Node.Name);
         play.Host.PressKey(Key.PadUp);
-        Assert.Equal(PanSceneMenus.ResumeButtonName, navigator.Focus?.Node.Name);
+        Assert.Equal(PanSceneMenus.ResumeButtonName, navigator.Chosen?.Node.Name);
         play.Host.PressKey(Key.PadSouth);
 
         Assert.False(play.Pui.IsSettingOpen);
         Assert.False(PanUIManager.isWaiting);
         Assert.DoesNotContain(play.Host.LogLines, l => l.StartsWith("button : ", StringComparison.Ordinal));
         play.Host.Step(60);
-        Assert.Null(navigator.Focus); // the resume button left the screen with its panel
+        Assert.Null(navigator.Chosen); // the resume button left the screen with its panel
     }
 
     [Fact]

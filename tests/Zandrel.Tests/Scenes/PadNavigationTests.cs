@@ -17,13 +17,13 @@ public sealed class PadNavigationTests
         var play = game.Host.Get<Zandrel.Engine.Widgets.ButtonView>("Canvas/PlayButton");
 
         game.Host.PressKey(Key.PadDown);
-        Assert.Same(play, navigator.Focus);
+        Assert.Same(play, navigator.Chosen);
         game.Host.PressKey(Key.PadDown);
-        Assert.NotNull(navigator.Focus);
-        Assert.NotSame(play, navigator.Focus);
-        Assert.True(navigator.Focus.Node.ScreenRect.Y > play.Node.ScreenRect.Y, "down went up");
+        Assert.NotNull(navigator.Chosen);
+        Assert.NotSame(play, navigator.Chosen);
+        Assert.True(navigator.Chosen.Node.ScreenRect.Y > play.Node.ScreenRect.Y, "down went up");
         game.Host.PressKey(Key.PadUp);
-        Assert.Same(play, navigator.Focus);
+        Assert.Same(play, navigator.Chosen);
 
         game.Host.PressKey(Key.PadSouth);
         game.Host.Step(5);

@@ -27,7 +27,7 @@ public sealed class LanguageStoryTests
         host.Step(5);
 
         Assert.Equal(("PLAY", "RANKING"), (Text("Canvas/PlayButton/Label"), Text("Canvas/LeaderboardButton/Label")));
-        Assert.Equal("Enter: play    Esc: back / quit", Text("Canvas/Hint"));
+        Assert.Equal(Zandrel.Title.TitleTexts.HintLine1.English, Text("Canvas/Hint"));
         Assert.EndsWith("logo.png", host.Get<ImageView>("Canvas/Logo").Sprite!.Texture.FilePath, StringComparison.Ordinal);
 
         // The switch shows at once on the title that is up: its labels, the ranking panel and the logo's ribbon.

@@ -89,7 +89,7 @@ public sealed class TitleScreenTests
     }
 
     [Fact]
-    public void EscapeClosesTheSettingGroupFirstThenQuits()
+    public void EscapeClosesTheSettingGroupFirstThenAsksThenQuits()
     {
         using var game = Title();
         game.Host.Click("Canvas/SettingButton");
@@ -97,6 +97,9 @@ public sealed class TitleScreenTests
         game.Host.PressKey(Key.Escape);
         Assert.True(game.Host.Get<MainMenuController>("Canvas").hidden);
         Assert.False(game.Engine.QuitRequested);
+        game.Host.PressKey(Key.Escape);
+        Assert.False(game.Engine.QuitRequested);
+        Assert.True(game.Host.Get<QuitDialog>("Dialogs/QuitDialog").IsOpen);
         game.Host.PressKey(Key.Escape);
         Assert.True(game.Engine.QuitRequested);
     }
