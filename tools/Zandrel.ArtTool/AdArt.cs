@@ -7,7 +7,10 @@ namespace Zandrel.ArtTool;
 /// <summary>
 /// The house ads: full-screen cards for the video placements (short flip-books and a still picture) and
 /// 1080×150 banner strips, each in textures/ads/&lt;creative&gt;/NN.png, plus textures/ads/manifest.json that
-/// tells the game each creative's frames, speed, length and placements.
+/// tells the game each creative's frames, speed, length, placements and link (where its button takes the player).
+/// A card leaves the slot at its foot (<see cref="ActionSlot"/>) free: the game draws the button there, in the
+/// player's language, saying what it does on the screen that shows the ad. A banner paints its PLAY pill; the game
+/// puts the button over it.
 /// </summary>
 internal sealed class AdArt : IArtGroup
 {
@@ -15,17 +18,20 @@ internal sealed class AdArt : IArtGroup
     public const int CardW = 900, CardH = 1200;
     public const int BannerW = 1080, BannerH = 150;
 
+    /// <summary>Where the game draws a card's button: 147 px above the card's foot, 480×126.</summary>
+    public static readonly SKRect ActionSlot = new(210, 990, 690, 1116);
+
     private sealed record Creative(string Name, string Headline, int Width, int Height, int Frames, int FramesPerSecond, int Seconds,
-        string[] Placements, Action<SKCanvas, int, int> Paint);
+        string[] Placements, string Link, Action<SKCanvas, int, int> Paint);
 
     private static readonly Creative[] Creatives =
     [
-        new("timeattack", "Try time attack!", CardW, CardH, 8, 8, 10, ["video"], TimeAttack),
-        new("stages", "32 stages to open", CardW, CardH, 8, 6, 12, ["video", "rewardedVideo"], Stages),
-        new("leaderboard", "Beat your friends on the leaderboard", CardW, CardH, 1, 1, 10, ["rewardedVideo"], Leaderboard),
-        new("banner_timeattack", "Try time attack!", BannerW, BannerH, 1, 1, 10, ["banner"], (c, _, _) => Banner(c, "clock", Tone.Orange, "Try time attack!", "How far can ten eggs take you?")),
-        new("banner_stages", "32 stages to open", BannerW, BannerH, 1, 1, 10, ["banner"], (c, _, _) => Banner(c, "stages", Tone.Green, "32 stages to open", "From 1 + 1 to the final test")),
-        new("banner_leaderboard", "Beat your friends", BannerW, BannerH, 1, 1, 10, ["banner"], (c, _, _) => Banner(c, "trophy", Tone.Purple, "Beat your friends", "Top 20 on the leaderboard")),
+        new("timeattack", "Try time attack!", CardW, CardH, 8, 8, 10, ["video"], "timeattack", TimeAttack),
+        new("stages", "32 stages to open", CardW, CardH, 8, 6, 12, ["video", "rewardedVideo"], "stages", Stages),
+        new("leaderboard", "Beat your friends on the leaderboard", CardW, CardH, 1, 1, 10, ["rewardedVideo"], "ranking", Leaderboard),
+        new("banner_timeattack", "Try time attack!", BannerW, BannerH, 1, 1, 10, ["banner"], "timeattack", (c, _, _) => Banner(c, "clock", Tone.Orange, "Try time attack!", "How far can ten eggs take you?")),
+        new("banner_stages", "32 stages to open", BannerW, BannerH, 1, 1, 10, ["banner"], "stages", (c, _, _) => Banner(c, "stages", Tone.Green, "32 stages to open", "From 1 + 1 to the final test")),
+        new("banner_leaderboard", "Beat your friends", BannerW, BannerH, 1, 1, 10, ["banner"], "ranking", (c, _, _) => Banner(c, "trophy", Tone.Purple, "Beat your friends", "Top 20 on the leaderboard")),
     ];
 
     public string Name => "ads";
@@ -56,7 +62,7 @@ internal sealed class AdArt : IArtGroup
         {
             var c = Creatives[i];
             text.Append(CultureInfo.InvariantCulture,
-                $"    {{ \"Name\": {Q(c.Name)}, \"Headline\": {Q(c.Headline)}, \"Width\": {c.Width}, \"Height\": {c.Height}, \"Frames\": {c.Frames}, \"FramesPerSecond\": {c.FramesPerSecond}, \"Seconds\": {c.Seconds}, \"Placements\": [{string.Join(", ", c.Placements.Select(Q))}] }}");
+                $"    {{ \"Name\": {Q(c.Name)}, \"Headline\": {Q(c.Headline)}, \"Width\": {c.Width}, \"Height\": {c.Height}, \"Frames\": {c.Frames}, \"FramesPerSecond\": {c.FramesPerSecond}, \"Seconds\": {c.Seconds}, \"Placements\": [{string.Join(", ", c.Placements.Select(Q))}], \"Link\": {Q(c.Link)} }}");
             text.Append(i + 1 < Creatives.Length ? ",\n" : "\n");
         }
 
@@ -208,7 +214,6 @@ internal sealed class AdArt : IArtGroup
                 Look = 0.6f,
             });
             k.Restore();
-            Pill(k, new SKRect(210, 990, 690, 1116), Tone.Orange, "TIME ATTACK", 58);
         });
     }
 
@@ -236,7 +241,6 @@ internal sealed class AdArt : IArtGroup
                 }
             }
 
-            Pill(k, new SKRect(210, 990, 690, 1116), Tone.Green, "PLAY STAGES", 58);
         });
     }
 
@@ -274,8 +278,6 @@ internal sealed class AdArt : IArtGroup
             k.Scale(0.7f);
             EggBuddy.Paint(k, 1f, 0, 60, happyEyes: true, feetTucked: false);
             k.Restore();
-
-            Pill(k, new SKRect(210, 1020, 690, 1130), Tone.Purple, "RANKING", 58);
         });
     }
 

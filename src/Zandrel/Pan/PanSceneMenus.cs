@@ -73,6 +73,13 @@ public static class PanSceneMenus
         pui.scoreOverText = score;
         labels.gameOverScore = score;
         buttons.Retry = Ui.Button(panel, engine, RetryButtonName, "textures/ui/pill_green", 0, -70, pui.RetryButton, "RETRY", "textures/ui/icon_retry", 68, 600, 160);
+        // What a press gives (a new run, a continue, or a video first) is said on the button and under it.
+        buttons.Retry.Node.Add(new RetryButtonOffer
+        {
+            pui = pui,
+            label = buttons.Retry.Node.Find("Label")?.Get<TextLabel>(),
+            caption = Ui.Label(buttons.Retry.Node, RetryButtonOffer.CaptionName, string.Empty, 0, -100, 760, 40, 30, Palette.Ink),
+        });
         buttons.GameOverStages = Ui.Button(panel, engine, StageButtonName, "textures/ui/pill_blue", -215, -260, pui.loadStageScene, "STAGES", "textures/ui/icon_stages", 46, 410, 140);
         buttons.GameOverTitle = Ui.Button(panel, engine, TitleButtonName, "textures/ui/pill_orange", 215, -260, pui.stopTry, "TITLE", "textures/ui/icon_home", 46, 410, 140);
         // Sharing from the game over: the screenshot (also the S key) and the score with the store links.
