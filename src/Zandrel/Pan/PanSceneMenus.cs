@@ -73,8 +73,9 @@ public static class PanSceneMenus
         pui.scoreOverText = score;
         labels.gameOverScore = score;
         buttons.Retry = Ui.Button(panel, engine, RetryButtonName, "textures/ui/pill_green", 0, -70, pui.RetryButton, "RETRY", "textures/ui/icon_retry", 68, 600, 160);
-        // What a press gives (a new run, a continue, or a video first) is said on the button and under it.
-        buttons.Retry.Node.Add(new RetryButtonOffer
+        // What a press gives (a new run, a continue, or a video first) is said on the button and under it, kept
+        // up to date from the always-shown menus root so the menu reads right from its first frame.
+        root.Add(new RetryButtonOffer
         {
             pui = pui,
             label = buttons.Retry.Node.Find("Label")?.Get<TextLabel>(),
