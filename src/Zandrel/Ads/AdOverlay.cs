@@ -142,8 +142,7 @@ public sealed class AdOverlay : Component, IFrameTick
         var proceeds = _offer?.Proceed is not null;
         var y = CreativeY - (height / 2f) + (ActionFromBottom * scale);
         var pill = proceeds ? "textures/ui/pill_green" : HouseAdDestinations.Pill(link);
-        var icon = proceeds ? "textures/ui/icon_play" : null;
-        _action = Ui.Button(root, engine, ActionName, pill, 0, y, () => Act(proceeds ? string.Empty : link), text, icon,
+        _action = Ui.Button(root, engine, ActionName, pill, 0, y, () => Act(proceeds ? string.Empty : link), text, null,
             52 * scale, ActionWidth * scale, ActionHeight * scale);
         ActionLabel = text;
     }
