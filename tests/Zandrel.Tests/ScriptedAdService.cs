@@ -21,6 +21,9 @@ public sealed class ScriptedAdService(GameEngine engine) : IVideoAdService
     /// <summary>The placements shown, in order.</summary>
     public List<string> Shown { get; } = [];
 
+    /// <summary>What the game told the player with each shown ad, in order (null when it gave nothing).</summary>
+    public List<AdOffer?> Offers { get; } = [];
+
     /// <summary>Results asked for and not yet delivered.</summary>
     public int Pending { get; private set; }
 
@@ -50,10 +53,15 @@ public sealed class ScriptedAdService(GameEngine engine) : IVideoAdService
 
     public bool isReady(string placement) => _ready.Contains(placement);
 
-    public void show(string placement, Action<ShowResult> resultCallback)
+    public void show(string placement, Action<ShowResult> resultCallback) => Show(placement, resultCallback, null);
+
+    public void show(string placement, Action<ShowResult> resultCallback, AdOffer offer) => Show(placement, resultCallback, offer);
+
+    private void Show(string placement, Action<ShowResult> resultCallback, AdOffer? offer)
     {
         ArgumentNullException.ThrowIfNull(resultCallback);
         Shown.Add(placement);
+        Offers.Add(offer);
         Pending++;
         var result = Result;
         var due = engine.FrameCount + Math.Max(1, DelayFrames);

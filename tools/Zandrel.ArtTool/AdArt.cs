@@ -7,8 +7,11 @@ namespace Zandrel.ArtTool;
 /// <summary>
 /// The house ads: full-screen cards for the video placements (short flip-books and a still picture) and
 /// 1080×150 banner strips, each in textures/ads/&lt;creative&gt;/NN.png, plus textures/ads/manifest.json that
-/// tells the game each creative's frames, speed, length and placements. Every frame is drawn twice, with its words
-/// in English (NN.png) and in Korean (NN_ko.png); the game shows the one of its language.
+/// tells the game each creative's frames, speed, length, placements and link (where its button takes the player).
+/// Every frame is drawn twice, with its words in English (NN.png) and in Korean (NN_ko.png); the game shows the one
+/// of its language. A card leaves the slot at its foot (<see cref="ActionSlot"/>) free: the game draws the button
+/// there, in the player's language, saying what it does on the screen that shows the ad. A banner paints its PLAY
+/// pill; the game puts the button over it.
 /// </summary>
 internal sealed class AdArt : IArtGroup
 {
@@ -16,22 +19,25 @@ internal sealed class AdArt : IArtGroup
     public const int CardW = 900, CardH = 1200;
     public const int BannerW = 1080, BannerH = 150;
 
+    /// <summary>Where the game draws a card's button: 147 px above the card's foot, 480×126.</summary>
+    public static readonly SKRect ActionSlot = new(210, 990, 690, 1116);
+
     private sealed record Creative(string Name, string Headline, int Width, int Height, int Frames, int FramesPerSecond, int Seconds,
-        string[] Placements, Action<SKCanvas, int, int, bool> Paint);
+        string[] Placements, string Link, Action<SKCanvas, int, int, bool> Paint);
 
     /// <summary>A text in English or, when <paramref name="korean"/>, in Korean.</summary>
     private static string T(bool korean, string english, string koreanText) => korean ? koreanText : english;
 
     private static readonly Creative[] Creatives =
     [
-        new("timeattack", "Try time attack!", CardW, CardH, 8, 8, 10, ["video"], TimeAttack),
-        new("stages", "32 stages to open", CardW, CardH, 8, 6, 12, ["video", "rewardedVideo"], Stages),
-        new("leaderboard", "Beat your friends on the leaderboard", CardW, CardH, 1, 1, 10, ["rewardedVideo"], Leaderboard),
-        new("banner_timeattack", "Try time attack!", BannerW, BannerH, 1, 1, 10, ["banner"], (c, _, _, ko) => Banner(c, "clock", Tone.Orange, ko,
+        new("timeattack", "Try time attack!", CardW, CardH, 8, 8, 10, ["video"], "timeattack", TimeAttack),
+        new("stages", "32 stages to open", CardW, CardH, 8, 6, 12, ["video", "rewardedVideo"], "stages", Stages),
+        new("leaderboard", "Beat your friends on the leaderboard", CardW, CardH, 1, 1, 10, ["rewardedVideo"], "ranking", Leaderboard),
+        new("banner_timeattack", "Try time attack!", BannerW, BannerH, 1, 1, 10, ["banner"], "timeattack", (c, _, _, ko) => Banner(c, "clock", Tone.Orange, ko,
             T(ko, "Try time attack!", "타임 어택에 도전!"), T(ko, "How far can ten eggs take you?", "달걀 열 개로 어디까지 갈 수 있을까?"))),
-        new("banner_stages", "32 stages to open", BannerW, BannerH, 1, 1, 10, ["banner"], (c, _, _, ko) => Banner(c, "stages", Tone.Green, ko,
+        new("banner_stages", "32 stages to open", BannerW, BannerH, 1, 1, 10, ["banner"], "stages", (c, _, _, ko) => Banner(c, "stages", Tone.Green, ko,
             T(ko, "32 stages to open", "열어 갈 스테이지 32개"), T(ko, "From 1 + 1 to the final test", "1 + 1부터 최종 시험까지"))),
-        new("banner_leaderboard", "Beat your friends", BannerW, BannerH, 1, 1, 10, ["banner"], (c, _, _, ko) => Banner(c, "trophy", Tone.Purple, ko,
+        new("banner_leaderboard", "Beat your friends", BannerW, BannerH, 1, 1, 10, ["banner"], "ranking", (c, _, _, ko) => Banner(c, "trophy", Tone.Purple, ko,
             T(ko, "Beat your friends", "친구를 이겨 보세요"), T(ko, "Top 20 on the leaderboard", "랭킹 상위 20명"))),
     ];
 
@@ -65,7 +71,7 @@ internal sealed class AdArt : IArtGroup
         {
             var c = Creatives[i];
             text.Append(CultureInfo.InvariantCulture,
-                $"    {{ \"Name\": {Q(c.Name)}, \"Headline\": {Q(c.Headline)}, \"Width\": {c.Width}, \"Height\": {c.Height}, \"Frames\": {c.Frames}, \"FramesPerSecond\": {c.FramesPerSecond}, \"Seconds\": {c.Seconds}, \"Placements\": [{string.Join(", ", c.Placements.Select(Q))}] }}");
+                $"    {{ \"Name\": {Q(c.Name)}, \"Headline\": {Q(c.Headline)}, \"Width\": {c.Width}, \"Height\": {c.Height}, \"Frames\": {c.Frames}, \"FramesPerSecond\": {c.FramesPerSecond}, \"Seconds\": {c.Seconds}, \"Placements\": [{string.Join(", ", c.Placements.Select(Q))}], \"Link\": {Q(c.Link)} }}");
             text.Append(i + 1 < Creatives.Length ? ",\n" : "\n");
         }
 
@@ -233,7 +239,6 @@ internal sealed class AdArt : IArtGroup
                 Look = 0.6f,
             });
             k.Restore();
-            Pill(k, new SKRect(210, 990, 690, 1116), Tone.Orange, T(ko, "TIME ATTACK", "타임 어택"), 58);
         });
     }
 
@@ -261,7 +266,6 @@ internal sealed class AdArt : IArtGroup
                 }
             }
 
-            Pill(k, new SKRect(210, 990, 690, 1116), Tone.Green, T(ko, "PLAY STAGES", "스테이지 플레이"), 58);
         });
     }
 
@@ -307,8 +311,6 @@ internal sealed class AdArt : IArtGroup
             k.Scale(0.7f);
             EggBuddy.Paint(k, 1f, 0, 60, happyEyes: true, feetTucked: false);
             k.Restore();
-
-            Pill(k, new SKRect(210, 1020, 690, 1130), Tone.Purple, T(ko, "RANKING", "랭킹"), 58);
         });
     }
 

@@ -49,6 +49,7 @@ public sealed class BannerStripService(GameEngine engine, float rotateSeconds = 
             Size = new Vector2(Scenes.Ui.ScreenWidth, BannerHeight),
         };
         var strip = node.Add(new BannerStrip(this, adUnitId, size, position));
+        strip.AddPlayButton();
         Engine.SpawnNode(new NodeTemplate(NodeName, () => node));
         Engine.KeepAcrossScenes(node);
         _strips[position] = strip;

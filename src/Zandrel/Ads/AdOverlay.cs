@@ -13,9 +13,12 @@ namespace Zandrel.Ads;
 /// <summary>
 /// A house ad on the screen: a kept node drawn above everything (the banner included) whose dark backdrop catches
 /// every tap, with the creative's frames in the middle, the seconds left in a badge at the top left and, once it is
-/// offered, a close button at the top right. The game's sound is silenced while it runs. It ends as finished when its
-/// time is up, or as skipped when the close button (or Escape, while the button is offered) closes it early; either
-/// way it removes itself and then reports. While it is up the screens' keyboard handling stands aside
+/// offered, a close button at the top right. Under the creative sits its button: the game's offer (what happens
+/// next, see <see cref="AdOffer"/>) when the screen that asked for the ad gave one, else the creative's own link
+/// (<see cref="HouseAdDestinations"/>); the game's note, if any, reads below it. The game's sound is silenced while
+/// it runs. It ends as finished when its time is up, or as skipped when the close button (or Escape, while the
+/// button is offered) closes it early or its button is pressed; either way it removes itself and then reports,
+/// with the link to follow when the creative's button was pressed. While it is up the screens' keyboard handling stands aside
 /// (<see cref="IsShowing"/>), and Escape and Enter go no further than the ad.
 /// </summary>
 public sealed class AdOverlay : Component, IFrameTick
@@ -24,12 +27,25 @@ public sealed class AdOverlay : Component, IFrameTick
     public const int SortOrder = 1000;
     public const float TopBarY = (Ui.ScreenHeight / 2f) - 110f;
 
+    /// <summary>Where the creative sits, and where its button sits on it: the art leaves this slot free.</summary>
+    public const float CreativeY = 20f;
+    public const float ActionFromBottom = 147f;
+    public const float ActionWidth = 480f;
+    public const float ActionHeight = 126f;
+    public const float NoteY = -700f;
+
+    public const string ActionName = "Action";
+    public const string NoteName = "Note";
+
     private static readonly Rgba Backdrop = new(0.05f, 0.06f, 0.1f, 0.94f);
     private static readonly ConditionalWeakTable<GameEngine, AdOverlay> Showing = new();
 
     private LoadedHouseAd _ad = null!;
     private float _closeAfter;
-    private Action<ShowResult> _onEnded = null!;
+    private Action<ShowResult, string> _onEnded = null!;
+    private AdOffer? _offer;
+    private ButtonView? _action;
+    private string _followed = string.Empty;
     private TextureView _picture = null!;
     private TextLabel _secondsLeft = null!;
     private TextLabel _closeHint = null!;
@@ -66,17 +82,23 @@ public sealed class AdOverlay : Component, IFrameTick
     /// <summary>How the ad ended; null while it runs.</summary>
     public ShowResult? Result { get; private set; }
 
+    /// <summary>The label of the button under the creative, or null when it has none.</summary>
+    public Localized? ActionLabel { get; private set; }
+
     /// <summary>The frame on the screen now.</summary>
     public Texture? Frame => _picture.Texture;
 
-    /// <summary>Shows the ad over the game. <paramref name="onEnded"/> is called once, when it has ended.</summary>
-    public static AdOverlay Open(GameEngine engine, LoadedHouseAd ad, float closeAfterSeconds, Action<ShowResult> onEnded)
+    /// <summary>
+    /// Shows the ad over the game. <paramref name="onEnded"/> is called once, when it has ended, with the result and
+    /// the link the player chose with the creative's button (empty when none).
+    /// </summary>
+    public static AdOverlay Open(GameEngine engine, LoadedHouseAd ad, float closeAfterSeconds, Action<ShowResult, string> onEnded, AdOffer? offer = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(ad);
         ArgumentNullException.ThrowIfNull(onEnded);
         var root = new SceneNode(NodeName) { SortOrder = SortOrder, Size = new Vector2(Ui.ScreenWidth, Ui.ScreenHeight) };
-        var overlay = new AdOverlay { _ad = ad, _closeAfter = MathF.Max(0f, closeAfterSeconds), _onEnded = onEnded };
+        var overlay = new AdOverlay { _ad = ad, _closeAfter = MathF.Max(0f, closeAfterSeconds), _onEnded = onEnded, _offer = offer };
         root.Add(new ImageView { Color = Backdrop, RaycastTarget = true });
         overlay.Build(root, engine);
         root.Add(overlay);
@@ -90,8 +112,13 @@ public sealed class AdOverlay : Component, IFrameTick
     private void Build(SceneNode root, GameEngine engine)
     {
         var size = Fit(_ad.Creative, _ad.Frames[0]);
-        var picture = root.CreateChild("Creative", 0, 20, size.X, size.Y);
+        var picture = root.CreateChild("Creative", 0, CreativeY, size.X, size.Y);
         _picture = picture.Add(new TextureView { Texture = _ad.Frames[0] });
+        BuildAction(root, engine, size.X / Math.Max(1f, _ad.Creative.Width > 0 ? _ad.Creative.Width : _ad.Frames[0].Width), size.Y);
+        if (_offer?.Note is { } note)
+        {
+            Ui.Label(root, NoteName, note, 0, NoteY, 1000, 90, 46, Palette.Sun, outline: true);
+        }
 
         var badge = Ui.Image(root, engine, "Countdown", "textures/ui/round_yellow", -430, TopBarY, 150, 150);
         _secondsLeft = Ui.Label(badge, "SecondsLeft", string.Empty, 0, 6, 140, 140, 64, Palette.Ink);
@@ -103,6 +130,34 @@ public sealed class AdOverlay : Component, IFrameTick
         _language = GameLanguage.Of(engine);
         Ui.Label(root, "Caption", AdTexts.Caption, 0, -(Ui.ScreenHeight / 2f) + 90, 900, 60, 36, Palette.Cream);
         Refresh();
+    }
+
+    /// <summary>The button in the creative's slot: the game's offer, else the creative's own link, else none.</summary>
+    private void BuildAction(SceneNode root, GameEngine engine, float scale, float height)
+    {
+        var link = _ad.Creative.Link;
+        var label = _offer?.Proceed ?? HouseAdDestinations.Label(link);
+        if (label is not { } text)
+        {
+            return;
+        }
+        var proceeds = _offer?.Proceed is not null;
+        var y = CreativeY - (height / 2f) + (ActionFromBottom * scale);
+        var pill = proceeds ? "textures/ui/pill_green" : HouseAdDestinations.Pill(link);
+        _action = Ui.Button(root, engine, ActionName, pill, 0, y, () => Act(proceeds ? string.Empty : link), text, null,
+            52 * scale, ActionWidth * scale, ActionHeight * scale);
+        ActionLabel = text;
+    }
+
+    /// <summary>The button under the creative: the game's offer goes on as a skip does; a link is followed after it.</summary>
+    public void Act(string link)
+    {
+        if (Result is not null || _action is not { Interactable: true })
+        {
+            return;
+        }
+        _followed = link;
+        End(ShowResult.Skipped);
     }
 
     /// <summary>The creative's size on the screen: its art size, made smaller to fit between the top bar and the caption.</summary>
@@ -167,6 +222,11 @@ public sealed class AdOverlay : Component, IFrameTick
         _picture.Texture = _ad.FramesIn(_language.Current)[_ad.Creative.FrameAt(Elapsed)];
         _secondsLeft.Text = ((int)MathF.Ceiling(SecondsLeft)).ToString(CultureInfo.InvariantCulture);
         _close.SetActive(CanClose);
+        if (_action is not null && _offer?.Proceed is not null)
+        {
+            // The game's own button goes on as closing does, so it waits as long as the close button.
+            _action.Interactable = CanClose;
+        }
         _closeHint.Text = CanClose ? string.Empty : CloseIn((int)MathF.Ceiling(_closeAfter - Elapsed), _language.Current);
     }
 
@@ -206,6 +266,6 @@ public sealed class AdOverlay : Component, IFrameTick
         {
             Engine.DestroyNode(Node);
         }
-        _onEnded(result);
+        _onEnded(result, _followed);
     }
 }

@@ -11,7 +11,9 @@ namespace Zandrel.Ads;
 /// <see cref="AdSettings.VideoCloseAfterSeconds"/>, "rewardedVideo" at once. Closing reports skipped, the end
 /// finished; a creative that cannot be drawn, a placement with no ad ready, or a second ad while one is up reports
 /// failed. Every result comes once, on the main thread, in a frame after the one that called <see cref="show"/>.
-/// Each placement shows its creatives in turn.
+/// Each placement shows its creatives in turn. The game's <see cref="AdOffer"/> is drawn with the ad; when the player
+/// presses the creative's own button instead, the result comes first and the link is followed right after it, so the
+/// place the link leads to is where the player ends up.
 /// </summary>
 public sealed class HouseAdService : IVideoAdService
 {
@@ -61,7 +63,9 @@ public sealed class HouseAdService : IVideoAdService
 
     public bool isReady(string placement) => Next(placement) is not null;
 
-    public void show(string placement, Action<ShowResult> resultCallback)
+    public void show(string placement, Action<ShowResult> resultCallback) => show(placement, resultCallback, null);
+
+    public void show(string placement, Action<ShowResult> resultCallback, AdOffer? offer)
     {
         ArgumentNullException.ThrowIfNull(resultCallback);
         if (AdOverlay.IsShowingOn(_engine))
@@ -85,7 +89,14 @@ public sealed class HouseAdService : IVideoAdService
             return;
         }
         var closeAfter = placement == AdPlacements.RewardedVideo ? 0f : _settings.VideoCloseAfterSeconds;
-        AdOverlay.Open(_engine, ad, closeAfter, result => Report(resultCallback, result));
+        AdOverlay.Open(_engine, ad, closeAfter, (result, link) =>
+        {
+            Report(resultCallback, result);
+            if (link.Length > 0)
+            {
+                _engine.Post(() => HouseAdDestinations.Go(_engine, link));
+            }
+        }, offer);
     }
 
     /// <summary>The loaded creative the placement shows next, or null when none of its creatives has loaded.</summary>

@@ -70,6 +70,14 @@ public static class PanSceneMenus
         pui.scoreOverText = score;
         labels.gameOverScore = score;
         buttons.Retry = Ui.Button(panel, engine, RetryButtonName, "textures/ui/pill_green", 0, -70, pui.RetryButton, PanTexts.Retry, "textures/ui/icon_retry", 68, 600, 160);
+        // What a press gives (a new run, a continue, or a video first) is said on the button and under it, kept
+        // up to date from the always-shown menus root so the menu reads right from its first frame.
+        root.Add(new RetryButtonOffer
+        {
+            pui = pui,
+            label = buttons.Retry.Node.Find("Label")?.Get<TextLabel>(),
+            caption = Ui.Label(buttons.Retry.Node, RetryButtonOffer.CaptionName, string.Empty, 0, -100, 760, 40, 30, Palette.Ink),
+        });
         buttons.GameOverStages = Ui.Button(panel, engine, StageButtonName, "textures/ui/pill_blue", -215, -260, pui.loadStageScene, PanTexts.Stages, "textures/ui/icon_stages", 46, 410, 140);
         buttons.GameOverTitle = Ui.Button(panel, engine, TitleButtonName, "textures/ui/pill_orange", 215, -260, pui.stopTry, PanTexts.Title, "textures/ui/icon_home", 46, 410, 140);
         // Sharing from the game over: the screenshot (also the S key) and the score with the store links.

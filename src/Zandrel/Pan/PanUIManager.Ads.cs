@@ -1,18 +1,47 @@
 using Zandrel.Core;
 using Zandrel.Quiz;
 using Zandrel.Services.Ads;
+using Zandrel.Texts;
 
 namespace Zandrel.Pan;
 
 /// <summary>
 /// The retry after a game over. In time attack it doubles as a continue: a video ad watched to the end, or no ad
-/// being ready, lets the same run go on with a full bar, while a skipped ad starts a new run. In stage play the
-/// stages below 6 retry at once; from stage 6 the ad comes first.
+/// being ready, lets the same run go on with a full bar, while a skipped ad starts a new run (the new screen says
+/// so). With ads switched off there is no continue: retry starts a new run, so a score on the leaderboard is always
+/// one run's. In stage play the stages below 6 retry at once; from stage 6 the ad comes first.
+/// <see cref="RetryWouldGive"/> tells the retry button what a press gives now.
 /// </summary>
 public sealed partial class PanUIManager
 {
     /// <summary>The first stage of stage play whose retry shows an ad.</summary>
     public const int FirstStageWithRetryAd = 6;
+
+    /// <summary>Under the continue ad of time attack: what watching it to the end gives.</summary>
+    public static readonly Localized KeepRunNote = new("Watch to the end to keep your run", "끝까지 보면 점수를 이어서 계속해요");
+
+    /// <summary>On the new screen after the continue ad was closed early.</summary>
+    public static readonly Localized NewRunNoteText = new("Video closed early: a new run has started", "영상을 끝까지 보지 않아 새 게임을 시작했어요");
+
+    /// <summary>What a press of retry gives now.</summary>
+    public RetryOutcome RetryWouldGive()
+    {
+        var gm = Manager;
+        var ads = Engine.Services.Find<IVideoAdService>();
+        if (!gm.istimeAttack && gm.currentStage < FirstStageWithRetryAd)
+        {
+            return RetryOutcome.NewRun;
+        }
+        if (ads is null || ads.IsSwitchedOff)
+        {
+            return RetryOutcome.NewRun;
+        }
+        if (ads.isReady(AdPlacements.RewardedVideo))
+        {
+            return gm.istimeAttack ? RetryOutcome.VideoToContinue : RetryOutcome.VideoThenNewRun;
+        }
+        return gm.istimeAttack ? RetryOutcome.Continue : RetryOutcome.NewRun;
+    }
 
     public void RetryButton()
     {
@@ -40,12 +69,17 @@ public sealed partial class PanUIManager
         {
             // The game-over menu stays and play stays paused until the ad reports back.
             Log.Info("Short Ad is Ready");
-            ads.show(AdPlacements.RewardedVideo, HandleShortShowResult);
+            ads.show(AdPlacements.RewardedVideo, HandleShortShowResult, new AdOffer { Note = gm.istimeAttack ? KeepRunNote : null });
             return;
         }
         Log.Info("Short Ad is NOT YET Ready, Just Go");
-        if (!gm.istimeAttack)
+        if (!gm.istimeAttack || ads.IsSwitchedOff)
         {
+            // With ads off there is no continue to give: a retry is a new run, as in stage play.
+            if (gm.istimeAttack)
+            {
+                Log.Info("Ads are off: Retry starts a new run");
+            }
             bgMusic?.Play();
             gm.showLeaderboard(false);
             StartNewRun(gm);
@@ -74,6 +108,12 @@ public sealed partial class PanUIManager
                 if (TimerBarController.instance is { } bar)
                 {
                     bar.currentAmount = 1;
+                }
+                if (gm.istimeAttack)
+                {
+                    // The player gave up the continue by closing the video: the new screen says why it starts at 0.
+                    var engine = Engine;
+                    Ads.HouseAdDestinations.OnceLoaded(engine, ZandrelGame.PanScene, () => NewRunNote.Show(engine, NewRunNoteText));
                 }
                 break;
             case ShowResult.Finished:

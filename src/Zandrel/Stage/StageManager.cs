@@ -3,6 +3,7 @@ using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
 using Zandrel.Services.Ads;
+using Zandrel.Texts;
 
 namespace Zandrel.Stage;
 
@@ -111,22 +112,37 @@ public sealed class StageManager : Component
         }
     }
 
-    /// <summary>The ad before a stage of 6 or above; with none ready the stage starts at once.</summary>
-    public void ShowShortAd() => ShowAd(AdPlacements.Video, "Short Ad", HandleShortShowResult, playWhenNotReady: true);
+    /// <summary>
+    /// The ad before a stage of 6 or above; with none ready the stage starts at once. Its button says what it does
+    /// (it starts the stage, as closing the ad does), whatever the creative advertises.
+    /// </summary>
+    public void ShowShortAd() => ShowAd(AdPlacements.Video, "Short Ad", HandleShortShowResult, playWhenNotReady: true,
+        new AdOffer { Proceed = PlayStage(Manager.currentStage) });
+
+    /// <summary>The label of the button that starts stage <paramref name="stage"/>.</summary>
+    public static Localized PlayStage(int stage) => new(
+        string.Create(CultureInfo.InvariantCulture, $"PLAY STAGE {stage}"),
+        string.Create(CultureInfo.InvariantCulture, $"스테이지 {stage} 시작"));
+
+    /// <summary>The line under the rewarded video: only an ad watched to the end replays the stage.</summary>
+    public static Localized ReplayNote(int stage) => new(
+        string.Create(CultureInfo.InvariantCulture, $"Watch to the end to replay stage {stage}"),
+        string.Create(CultureInfo.InvariantCulture, $"끝까지 보면 스테이지 {stage}에 다시 도전해요"));
 
     public void HandleShortShowResult(ShowResult result) =>
         HandleAdResult(result, "The ad was skipped before reaching the end, Loading Pan Scene", playWhenSkipped: true);
 
     /// <summary>A rewarded video; watched to the end, the play screen follows.</summary>
-    public void ShowRewardedAd() => ShowAd(AdPlacements.RewardedVideo, "Ad", HandleShowResult, playWhenNotReady: false);
+    public void ShowRewardedAd() => ShowAd(AdPlacements.RewardedVideo, "Ad", HandleShowResult, playWhenNotReady: false,
+        new AdOffer { Note = ReplayNote(Manager.currentStage) });
 
-    private void ShowAd(string placement, string name, Action<ShowResult> onResult, bool playWhenNotReady)
+    private void ShowAd(string placement, string name, Action<ShowResult> onResult, bool playWhenNotReady, AdOffer offer)
     {
         var ads = Engine.Services.Get<IVideoAdService>();
         if (ads.isReady(placement))
         {
             Log.Info(name + " is Ready");
-            ads.show(placement, onResult);
+            ads.show(placement, onResult, offer);
         }
         else if (playWhenNotReady)
         {

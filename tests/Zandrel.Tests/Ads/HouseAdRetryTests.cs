@@ -34,6 +34,7 @@ public sealed class HouseAdRetryTests
         play.Host.Click(PanPlay.Retry);
         Assert.True(play.Host.Logged("Short Ad is Ready"));
         Assert.True(AdOverlay.IsShowingOn(play.Engine));
+        Assert.Equal(PanUIManager.KeepRunNote.English, play.Text(AdOverlay.NodeName + "/" + AdOverlay.NoteName));
 
         play.Host.Advance(3f);
         play.Host.PressKey(Key.Left);
@@ -69,5 +70,23 @@ public sealed class HouseAdRetryTests
         Assert.Equal((1, 0), (PanPlay.Gm.currentStage, PanPlay.Gm.hiScore));
         Assert.False(play.Shown(PanPlay.GameOverMenu));
         Assert.False(AdOverlay.IsShowingOn(play.Engine));
+        Assert.Equal(PanUIManager.NewRunNoteText.English, play.Engine.FindNode(NewRunNote.NodeName)?.Get<NewRunNote>()?.Text);
+    }
+
+    [Fact]
+    public void TheAdsOwnButtonLeavesTheRunForWhereItLeads_WithNoNoteOfANewRun()
+    {
+        using var play = TimeAttackGameOver();
+        play.Host.Click(PanPlay.Retry);
+        var overlay = AdOverlay.CurrentOn(play.Engine)!;
+        Assert.Equal(HouseAdLinks.Stages, overlay.Creative.Link);
+        play.Host.Click(AdOverlay.NodeName + "/" + AdOverlay.ActionName);
+        play.Host.Step(3);
+
+        // The skip's new run comes first and the link after it, so the player lands where the button said.
+        Assert.True(play.Host.Logged("The ad was skipped before reaching the end, Loading Pan Scene for New Game"));
+        Assert.Equal(ZandrelGame.StageScene, play.Engine.ActiveSceneName);
+        Assert.Null(play.Engine.FindNode(NewRunNote.NodeName));
+        Assert.Equal(1f, play.Engine.MasterVolume);
     }
 }

@@ -129,6 +129,8 @@ public sealed class PanKeyboardTests
         play.RunOutTheBar();
         play.Host.PressKey(Key.Enter);
         Assert.True(play.Host.Logged("Retry"));
+        // With ads off the retry is a new run: the new screen starts in the next frame.
+        play.Host.Step();
         Assert.False(play.Shown(PanPlay.GameOverMenu));
         play.RunOutTheBar();
         play.Host.PressKey(Key.Escape);

@@ -8,6 +8,9 @@ namespace Zandrel.Tests.Pan;
 [Collection("Engine statics")]
 public sealed class PanRetryTests
 {
+    private const string RetryLabel = PanPlay.Retry + "/Label";
+    private const string RetryCaption = PanPlay.Retry + "/" + RetryButtonOffer.CaptionName;
+
     private static (PanPlay Play, ScriptedAdService Ads) GameOver(bool timeAttack, int stage, bool adReady, ShowResult result = ShowResult.Finished,
         Action<GameEngine>? services = null)
     {
@@ -61,9 +64,12 @@ public sealed class PanRetryTests
         ads.DelayFrames = 30;
         var screen = play.Pui;
         var (stage, score) = (PanPlay.Gm.currentStage, PanPlay.Gm.hiScore);
+        Assert.Equal(RetryButtonOffer.KeepRunCaption.English, play.Text(RetryCaption));
         play.Host.Click(PanPlay.Retry);
         Assert.True(play.Host.Logged("Short Ad is Ready"));
         Assert.Equal([AdPlacements.RewardedVideo], ads.Shown);
+        // The ad itself says what watching it to the end gives.
+        Assert.Equal(PanUIManager.KeepRunNote, Assert.Single(ads.Offers)?.Note);
         // While the ad runs the game-over menu stays and play stays paused.
         play.Host.Step(10);
         Assert.True(play.Shown(PanPlay.GameOverMenu));
@@ -72,6 +78,8 @@ public sealed class PanRetryTests
         Assert.True(play.Host.Logged("The ad was successfully shown."));
         Assert.True(play.Host.Logged("The ad success. Continue TA!"));
         AssertContinued(play, screen, stage, score);
+        play.Host.Step(2);
+        Assert.Null(play.Engine.FindNode(NewRunNote.NodeName));
     }
 
     [Fact]
@@ -87,6 +95,95 @@ public sealed class PanRetryTests
         Assert.Equal((1, 0), (PanPlay.Gm.currentStage, PanPlay.Gm.hiScore));
         Assert.DoesNotContain("bgm", play.Host.Audio.PlayingClips);
         Assert.False(play.Shown(PanPlay.GameOverMenu));
+        // The new screen says why the run starts at 0, for a while, and lets taps through to the play.
+        var note = play.Engine.FindNode(NewRunNote.NodeName)?.Get<NewRunNote>();
+        Assert.NotNull(note);
+        Assert.Equal(PanUIManager.NewRunNoteText.English, note.Text);
+        Assert.Equal("0", play.Text("Canvas/Hud/ScoreBadge/ScoreValue"));
+        play.Answer(right: true);
+        Assert.True(play.Host.Logged("Yes!!"));
+        for (var i = 0; i < 600 && play.Engine.FindNode(NewRunNote.NodeName) is not null; i++)
+        {
+            play.Host.Step();
+        }
+        Assert.Null(play.Engine.FindNode(NewRunNote.NodeName));
+    }
+
+    public static TheoryData<bool> Modes() => [true, false];
+
+    /// <summary>
+    /// With ads off there is no continue, so a time-attack score on the leaderboard is one run's: retry starts a new
+    /// run from 0 with a fresh bar, and its button says so. Stage play from stage 6 starts the stage again, as before.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void WithAdsOffRetryStartsANewRunFromZero(bool timeAttack)
+    {
+        ScorePosts? posts = null;
+        using var play = PanPlay.Enter(timeAttack, timeAttack ? 1 : 6, services: e => posts = ScorePosts.Install(e));
+        play.Answers(timeAttack ? 13 : 3);
+        play.RunOutTheBar();
+        var screen = play.Pui;
+        var first = PanPlay.Gm.hiScore;
+        Assert.True(first > 0);
+        Assert.Equal(timeAttack ? "NEW RUN" : "RETRY", play.Text(RetryLabel));
+        Assert.Equal(string.Empty, play.Text(RetryCaption));
+
+        play.Host.Click(PanPlay.Retry);
+        play.Host.Step();
+        Assert.True(play.Host.Logged("Short Ad is NOT YET Ready, Just Go"));
+        Assert.Equal(timeAttack, play.Host.Logged("Ads are off: Retry starts a new run"));
+        Assert.NotSame(screen, play.Pui);
+        Assert.Equal((timeAttack ? 1 : 6, 0), (PanPlay.Gm.currentStage, PanPlay.Gm.hiScore));
+        Assert.Equal("0", play.Text("Canvas/Hud/ScoreBadge/ScoreValue"));
+        Assert.True(PanPlay.Bar.currentAmount > 0.99f);
+        Assert.False(play.Shown(PanPlay.GameOverMenu));
+        Assert.False(PanUIManager.isWaiting);
+        Assert.Contains("bgm", play.Host.Audio.PlayingClips);
+        // The button said what happens: no note on the new screen.
+        Assert.Null(play.Engine.FindNode(NewRunNote.NodeName));
+
+        // The next game over posts the new run's own score.
+        play.Answers(2);
+        play.RunOutTheBar();
+        Assert.Equal([first, PanPlay.Gm.hiScore], posts!.Scores);
+        Assert.True(PanPlay.Gm.hiScore < first);
+    }
+
+    public static TheoryData<bool, int, string, string, string> RetryButtonTexts() => new()
+    {
+        // time attack, stage, ad service ("off", "ready", "none ready"), label, caption
+        { true, 1, "off", "NEW RUN", "" },
+        { true, 1, "none ready", "CONTINUE", "" },
+        { true, 1, "ready", "RETRY", "Watch the video to the end to keep your run" },
+        { false, 5, "ready", "RETRY", "" },
+        { false, 6, "ready", "RETRY", "A short video first" },
+        { false, 6, "off", "RETRY", "" },
+    };
+
+    /// <summary>The retry button says what a press gives, before the player presses it.</summary>
+    [Theory]
+    [MemberData(nameof(RetryButtonTexts))]
+    public void TheRetryButtonSaysWhatItGives(bool timeAttack, int stage, string ads, string label, string caption)
+    {
+        using var play = PanPlay.Enter(timeAttack, stage, services: ads == "off" ? null : e =>
+            ScriptedAdService.Install(e).SetReady(AdPlacements.RewardedVideo, ads == "ready"));
+        play.RunOutTheBar();
+        play.Host.Step();
+        Assert.Equal((label, caption), (play.Text(RetryLabel), play.Text(RetryCaption)));
+    }
+
+    [Fact]
+    public void InKoreanTheRetryButtonAndTheNoteAreKorean()
+    {
+        var (play, _) = GameOver(timeAttack: true, 1, adReady: true, ShowResult.Skipped,
+            services: e => e.Services.Set(new Zandrel.Texts.GameLanguage(Zandrel.Texts.Language.Korean)));
+        using var __ = play;
+        play.Host.Step();
+        Assert.Equal((RetryButtonOffer.Retry.Korean, RetryButtonOffer.KeepRunCaption.Korean), (play.Text(RetryLabel), play.Text(RetryCaption)));
+        play.Host.Click(PanPlay.Retry);
+        play.Host.Step(3);
+        Assert.Equal(PanUIManager.NewRunNoteText.Korean, play.Engine.FindNode(NewRunNote.NodeName)?.Get<NewRunNote>()?.Text);
     }
 
     [Fact]

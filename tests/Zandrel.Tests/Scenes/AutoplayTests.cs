@@ -46,8 +46,9 @@ public sealed class AutoplayTests
         var over = game.Host.Log.Captured.First(l => l.Text == "====GAME OVER====").Frame;
         var retry = game.Host.Log.Captured.First(l => l.Text == "Retry").Frame;
         Assert.InRange(retry - over, 299, 301);
-        // No ad is ready with the shipped service: the run goes on, and so does the answering.
+        // With ads off no ad is ever ready: the retry starts a new run, and the answering goes on in it.
         Assert.True(game.Host.Logged("Short Ad is NOT YET Ready, Just Go"));
+        Assert.True(game.Host.Logged("Ads are off: Retry starts a new run"));
         Assert.Contains(AnswerFrames(game), f => f > retry);
     }
 

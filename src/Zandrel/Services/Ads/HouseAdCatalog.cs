@@ -97,8 +97,10 @@ public static class HouseAdCatalog
         Text(item, "Headline", out var headline);
         Number(item, "Width", out var width);
         Number(item, "Height", out var height);
+        // A link the game does not know is no link: the ad shows without a button of its own.
+        Text(item, "Link", out var link);
         var names = placements.EnumerateArray().Where(p => p.ValueKind == JsonValueKind.String).Select(p => p.GetString()!).ToArray();
-        return new HouseAdCreative(name, headline, width, height, frames, fps, seconds, names);
+        return new HouseAdCreative(name, headline, width, height, frames, fps, seconds, names, HouseAdLinks.IsKnown(link) ? link : string.Empty);
     }
 
     private static bool Text(JsonElement item, string property, out string value)

@@ -6,10 +6,11 @@ namespace Zandrel.Services.Ads;
 
 /// <summary>
 /// One house ad as the art tool made it: a picture or a short flip-book in "textures/ads/&lt;name&gt;/NN.png", its
-/// speed and length, and the placements it may be shown in ("video", "rewardedVideo", "banner").
+/// speed and length, the placements it may be shown in ("video", "rewardedVideo", "banner"), and the part of the game
+/// its button takes the player to (<see cref="HouseAdLinks"/>; empty for none).
 /// </summary>
 public sealed record HouseAdCreative(string Name, string Headline, int Width, int Height, int FrameCount, int FramesPerSecond,
-    float Seconds, IReadOnlyList<string> Placements)
+    float Seconds, IReadOnlyList<string> Placements, string Link = "")
 {
     public const string Folder = "textures/ads";
 
@@ -35,6 +36,21 @@ public sealed record HouseAdCreative(string Name, string Headline, int Width, in
     /// <summary>The frame to show after <paramref name="elapsed"/> seconds: the flip-book loops for the whole ad.</summary>
     public int FrameAt(float elapsed) =>
         FrameCount <= 1 || FramesPerSecond <= 0 || elapsed <= 0f ? 0 : (int)(elapsed * FramesPerSecond) % FrameCount;
+}
+
+/// <summary>The parts of the game a house ad's button can take the player to.</summary>
+public static class HouseAdLinks
+{
+    /// <summary>A new run of time attack.</summary>
+    public const string TimeAttack = "timeattack";
+
+    /// <summary>The stage select screen.</summary>
+    public const string Stages = "stages";
+
+    /// <summary>The title screen with the ranking open.</summary>
+    public const string Ranking = "ranking";
+
+    public static bool IsKnown(string? link) => link is TimeAttack or Stages or Ranking;
 }
 
 /// <summary>A creative whose frames have been found and read: what an ad or a banner draws, with the frames of its

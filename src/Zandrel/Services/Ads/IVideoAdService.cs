@@ -22,6 +22,15 @@ public interface IVideoAdService
     bool isReady(string placement);
 
     void show(string placement, Action<ShowResult> resultCallback);
+
+    /// <summary>
+    /// Shows the ad with what the game tells the player around it (<see cref="AdOffer"/>); a service that draws
+    /// nothing of its own shows the ad as <see cref="show(string, Action{ShowResult})"/> does.
+    /// </summary>
+    void show(string placement, Action<ShowResult> resultCallback, AdOffer offer) => show(placement, resultCallback);
+
+    /// <summary>True when the player has switched ads off: no ad will ever be ready, however long the game waits.</summary>
+    bool IsSwitchedOff => false;
 }
 
 /// <summary>The placements the game shows.</summary>
@@ -31,9 +40,11 @@ public static class AdPlacements
     public const string RewardedVideo = "rewardedVideo";
 }
 
-/// <summary>An ad service with no ad ever ready (ads switched off, or no creatives). A show reports failed, later.</summary>
+/// <summary>The ad service with ads switched off: no ad is ever ready. A show reports failed, later.</summary>
 public sealed class NoAdService(Zandrel.Engine.GameEngine engine) : IVideoAdService
 {
+    public bool IsSwitchedOff => true;
+
     public bool isReady(string placement) => false;
 
     public void show(string placement, Action<ShowResult> resultCallback)
