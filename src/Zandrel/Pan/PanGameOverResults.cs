@@ -24,19 +24,17 @@ public sealed class PanGameOverResults : Component
     /// <summary>True when the run on the menu beat the best it started with.</summary>
     public bool IsNewBest => _beaten;
 
-    protected override void Created() => pui?.GameOverShown += Show;
-
-    protected override void Removed() => pui?.GameOverShown -= Show;
-
-    // The best is taken from the save before anything in this screen's run can save over the record.
-    protected override void Start()
+    protected override void Created()
     {
-        if (GameManager.singleton is { } gm)
+        // The best is taken from the save before anything in this screen's run can save over the record.
+        if (GameManager.singleton is { IsLive: true } gm)
         {
             _ = BestScore.Of(gm);
         }
-        newBest?.SetActive(false);
+        pui?.GameOverShown += Show;
     }
+
+    protected override void Removed() => pui?.GameOverShown -= Show;
 
     private void Show()
     {

@@ -105,6 +105,7 @@ public static class PanSceneMenus
         var newBest = Ui.Image(panel, engine, NewBestName, "textures/ui/pill_red", 150, ResultsY + 22, 290, 84);
         Ui.Label(newBest, "Text", NewBestText, 0, 4, 270, 70, 42, Palette.White, outline: true);
         newBest.LocalRotation = -4f;
+        newBest.SetActive(false);
         var pulse = newBest.Add(new AnimationPlayer { InitialState = "Pulse" });
         pulse.AddState(new AnimationState("Pulse", true,
             new ScaleTrack("", new Keyframe<Vector2>(0f, Vector2.One, Ease.InOut), new Keyframe<Vector2>(0.45f, new(1.1f, 1.1f), Ease.InOut), new Keyframe<Vector2>(0.9f, Vector2.One))));
