@@ -105,7 +105,8 @@ public static class PanSceneMoments
         flashAnim.AddState(new AnimationState(WrongState, false,
             new ActiveTrack(WrongFlashName, new Keyframe<bool>(0f, true), new Keyframe<bool>(0.4f, false)),
             new ColorTrack(WrongFlashName,
-                new Keyframe<Rgba>(0f, Palette.Tomato.WithAlpha(0.32f), Ease.Out), new Keyframe<Rgba>(0.4f, Palette.Tomato.WithAlpha(0f)))));
+                new Keyframe<Rgba>(0f, Palette.Tomato.WithAlpha(0.4f)), new Keyframe<Rgba>(0.12f, Palette.Tomato.WithAlpha(0.4f), Ease.Out),
+                new Keyframe<Rgba>(0.4f, Palette.Tomato.WithAlpha(0f)))));
 
         SceneNode? dances = pui.sequenceImageGo;
         AnimationPlayer? sad = null;
@@ -122,8 +123,11 @@ public static class PanSceneMoments
                 shudder.Add(new Keyframe<Vector3>(t, at + new Vector3(22f * side, 0, 0)));
                 turn.Add(new Keyframe<float>(t, 7f * side));
             }
-            var pale = new Rgba(0.62f, 0.7f, 0.95f, 1f);
-            var tracks = new List<AnimationTrack> { new PositionTrack("", [.. shudder]), new RotationTrack("", [.. turn]) };
+            var pale = new Rgba(0.55f, 0.6f, 0.8f, 1f);
+            var droop = new ScaleTrack("",
+                new Keyframe<Vector2>(0f, new(1.08f, 0.86f), Ease.OutBack), new Keyframe<Vector2>(SadSeconds, new(1.04f, 0.93f), Ease.InOut),
+                new Keyframe<Vector2>(SadSeconds + 0.25f, Vector2.One));
+            var tracks = new List<AnimationTrack> { new PositionTrack("", [.. shudder]), new RotationTrack("", [.. turn]), droop };
             foreach (var picture in dances.Children)
             {
                 tracks.Add(new ColorTrack(picture.Name,

@@ -1,3 +1,4 @@
+using Zandrel.Effects;
 using Zandrel.Engine;
 using Zandrel.Engine.Animation;
 
@@ -5,15 +6,18 @@ namespace Zandrel.Pan;
 
 /// <summary>
 /// Makes a wrong answer read as wrong at a glance, alongside the wrong mark: the combo burst of the broken run goes
-/// at once, the dancer shudders and turns pale, the screen flashes red and the time bar shows the part it lost. It
-/// hears of the wrong answer from the controller and changes no game state.
+/// at once, the dancer stops dancing, shudders and turns pale for a moment, the screen flashes red and the time bar
+/// shows the part it lost. It hears of the wrong answer from the controller and changes no game state.
 /// </summary>
-public sealed class PanWrongMoment : Component
+public sealed class PanWrongMoment : Component, IFrameTick
 {
     public PanUIManager? pui;
     public AnimationPlayer? flash;
     public AnimationPlayer? sad;
     public TimeBarLoss? loss;
+
+    private Playback? _frozen;
+    private float _frozenFor;
 
     protected override void Created() => pui?.AnsweredWrong += Play;
 
@@ -26,5 +30,43 @@ public sealed class PanWrongMoment : Component
         flash?.Restart(PanSceneMoments.WrongState);
         sad?.Restart(PanSceneMoments.SadState);
         loss?.Show();
+        Freeze();
+    }
+
+    public void FrameTick(float dt)
+    {
+        if (_frozen is null)
+        {
+            return;
+        }
+        _frozenFor -= dt;
+        if (_frozenFor > 0f)
+        {
+            return;
+        }
+        // Only a dance still held here goes on: one the next egg has stopped (and swapped) stays stopped.
+        if (_frozen.IsPaused)
+        {
+            _frozen.Pause(false);
+        }
+        _frozen = null;
+    }
+
+    /// <summary>Holds the dance on screen for the moment of the shudder.</summary>
+    private void Freeze()
+    {
+        if (pui is not { upperSequenceId: >= 0 and var d, sequenceUIGo: { } players } || d >= players.ChildCount)
+        {
+            return;
+        }
+        if (players.GetChild(d).Get<Playback>() is { IsPlaying: true } dance)
+        {
+            dance.Pause(true);
+            _frozen = dance;
+        }
+        if (_frozen is not null)
+        {
+            _frozenFor = PanSceneMoments.SadSeconds;
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zandrel.Core;
+using Zandrel.Effects;
 using Zandrel.Engine.Animation;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
@@ -92,6 +93,8 @@ public sealed class PanMomentsTests
         var dances = play.Host.Node("Canvas/Dances");
         var restingAt = dances.LocalPosition;
         var dancer = play.Host.Get<TextureView>("Canvas/Dances/Dance" + play.Pui.upperSequenceId);
+        var dance = play.Host.Get<Playback>("Canvas/DancePlayers/DancePlayer" + play.Pui.upperSequenceId);
+        Assert.True(dance.IsPlaying);
         var loss = play.Host.Get<TimeBarLoss>("Canvas/TimeBar/Loss");
         Assert.False(loss.IsShown);
         var fillBefore = play.Host.Get<ImageView>("Canvas/TimeBar/Fill").FillAmount;
@@ -109,6 +112,7 @@ public sealed class PanMomentsTests
         Assert.True(play.Shown("Overlay/" + PanSceneMoments.WrongMomentName + "/" + PanSceneMoments.WrongFlashName));
         Assert.Equal(PanSceneMoments.SadState, dances.Get<AnimationPlayer>()!.CurrentState);
         Assert.NotEqual(Rgba.White, dancer.Color);
+        Assert.True(dance.IsPaused, "The dancer goes on dancing after a wrong answer.");
         Assert.True(loss.IsShown);
         Assert.Equal(fillBefore, loss.From);
         Assert.True(loss.From > PanPlay.Bar.currentAmount);
@@ -118,18 +122,28 @@ public sealed class PanMomentsTests
         Assert.False(play.Shown("Overlay/" + PanSceneMoments.WrongMomentName + "/" + PanSceneMoments.WrongFlashName));
         Assert.Equal(Rgba.White, dancer.Color);
         Assert.Equal(restingAt, dances.LocalPosition);
+        Assert.Equal(Vector2.One, dances.LocalScale);
+        Assert.True(dance.IsPlaying);
         Assert.Equal(PanUIManager.WrongXHidden, play.Host.Node("Overlay/WrongX").LocalPosition);
     }
 
     [Fact]
-    public void ARightAnswerAfterAWrongOneShowsTheNewCombo()
+    public void ARightAnswerDuringTheReactionShowsTheNewComboAndOnlyTheNewDanceGoesOn()
     {
         using var play = PanPlay.TimeAttack();
         play.Answers(2);
+        var held = play.Pui.upperSequenceId;
         play.Answer(right: false);
         play.Answer(right: true);
         Assert.Equal("×1 combo", play.Text("Overlay/HitText/Text"));
         Assert.True(play.Host.Get<ImageView>(Burst).Enabled);
+        play.Host.Advance(1f);
+        var current = play.Pui.upperSequenceId;
+        Assert.NotEqual(held, current);
+        for (var d = 0; d < PanSceneEffects.DanceCount; d++)
+        {
+            Assert.Equal(d == current, play.Host.Get<Playback>("Canvas/DancePlayers/DancePlayer" + d).IsPlaying);
+        }
     }
 
     [Theory]
