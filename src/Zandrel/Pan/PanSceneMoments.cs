@@ -32,6 +32,9 @@ public static class PanSceneMoments
     /// <summary>Seconds the dancer shudders after a wrong answer.</summary>
     public const float SadSeconds = 0.6f;
 
+    /// <summary>The whole sad look, to the dancer's colour and shape coming back.</summary>
+    public const float SadLength = SadSeconds + 0.3f;
+
     /// <summary>Where the banner stands (between the chicks and the pan) and where the bonus flies to (the score).</summary>
     public static readonly Vector2 BannerAt = new(0, 45);
     public static readonly Vector2 ScoreAt = new(-215, PanScene.HudY + 4);
@@ -131,7 +134,7 @@ public static class PanSceneMoments
             foreach (var picture in dances.Children)
             {
                 tracks.Add(new ColorTrack(picture.Name,
-                    new Keyframe<Rgba>(0f, pale), new Keyframe<Rgba>(SadSeconds * 0.6f, pale), new Keyframe<Rgba>(SadSeconds + 0.3f, Rgba.White)));
+                    new Keyframe<Rgba>(0f, pale), new Keyframe<Rgba>(SadSeconds * 0.6f, pale), new Keyframe<Rgba>(SadLength, Rgba.White)));
             }
             sad = dances.Add(new AnimationPlayer());
             sad.AddState(new AnimationState(SadState, false, [.. tracks]));

@@ -18,6 +18,7 @@ public sealed class PanWrongMoment : Component, IFrameTick
 
     private Playback? _frozen;
     private float _frozenFor;
+    private int _sadDance = -1;
 
     protected override void Created() => pui?.AnsweredWrong += Play;
 
@@ -29,12 +30,18 @@ public sealed class PanWrongMoment : Component, IFrameTick
         pui?.hitText?.Text = string.Empty;
         flash?.Restart(PanSceneMoments.WrongState);
         sad?.Restart(PanSceneMoments.SadState);
+        _sadDance = pui?.upperSequenceId ?? -1;
         loss?.Show();
         Freeze();
     }
 
     public void FrameTick(float dt)
     {
+        if (sad is { IsFinished: false, CurrentState: PanSceneMoments.SadState } && pui is not null && pui.upperSequenceId != _sadDance)
+        {
+            // The next right answer has brought a new dance: the sad look belonged to the one before.
+            sad.Seek(PanSceneMoments.SadLength);
+        }
         if (_frozen is null)
         {
             return;

@@ -137,6 +137,9 @@ public sealed class PanMomentsTests
         play.Answer(right: true);
         Assert.Equal("×1 combo", play.Text("Overlay/HitText/Text"));
         Assert.True(play.Host.Get<ImageView>(Burst).Enabled);
+        play.Host.Step();
+        // The new dancer is not sad.
+        Assert.Equal(Rgba.White, play.Host.Get<TextureView>("Canvas/Dances/Dance" + play.Pui.upperSequenceId).Color);
         play.Host.Advance(1f);
         var current = play.Pui.upperSequenceId;
         Assert.NotEqual(held, current);
