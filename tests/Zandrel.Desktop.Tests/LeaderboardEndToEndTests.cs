@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Online;
+using Zandrel.Pan;
 using Zandrel.Services.SignIn;
 
 namespace Zandrel.Desktop.Tests;
@@ -19,10 +21,17 @@ public sealed class LeaderboardEndToEndTests
     private const string PlayerName = "End To End";
 
     // Where the panel lies in the logical screen: its body below the header band, its header band, and the rank badge
-    // of the first row.
-    private static readonly (int X, int Y)[] PanelBody = [(540, 1480), (200, 1300), (880, 1560)];
-    private static readonly (int X, int Y) HeaderBand = (320, 440);
-    private static readonly (int X, int Y) FirstRankBadge = (147, 690);
+    // of the first row, as the full-size panel has them; over the game-over menu it is drawn smaller about its centre.
+    private static readonly (int X, int Y)[] PanelBody = [Docked(540, 1480), Docked(200, 1300), Docked(880, 1560)];
+    private static readonly (int X, int Y) HeaderBand = Docked(320, 500);
+    private static readonly (int X, int Y) FirstRankBadge = Docked(147, 690);
+
+    private static (int X, int Y) Docked(float x, float y)
+    {
+        var centre = new Vector2(540f + MainGui.ShownPosition.X, 960f - MainGui.ShownPosition.Y);
+        var p = centre + (PanRankingDock.DockedScale * (new Vector2(x, y) - centre));
+        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+    }
 
     [Fact]
     public void AGameOverPostsTheScoreAndTheScreenshotShowsItOnTheBoard()

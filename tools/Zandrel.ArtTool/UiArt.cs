@@ -50,6 +50,7 @@ internal sealed class UiArt : IArtGroup
 
         output.Picture("textures/ui/panel_large.png", 940, 1280, c => Panel(c, 940, 1280));
         output.Picture("textures/ui/panel_medium.png", 940, 860, c => Panel(c, 940, 860));
+        output.Picture("textures/ui/panel_results.png", 1000, 420, c => Panel(c, 1000, 420));
         output.Picture("textures/ui/panel_row.png", 860, 110, Row);
         output.Picture("textures/ui/toast.png", 900, 140, Toast);
         output.Picture("textures/ui/shadow_dim.png", 8, 8, c => c.Clear(new SKColor(0, 0, 0, 140)), fullBleed: true);

@@ -21,6 +21,7 @@ public static class LeaderboardNode
     public const string ListViewName = "LeaderboardList";
     public const string AvatarName = "MyImage";
     public const string CloseButtonName = "CloseButton";
+    public const string DimmerName = "Dimmer";
 
     /// <summary>Above every screen's own roots and menus.</summary>
     public const int SortOrder = 300;
@@ -42,7 +43,7 @@ public static class LeaderboardNode
         var shown = MainGui.ShownPosition;
         var panel = root.CreateChild(PanelName, shown.X, shown.Y, PanelWidth, PanelHeight);
         // The dimmer covers the whole screen while the panel is in view and takes every tap that misses the panel.
-        Ui.Rect(panel, "Dimmer", -shown.X, -shown.Y, Ui.ScreenWidth, Ui.ScreenHeight, Palette.Dim, blocksPointer: true);
+        Ui.Rect(panel, DimmerName, -shown.X, -shown.Y, Ui.ScreenWidth, Ui.ScreenHeight, Palette.Dim, blocksPointer: true);
         Ui.Image(panel, engine, "Background", "textures/ui/panel_large", 0, 0, PanelWidth, PanelHeight);
         Ui.Label(panel, "Title", OnlineTexts.Ranking, 0, HeaderY + 4, 560, 120, 84, Palette.White, outline: true);
 

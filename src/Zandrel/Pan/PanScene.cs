@@ -68,8 +68,10 @@ public static class PanScene
         PanSceneEffects.BuildIdle(canvas, engine, pui);
         PanSceneEffects.BuildDances(canvas, engine, pui);
         BuildPan(canvas, engine, pui);
+        PanSceneMoments.BuildStageUp(overlay, engine, pui);
         PanSceneEffects.BuildHitCounter(overlay, engine, pui);
         var (o, x, center) = BuildButtons(canvas, engine, pui);
+        PanSceneMoments.BuildWrong(overlay, canvas, engine, pui);
         PanSceneEffects.BuildWrongMark(overlay, engine, pui);
         PanSceneEffects.BuildCloud(overlay, engine, pui);
         PanSceneEffects.BuildVfx(canvas, engine, pui);
@@ -118,12 +120,16 @@ public static class PanScene
     private static void BuildTimeBar(SceneNode canvas, GameEngine engine)
     {
         var bar = canvas.CreateChild("TimeBar", 30, TimeBarY, 940, 80);
-        Ui.Image(bar, engine, "Frame", "textures/pan/timebar_frame", 0, 0);
+        var frame = Ui.Image(bar, engine, "Frame", "textures/pan/timebar_frame", 0, 0);
+        // What a wrong answer took, in red under the fill (presentation only).
+        var loss = Ui.Image(bar, engine, "Loss", "textures/pan/timebar_fill", 0, 0, color: TimeBarLoss.LossColour);
+        loss.Require<ImageView>().FillMethod = FillMethod.Horizontal;
         var fill = Ui.Image(bar, engine, "Fill", "textures/pan/timebar_fill", 0, 0, color: TimeBarColour.Plenty);
         var image = fill.Require<ImageView>();
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 1f;
         fill.Add(new TimeBarColour());
+        loss.Add(new TimeBarLoss { fill = image, frame = frame.Require<ImageView>() });
         Ui.Image(bar, engine, "Clock", "textures/pan/timebar_clock", -490, 0);
         bar.Add(new TimerBarController { fillBar = fill });
     }

@@ -17,7 +17,7 @@ public static class PanSceneEffects
     public const int DanceCount = 3;
     public const float DanceSize = 310f;
     public const float DanceFps = 12f;
-    public static readonly Vector2 HitCounterAt = new(330, 250);
+    public static readonly Vector2 HitCounterAt = new(300, 250);
     public static readonly Vector2 IdleAt = new(-360, 215);
 
     /// <summary>The idle chick at the left: it bobs all the time; its sparkles flip on and off every two seconds.</summary>
@@ -63,13 +63,13 @@ public static class PanSceneEffects
         pui.sequenceUIGo = players;
     }
 
-    /// <summary>"+n" on a burst, right of the dancing chick; it pops in and fades.</summary>
+    /// <summary>The combo ("×n combo") on a burst, right of the dancing chick; it pops in and fades.</summary>
     public static void BuildHitCounter(SceneNode canvas, GameEngine engine, PanUIManager pui)
     {
         var at = new Vector3(HitCounterAt, 0);
-        var counter = canvas.CreateChild("HitText", at.X, at.Y, 300, 140);
-        Ui.Image(counter, engine, "Burst", "textures/pan/hit_burst", 0, 0);
-        pui.hitText = Ui.Label(counter, "Text", "", 0, 4, 280, 120, 84, Palette.White, outline: true);
+        var counter = canvas.CreateChild("HitText", at.X, at.Y, 440, 160);
+        Ui.Image(counter, engine, "Burst", "textures/pan/hit_burst", 0, 0, 440, 170);
+        pui.hitText = Ui.Label(counter, "Text", "", 0, 4, 400, 120, 64, Palette.White, outline: true);
         pui.hitText.OutlineWidth = PanSceneMenus.BigNumberOutline;
         var anim = counter.Add(new AnimationPlayer());
         anim.AddState(new AnimationState("CountPlus", false,

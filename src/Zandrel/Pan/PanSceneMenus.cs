@@ -30,6 +30,19 @@ public static class PanSceneMenus
     /// <summary>A thin outline for the big scores: the outline drawn at their size would eat into the digits.</summary>
     public const float BigNumberOutline = 5f;
 
+    public const string ResultsCardName = "Results";
+    public const string BestCaptionName = "BestCaption";
+    public const string BestValueName = "BestValue";
+    public const string NewBestName = "NewBest";
+    public const string TimesUpName = "TimesUp";
+
+
+    /// <summary>The game-over menu's rows: the results card at the top, "TIME'S UP!" in the middle, the buttons at
+    /// the foot (clear of the banner strip and of the ranking panel between them).</summary>
+    public const float ResultsY = 720f;
+    public const float TimesUpY = 40f;
+    public const float ButtonRowY = -712f;
+
     /// <summary>Menus draw over the play screen and its effects.</summary>
     public const int MenuSortOrder = 20;
 
@@ -53,23 +66,43 @@ public static class PanSceneMenus
         root.Add(new Engine.Audio.SoundPlayer());
         var buttons = new PanMenuButtons();
         BuildGameOver(root, engine, pui, buttons, labels);
+        root.Add(new PanRankingDock { pui = pui });
         BuildNextStage(root, engine, pui, buttons);
         BuildSettings(root, engine, pui, buttons, labels);
         BuildDataError(root, engine, pui, buttons);
         return buttons;
     }
 
+    /// <summary>
+    /// The game-over menu, laid out around the ranking panel that comes into view a little later (drawn smaller for
+    /// it, <see cref="PanRankingDock"/>): the results card at the top (score, best, "NEW BEST!", and the two share
+    /// buttons), "TIME'S UP!" in the middle until the ranking covers it, and the buttons in one row at the foot.
+    /// </summary>
     private static void BuildGameOver(SceneNode root, GameEngine engine, PanUIManager pui, PanMenuButtons buttons, PanCues labels)
     {
         var menu = Menu(root, GameOverMenuName);
-        var panel = Panel(menu, engine, "textures/ui/panel_medium", PanelY);
-        Ui.Label(panel, "Title", PanTexts.GameOver, 0, 348, 800, 120, 92, Palette.White, outline: true);
-        pui.hiScoreOverText = Ui.Label(panel, "ScoreCaption", PanTexts.Score, 0, 200, 600, 70, 52, Palette.Ink);
-        var score = Ui.Label(panel, "ScoreValue", "0", 0, 100, 700, 150, 140, Palette.Orange, outline: true);
+        var timesUp = BuildTimesUp(menu, engine);
+        // The panel holds the whole menu (its parts placed on the screen, y up from the middle) and slides in as one.
+        var panel = menu.CreateChild("Panel", 0, 0, Ui.ScreenWidth, Ui.ScreenHeight);
+        var card = Ui.Image(panel, engine, ResultsCardName, "textures/ui/panel_results", 0, ResultsY);
+        card.Require<ImageView>().RaycastTarget = true;
+        Ui.Label(panel, "Title", PanTexts.GameOver, 0, ResultsY + 135, 800, 110, 80, Palette.White, outline: true);
+        pui.hiScoreOverText = Ui.Label(panel, "ScoreCaption", PanTexts.Score, -150, ResultsY + 15, 280, 60, 46, Palette.Ink);
+        var score = Ui.Label(panel, "ScoreValue", "0", -150, ResultsY - 82, 300, 120, 104, Palette.Orange, outline: true);
         score.OutlineWidth = BigNumberOutline;
         pui.scoreOverText = score;
         labels.gameOverScore = score;
-        buttons.Retry = Ui.Button(panel, engine, RetryButtonName, "textures/ui/pill_green", 0, -70, pui.RetryButton, PanTexts.Retry, "textures/ui/icon_retry", 68, 600, 160);
+        var bestCaption = Ui.Label(panel, BestCaptionName, PanTexts.Best, 150, ResultsY + 15, 280, 60, 46, Palette.Ink);
+        var best = Ui.Label(panel, BestValueName, "0", 150, ResultsY - 82, 300, 120, 104, Palette.DeepSky, outline: true);
+        best.OutlineWidth = BigNumberOutline;
+        var newBest = Ui.Image(panel, engine, NewBestName, "textures/ui/pill_red", 150, ResultsY + 22, 290, 84);
+        Ui.Label(newBest, "Text", PanTexts.NewBest, 0, 4, 270, 70, 42, Palette.White, outline: true);
+        newBest.LocalRotation = -4f;
+        newBest.SetActive(false);
+        var pulse = newBest.Add(new AnimationPlayer { InitialState = "Pulse" });
+        pulse.AddState(new AnimationState("Pulse", true,
+            new ScaleTrack("", new Keyframe<Vector2>(0f, Vector2.One, Ease.InOut), new Keyframe<Vector2>(0.45f, new(1.1f, 1.1f), Ease.InOut), new Keyframe<Vector2>(0.9f, Vector2.One))));
+        buttons.Retry = Ui.Button(panel, engine, RetryButtonName, "textures/ui/pill_green", 0, ButtonRowY, pui.RetryButton, PanTexts.Retry, "textures/ui/icon_retry", 64, 470, 160);
         // What a press gives (a new run, a continue, or a video first) is said on the button and under it, kept
         // up to date from the always-shown menus root so the menu reads right from its first frame.
         root.Add(new RetryButtonOffer
@@ -78,15 +111,36 @@ public static class PanSceneMenus
             label = buttons.Retry.Node.Find("Label")?.Get<TextLabel>(),
             caption = Ui.Label(buttons.Retry.Node, RetryButtonOffer.CaptionName, string.Empty, 0, -100, 760, 40, 30, Palette.Ink),
         });
-        buttons.GameOverStages = Ui.Button(panel, engine, StageButtonName, "textures/ui/pill_blue", -215, -260, pui.loadStageScene, PanTexts.Stages, "textures/ui/icon_stages", 46, 410, 140);
-        buttons.GameOverTitle = Ui.Button(panel, engine, TitleButtonName, "textures/ui/pill_orange", 215, -260, pui.stopTry, PanTexts.Title, "textures/ui/icon_home", 46, 410, 140);
-        // Sharing from the game over: the screenshot (also the S key) and the score with the store links.
-        var shot = Share.ShareButtons.AddScreenshotButton(engine, panel, root);
-        Share.ShareButtons.AddScoreButton(engine, panel, root);
+        buttons.GameOverStages = Ui.Button(panel, engine, StageButtonName, "textures/ui/round_blue", -370, ButtonRowY, pui.loadStageScene, icon: "textures/ui/icon_stages", width: 150, height: 150);
+        buttons.GameOverTitle = Ui.Button(panel, engine, TitleButtonName, "textures/ui/round_orange", 370, ButtonRowY, pui.stopTry, icon: "textures/ui/icon_home", width: 150, height: 150);
+        // Sharing from the game over: the screenshot (also the S key) and the score with the store links, in the
+        // corners of the results card.
+        var shot = Share.ShareButtons.AddScreenshotButton(engine, panel, root, -400, ResultsY - 40, 124);
+        Share.ShareButtons.AddScoreButton(engine, panel, root, 400, ResultsY - 40, 124);
         Share.ShareButtons.AddScreenshotKey(menu, shot);
+        menu.Add(new PanGameOverResults { pui = pui, bestValue = best, bestCaption = bestCaption.Node, newBest = newBest });
         pui.gameOverMenu = menu;
-        pui.gameOverAnim = SlideAnimator(menu, [("Panel", PanelY)]);
+        pui.gameOverAnim = SlideAnimator(menu, [("Panel", 0f)], TimesUpTracks(timesUp));
     }
+
+    /// <summary>"TIME'S UP!" under a big clock, in the middle of the menu: it pops in as the menu arrives.</summary>
+    private static SceneNode BuildTimesUp(SceneNode menu, GameEngine engine)
+    {
+        var moment = menu.CreateChild(TimesUpName, 0, TimesUpY, 1000, 460);
+        Ui.Image(moment, engine, "Clock", "textures/pan/timebar_clock", 0, 110, 230, 230);
+        var text = Ui.Label(moment, "Text", PanTexts.TimesUp, 0, -110, 1000, 170, 132, Palette.Sun, outline: true);
+        text.OutlineWidth = BigNumberOutline + 2f;
+        return moment;
+    }
+
+    private static IEnumerable<AnimationTrack> TimesUpTracks(SceneNode moment) =>
+    [
+        new ScaleTrack(moment.Name, new Keyframe<Vector2>(0f, new(2.4f, 2.4f), Ease.OutBack), new Keyframe<Vector2>(0.35f, Vector2.One)),
+        new ColorTrack(moment.Name + "/Text", new Keyframe<Rgba>(0f, Palette.Sun.WithAlpha(0f)), new Keyframe<Rgba>(0.2f, Palette.Sun)),
+        new ColorTrack(moment.Name + "/Clock", new Keyframe<Rgba>(0f, Rgba.White.WithAlpha(0f)), new Keyframe<Rgba>(0.2f, Rgba.White)),
+        new RotationTrack(moment.Name + "/Clock",
+            new Keyframe<float>(0.3f, 0f), new Keyframe<float>(0.4f, 12f), new Keyframe<float>(0.5f, -12f), new Keyframe<float>(0.6f, 8f), new Keyframe<float>(0.7f, 0f)),
+    ];
 
     private static void BuildNextStage(SceneNode root, GameEngine engine, PanUIManager pui, PanMenuButtons buttons)
     {
@@ -184,11 +238,12 @@ public static class PanSceneMenus
         return panel;
     }
 
-    /// <summary>"SlideIn": the named children rise from below the screen to their places while the dimmer fades in.</summary>
-    private static AnimationPlayer SlideAnimator(SceneNode menu, (string Path, float Y)[] parts)
+    /// <summary>"SlideIn": the named children rise from below the screen to their places while the dimmer fades in
+    /// (with <paramref name="more"/> tracks of the menu's own).</summary>
+    private static AnimationPlayer SlideAnimator(SceneNode menu, (string Path, float Y)[] parts, IEnumerable<AnimationTrack>? more = null)
     {
         var anim = menu.Add(new AnimationPlayer());
-        var tracks = new List<AnimationTrack>();
+        var tracks = new List<AnimationTrack>(more ?? []);
         foreach (var (path, y) in parts)
         {
             tracks.Add(new PositionTrack(path,

@@ -33,4 +33,9 @@ public static class PanTexts
 
     public static readonly Localized DataMissing = new("The equation data is missing or damaged", "문제 데이터가 없거나 손상되었습니다");
     public static readonly Localized Reinstall = new("Please reinstall the game.", "게임을 다시 설치해 주세요.");
+
+    /// <summary>The game-over menu's moment and results.</summary>
+    public static readonly Localized TimesUp = new("TIME'S UP!", "시간 종료!");
+    public static readonly Localized Best = new("BEST", "최고 점수");
+    public static readonly Localized NewBest = new("NEW BEST!", "신기록!");
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zandrel.Effects;
 using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
+using Zandrel.Texts;
 
 namespace Zandrel.Pan;
 
@@ -118,8 +119,18 @@ public sealed partial class PanUIManager
         }
     }
 
+    /// <summary>How the hit counter reads: the run of right answers as a combo.</summary>
+    public static readonly Localized ComboText = new("×{0} combo", "{0} 콤보");
+
+    /// <summary>Raised with every wrong mark, for the reactions that go with it.</summary>
+    public event Action? AnsweredWrong;
+
     /// <summary>The wrong mark for one second; every call runs its own routine.</summary>
-    public void callWorngX() => StartRoutine(IEcallWrongX());
+    public void callWorngX()
+    {
+        StartRoutine(IEcallWrongX());
+        AnsweredWrong?.Invoke();
+    }
 
     private IEnumerator<Wait> IEcallWrongX()
     {
@@ -135,13 +146,13 @@ public sealed partial class PanUIManager
         }
     }
 
-    /// <summary>The hit counter "+" and the run, with the combo stars.</summary>
+    /// <summary>The hit counter: the run as a combo ("×5 combo"), with the combo stars.</summary>
     public void executehit()
     {
         VfxController<qevVfxComboController>(6)?.PlayStarFX();
         if (hitText is not null)
         {
-            hitText.Text = "+" + Manager.hit.ToString(CultureInfo.InvariantCulture);
+            hitText.Text = GameLanguage.Of(Engine).Format(ComboText, Manager.hit);
         }
         hitTextAnim?.Restart("CountPlus");
     }

@@ -88,6 +88,12 @@ public sealed partial class PanUIManager : Component, IFrameTick
     /// <summary>The panel that tells the player the equation data cannot be used (shown instead of play).</summary>
     public SceneNode? dataErrorPanel;
 
+    /// <summary>Raised at the end of a time-attack stage-up, with the new stage (the pan is already empty).</summary>
+    public event Action<int>? StagedUp;
+
+    /// <summary>Raised when the game-over step has shown the menu and posted the score.</summary>
+    public event Action? GameOverShown;
+
     private static GameManager Manager => GameManager.singleton ?? throw new InvalidOperationException("The game state is not set up.");
 
     protected override void Created() => hitTextAnim?.Restart("CountPlus");
@@ -210,6 +216,7 @@ public sealed partial class PanUIManager : Component, IFrameTick
         resetEggPan();
         gm.isGameOver = false;
         isWaiting = false;
+        StagedUp?.Invoke(gm.currentStage);
     }
 
     /// <summary>
@@ -242,6 +249,7 @@ public sealed partial class PanUIManager : Component, IFrameTick
         analytics?.setEventStage(gm.currentStage);
         analytics?.setEventScore(gm.hiScore);
         isWaiting = true;
+        GameOverShown?.Invoke();
     }
 
     /// <summary>Counts one more egg (after an accepted right answer) and shows it with its dance.</summary>

@@ -6,6 +6,7 @@ using Zandrel.Engine.Animation;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 using Zandrel.Pan;
+using Zandrel.Texts;
 
 namespace Zandrel.Tests.Pan;
 
@@ -123,20 +124,23 @@ public sealed class PanPresentationTests
         Assert.Equal(2, play.Host.CountLogged("callWrongX"));
     }
 
-    [Fact]
-    public void TheHitCounterCountsTheRun()
+    [Theory]
+    [InlineData(Language.English, "×5 combo", "×1 combo")]
+    [InlineData(Language.Korean, "5 콤보", "1 콤보")]
+    public void TheHitCounterShowsTheRunAsACombo(Language language, string afterFive, string afterRestart)
     {
         using var play = PanPlay.TimeAttack();
+        GameLanguage.Of(play.Engine).Choose(language);
         var anim = play.Host.Get<AnimationPlayer>("Overlay/HitText");
         Assert.Equal("CountPlus", anim.History[0]);
         Assert.Equal("", play.Text("Overlay/HitText/Text"));
         play.Answers(5);
-        Assert.Equal("+5", play.Text("Overlay/HitText/Text"));
+        Assert.Equal(afterFive, play.Text("Overlay/HitText/Text"));
         Assert.Equal(6, anim.History.Count(s => s == "CountPlus"));
         Assert.Equal(5, play.Host.CountLogged("PlayStarFXCombo"));
         play.Answer(right: false);
         play.Answer(right: true);
-        Assert.Equal("+1", play.Text("Overlay/HitText/Text"));
+        Assert.Equal(afterRestart, play.Text("Overlay/HitText/Text"));
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class CheckButtonPressTests
         play.Answer(right: true);
         Assert.Equal((1, 1, 1), (PanPlay.Gm.hiScore, PanPlay.Gm.hit, PanPlay.Gm.currentPan));
         Assert.Equal("1", play.Text("Canvas/Hud/ScoreBadge/ScoreValue"));
-        Assert.Equal("+1", play.Text("Overlay/HitText/Text"));
+        Assert.Equal("×1 combo", play.Text("Overlay/HitText/Text"));
         Assert.Equal(1f, play.EggAlpha(0));
     }
 

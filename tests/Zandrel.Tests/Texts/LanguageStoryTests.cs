@@ -57,8 +57,8 @@ public sealed class LanguageStoryTests
             host.Step();
         }
         Assert.True(host.Node(GameOverMenu).ActiveInHierarchy);
-        Assert.Equal(("게임 오버", "다시 하기", "타이틀"),
-            (Text(GameOverMenu + "/Panel/Title"), Text(GameOverMenu + "/Panel/RetryButton/Label"), Text(GameOverMenu + "/Panel/TitleButton/Label")));
+        Assert.Equal(("게임 오버", "다시 하기", "최고 점수"),
+            (Text(GameOverMenu + "/Panel/Title"), Text(GameOverMenu + "/Panel/RetryButton/Label"), Text(GameOverMenu + "/Panel/" + PanSceneMenus.BestCaptionName)));
         // Log lines are the same in every language.
         Assert.True(host.Logged("====GAME OVER===="));
 
