@@ -48,7 +48,7 @@ public sealed class InputWindowTests
         string[] click = ["mousemove", "--window", "%1", window.X.ToString(CultureInfo.InvariantCulture), window.Y.ToString(CultureInfo.InvariantCulture), "mousedown", "1", "mouseup", "1"];
 
         var run = DesktopProcess.RunInVirtualDisplayWithInput(click, "--data-dir", temp.File("data"), "--scene", "1_STAGE", "--ads", "off",
-            "--language", "en", "--frames", "300", "--screenshot-on-log", "Stage locked : 4", "--screenshot-on-log-after", "10", "--screenshot-on-log-file", shot);
+            "--language", "en", "--verbose", "--frames", "300", "--screenshot-on-log", "Stage locked : 4", "--screenshot-on-log-after", "10", "--screenshot-on-log-file", shot);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("Stage Name : ", run.StdOut, StringComparison.Ordinal);

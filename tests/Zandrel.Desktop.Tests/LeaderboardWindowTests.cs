@@ -25,7 +25,7 @@ public sealed class LeaderboardWindowTests
         ("김철수", "KR"), ("Иван Петров", "RU"), ("王小明", "CN"), ("Maximilian Alexander Wolf", "SE"),
     ];
 
-    private static readonly Vector2 RankingButton = Letterbox.Fit(540, 960, Zandrel.Scenes.Ui.ScreenWidth, Zandrel.Scenes.Ui.ScreenHeight).ToWindow(new(540f, 1190f));
+    private static readonly Vector2 RankingButton = Letterbox.Fit(540, 960, Zandrel.Scenes.Ui.ScreenWidth, Zandrel.Scenes.Ui.ScreenHeight).ToWindow(new(540f, (Zandrel.Scenes.Ui.ScreenHeight / 2f) - Zandrel.Title.TitleScene.RankingY));
 
     // The list in the logical screen: rows 860 wide from x = 110, the first row's top at y = 639, one every 122; the
     // player's own row at the bottom of the list.

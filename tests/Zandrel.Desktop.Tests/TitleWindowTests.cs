@@ -31,7 +31,7 @@ public sealed class TitleWindowTests
     {
         using var temp = new TempFolder();
 
-        var run = DesktopProcess.RunInVirtualDisplayWithInput(Click(StagesButton), "--data-dir", temp.File("data"), "--frames", "300", "--seed", "3");
+        var run = DesktopProcess.RunInVirtualDisplayWithInput(Click(StagesButton), "--data-dir", temp.File("data"), "--frames", "300", "--seed", "3", "--verbose");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         // The stage select screen says which stages it opened as it starts; play did not start.

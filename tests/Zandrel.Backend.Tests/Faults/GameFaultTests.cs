@@ -59,7 +59,11 @@ public sealed class GameFaultTests(ITestOutputHelper output)
         game.Step(600);
         Assert.True(game.Proxy.HeldAnswers > 0, "the answer was not held any more");
         Assert.Equal(frameHeld + 600, game.Engine.FrameCount);
-        Assert.True(Count(game, from, IsJudged) >= answersHeld + 10, "the game stopped answering while a request was out\n" + Tail(game));
+        // The game goes on with its own flow: answering, or (when the run ends in that time, as it can at this
+        // accuracy depending on when the request went out) its game over and the autoplayer's retry.
+        var wentOn = Count(game, from, IsJudged) >= answersHeld + 10
+            || Count(game, from, l => l.Text == "====GAME OVER====") > 0 && Count(game, from, l => l.Text == "Retry") > 0;
+        Assert.True(wentOn, "the game stopped while a request was out\n" + Tail(game));
         Assert.Equal(0, Count(game, from, IsPosted));
 
         var released = game.LineCount;
