@@ -47,6 +47,7 @@ public sealed class DesktopHost : IDisposable
     private int _pressState; // 0 waiting for the line, 1 key queued
     private int _framesSinceLogLine;
     private double _accumulator;
+    private bool _disposed;
     private Replays.Replay? _replay;
     private Replays.ReplayPlayback? _playback;
     private Replays.RunRecorder? _recorder;
@@ -155,6 +156,7 @@ public sealed class DesktopHost : IDisposable
             CrashReport.Disarm();
             if (replay is not null)
             {
+                host.Dispose();
                 TryDelete(userData);
             }
         }
@@ -215,6 +217,11 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         _playback?.Dispose();
         _recorder?.Store.Flush();
         _recorder?.Dispose();
