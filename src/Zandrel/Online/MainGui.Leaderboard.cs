@@ -45,10 +45,6 @@ public sealed partial class MainGui
     public static readonly Rgba OwnRowColor = Rgba.Hex("#3A6EA5");
 
     private int _hides;
-
-    // The rows' colours draw from a source of their own: the leaderboard's answers come at no fixed step, and draws
-    // from the game's source then would change the questions of the run being played.
-    private readonly IRandomSource _rowColours = new SeededRandom(0x526F7773);
     private bool _loginEnded;
     private PendingScore? _pending;
     private readonly List<int> _posting = [];
@@ -233,7 +229,7 @@ public sealed partial class MainGui
             var name = entry.DisplayName ?? string.Empty;
             var score = entry.StatValue.ToString(CultureInfo.InvariantCulture);
             Log.Info(name + ": " + score + "**" + country);
-            var random = _rowColours;
+            var random = Engine.Random;
             var r = random.Range(0f, 1f);
             var g = random.Range(0f, 1f);
             var b = random.Range(0f, 1f);
