@@ -38,13 +38,14 @@ internal sealed class DesktopBackend : IDisposable
     /// <summary>The device account's file in the data folder: each server has its own accounts.</summary>
     public string DeviceAccountFile { get; }
 
-    public static DesktopBackend Start(DesktopSettings settings, IResources resources, DebugLog log)
+    /// <param name="offerConfiguredUrl">False to ignore a shared server named in the settings file or the environment.</param>
+    public static DesktopBackend Start(DesktopSettings settings, IResources resources, DebugLog log, bool offerConfiguredUrl = true)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(resources);
         ArgumentNullException.ThrowIfNull(log);
         var (titleId, configuredUrl) = ReadSettings(resources, log);
-        if ((settings.BackendUrl ?? configuredUrl) is { } url)
+        if ((settings.BackendUrl ?? (offerConfiguredUrl ? configuredUrl : null)) is { } url)
         {
             var address = url.AbsoluteUri.EndsWith('/') ? url : new Uri(url.AbsoluteUri + "/");
             log.Info("Game backend: the shared server at " + address);

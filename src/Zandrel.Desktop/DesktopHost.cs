@@ -10,13 +10,22 @@ namespace Zandrel.Desktop;
 
 /// <summary>
 /// The desktop game: a Raylib window showing the game's logical screen letterboxed, and the frame loop
-/// that feeds the engine. One frame: poll input → <see cref="GameEngine.Step"/> (which draws into the logical
-/// screen) → show it in the window with the debug overlay → screenshots that are due.
+/// that feeds the engine. The game steps at a fixed <see cref="StepSeconds"/>, apart from drawing: one drawn frame
+/// polls input, runs as many steps as the time since the last frame holds (none to <see cref="MaxStepsPerFrame"/>;
+/// a longer stall is not caught up), the last of them drawing into the logical screen, then shows it in the window
+/// with the debug overlay and writes the screenshots that are due. Input polled in a frame without a step waits for
+/// the next step; a frame with several steps hands it to the first. So a seeded run ends in the same place however
+/// fast the machine draws, and every run of the play screen is recorded (<see cref="RunRecorder"/>).
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     public const string WindowTitle = "Zandrel";
     public const float MaxFrameSeconds = 0.1f;
+    public const float StepSeconds = 1f / 60f;
+    public const int MaxStepsPerFrame = 6;
+
+    /// <summary>Steps a replay stays on the screen after the step its run ended in.</summary>
+    public const int ReplayLingerSteps = 120;
 
     private static readonly Color BarColor = new(12, 12, 16, 255);
 
@@ -37,6 +46,11 @@ public sealed class DesktopHost : IDisposable
     private int _onLogState; // 0 waiting for the line, 1 seen this frame, 2 written
     private int _pressState; // 0 waiting for the line, 1 key queued
     private int _framesSinceLogLine;
+    private double _accumulator;
+    private bool _disposed;
+    private Replays.Replay? _replay;
+    private Replays.ReplayPlayback? _playback;
+    private Replays.RunRecorder? _recorder;
 
     private DesktopHost(DesktopSettings settings, GameEngine engine, RaylibAudioDevice audio, RaylibScreenCapture capture)
     {
@@ -47,6 +61,7 @@ public sealed class DesktopHost : IDisposable
         _input = new RaylibInput(_windowInput);
     }
 
+    /// <summary>The steps of the game run so far.</summary>
     public int FramesRun { get; private set; }
 
     /// <summary>
@@ -70,6 +85,16 @@ public sealed class DesktopHost : IDisposable
         {
             return BadSetting(ex.Message);
         }
+        Replays.Replay? replay = null;
+        if (settings.ReplayFile is { } replayFile)
+        {
+            if (ReadReplay(replayFile, out replay) is { } refusal)
+            {
+                return BadSetting(refusal);
+            }
+        }
+        // A replay plays in a data folder of its own: its run must not change the player's save file or replays.
+        var userData = replay is null ? settings.DataFolder : Directory.CreateTempSubdirectory("zandrel-replay-").FullName;
         // The full log (every start writes well over a thousand lines) goes to --log-file; the console gets it with --verbose.
         using var log = new DebugLog { ToConsole = true, ConsoleLevel = settings.Verbose ? LogLevel.Info : LogLevel.Warning };
         if (settings.LogFile is { } logFile)
@@ -89,7 +114,7 @@ public sealed class DesktopHost : IDisposable
         using var engine = new GameEngine(new EngineServices
         {
             Resources = FileResources.NextToProgram(),
-            UserDataFolder = settings.DataFolder,
+            UserDataFolder = userData,
             Audio = audio,
             Random = new SeededRandom(settings.Seed),
             Capture = capture,
@@ -102,11 +127,13 @@ public sealed class DesktopHost : IDisposable
         engine.Services.Set(settingsFile);
         engine.Services.Set(ChooseLanguage(settings, settingsFile));
         // The leaderboard's backend starts in the background; the game's online services wait for its address.
-        using var backend = DesktopBackend.Start(settings, engine.Resources, log);
-        var options = settings.ToGameOptions();
+        // A replay talks to a backend of its own in its own folder: playing a run back never posts it as the player's.
+        using var backend = DesktopBackend.Start(replay is null ? settings : new DesktopSettings { DataFolder = userData, Seed = settings.Seed },
+            engine.Resources, log, offerConfiguredUrl: replay is null);
+        var options = replay is null ? settings.ToGameOptions() : Replays.ReplayPlayback.OptionsFor(settings.ToGameOptions(), replay);
         DesktopServices.Compose(engine, options, backend.Endpoint, backend.TitleId, backend.DeviceAccountFile);
         ZandrelGame.Register(engine, options);
-        using var host = new DesktopHost(settings, engine, audio, capture);
+        using var host = new DesktopHost(settings, engine, audio, capture) { _replay = replay };
         try
         {
             return host.RunWindow();
@@ -129,6 +156,52 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             CrashReport.Disarm();
+            if (replay is not null)
+            {
+                host.Dispose();
+                TryDelete(userData);
+            }
+        }
+    }
+
+    /// <summary>Reads a replay file for --replay; the one-line reason when it cannot be played.</summary>
+    public static string? ReadReplay(string file, out Replays.Replay? replay)
+    {
+        replay = null;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"--replay: '{file}' cannot be read: {ex.Message}";
+        }
+        try
+        {
+            replay = Replays.ReplayCodec.Decode(bytes);
+        }
+        catch (Replays.ReplayFormatException ex)
+        {
+            return $"--replay: '{file}' cannot be played: {ex.Message}.";
+        }
+        if (Replays.ReplayPlayback.Refusal(replay) is { } foreign)
+        {
+            replay = null;
+            return $"--replay: '{file}' cannot be played: {foreign}.";
+        }
+        return null;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind.
         }
     }
 
@@ -146,6 +219,14 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _playback?.Dispose();
+        _recorder?.Store.Flush();
+        _recorder?.Dispose();
         // Ends the analytics usage period and writes what is still queued.
         _engine.Services.Find<AnalyticsPlatform>()?.Dispose();
         _engine.Dispose();
@@ -195,16 +276,42 @@ public sealed class DesktopHost : IDisposable
         log.Info($"Zandrel desktop: seed {_settings.Seed}, window {_settings.Window}, data folder {_settings.DataFolder}");
         OpenWindow();
         _engine.SceneUnloading += _ => _textures!.UnloadAll();
-        ZandrelGame.Start(_engine);
+        if (_replay is { } replay)
+        {
+            _playback = Replays.ReplayPlayback.Start(_engine, replay);
+        }
+        else
+        {
+            _recorder = Replays.RunRecorder.Attach(_engine, new Replays.ReplayStore(_engine.UserDataFolder, log));
+            ZandrelGame.Start(_engine);
+        }
 
+        var exitCode = 0;
+        int? verdictAt = null;
         while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
         {
-            RunFrame();
-            FramesRun++;
+            FramesRun += RunFrame(_settings.Frames is { } limit ? limit - FramesRun : int.MaxValue);
             if (Volatile.Read(ref _onLogState) == 1 && _framesSinceLogLine++ >= _settings.ScreenshotOnLogAfter)
             {
                 WriteScreenshot(_settings.ScreenshotOnLogFile!);
                 Volatile.Write(ref _onLogState, 2);
+            }
+            if (_playback is { } playback)
+            {
+                if (playback.EscapePressed)
+                {
+                    log.Info("Replay : stopped by the player");
+                    break;
+                }
+                if (verdictAt is null && playback.Finished)
+                {
+                    verdictAt = FramesRun;
+                    exitCode = ReportReplay(playback);
+                }
+                if (verdictAt is { } at && FramesRun - at >= ReplayLingerSteps)
+                {
+                    break;
+                }
             }
             if (_settings.Frames is { } frames && FramesRun >= frames)
             {
@@ -215,7 +322,20 @@ public sealed class DesktopHost : IDisposable
         {
             WriteScreenshot(shot);
         }
-        return 0;
+        return exitCode;
+    }
+
+    private int ReportReplay(Replays.ReplayPlayback playback)
+    {
+        var check = Replays.ReplayVerifier.Judge(playback);
+        if (check.Accepted)
+        {
+            _engine.Log.Info($"Replay : holds, score {check.Score}, {check.Answers} answers, stage {check.Stage}");
+            return 0;
+        }
+        _engine.Log.Error("Replay : " + check.Refusal);
+        Console.Error.WriteLine(DesktopOptions.UsageLine("--replay: " + check.Refusal));
+        return DesktopOptions.BadUsageExitCode;
     }
 
     private void OpenWindow()
@@ -316,7 +436,8 @@ public sealed class DesktopHost : IDisposable
         file.Set(WindowPlacement.SettingName, place.ToJson());
     }
 
-    private void RunFrame()
+    /// <summary>One drawn frame with up to <paramref name="stepsLeft"/> steps of the game; returns the steps run.</summary>
+    private int RunFrame(int stepsLeft)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -330,16 +451,24 @@ public sealed class DesktopHost : IDisposable
         {
             ToggleFullscreen();
         }
-        var dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+        // Time beyond MaxFrameSeconds (a stall, a dragged window) is dropped, not caught up in a burst.
+        _accumulator = Math.Min(_accumulator + Raylib.GetFrameTime(), MaxFrameSeconds);
+        var steps = Math.Min(Math.Min((int)((_accumulator + 1e-6) / StepSeconds), MaxStepsPerFrame), Math.Max(0, stepsLeft));
+        _accumulator = Math.Max(0, _accumulator - (steps * (double)StepSeconds));
         // Glyphs rasterized since the last frame join the font before anything measures or draws text.
         _font!.BeginFrame();
-        _engine.Step(dt, _renderer);
+        for (var i = 0; i < steps; i++)
+        {
+            // Only the last step draws: the logical screen keeps the last drawing through a frame without a step.
+            _engine.Step(StepSeconds, i == steps - 1 ? _renderer : null);
+        }
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
         PresentScreen(letterbox);
         _overlay!.Draw(_engine, width, height);
         Raylib.EndDrawing();
+        return steps;
     }
 
     private void PresentScreen(Letterbox letterbox)

@@ -29,7 +29,7 @@ public sealed class DesktopOptions
 
     private readonly Option<int> _frames = new("--frames")
     {
-        Description = "Run this many frames, then exit with code 0.",
+        Description = "Run this many steps of the game (60 a second of game time, however fast frames are drawn), then exit with code 0.",
         HelpName = "N",
         CustomParser = r => ParseInt(r, 1),
     };
@@ -150,6 +150,13 @@ public sealed class DesktopOptions
         CustomParser = ParseMode,
     };
 
+    private readonly Option<string> _replay = new("--replay")
+    {
+        Description = "Play a replay file (from the data folder's replays folder) instead of the game; live input is ignored but Escape, which stops it.",
+        HelpName = "FILE",
+        CustomParser = r => NonEmpty(r, "a replay file"),
+    };
+
     private readonly Option<int> _fps = new("--fps")
     {
         Description = "Frame rate: a number of frames a second (10 to 1000), or 'uncapped' for as many as the machine can (default: 60, in step with the monitor).",
@@ -162,7 +169,7 @@ public sealed class DesktopOptions
         Command = new RootCommand("Zandrel, the arithmetic quiz game.")
         {
             _dataDir, _seed, _frames, _screenshot, _screenshotOnLog, _screenshotOnLogFile, _screenshotOnLogAfter, _pressOnLog, _pressKey, _logFile, _verbose,
-            _window, _scene, _debug, _autoplay, _ads, _backendUrl, _language, _mode, _fps,
+            _window, _scene, _debug, _autoplay, _ads, _backendUrl, _language, _mode, _fps, _replay,
         };
         Command.Validators.Add(CheckCombinations);
     }
@@ -236,6 +243,7 @@ public sealed class DesktopOptions
             BackendUrl = result.GetValue(_backendUrl),
             Language = Given(result, _language) ? result.GetValue(_language) : null,
             Mode = Given(result, _mode) ? result.GetValue(_mode) : Quiz.MathsType.addition,
+            ReplayFile = FullPathOrNull(result.GetValue(_replay)),
         };
     }
 

@@ -10,8 +10,11 @@ public sealed class DesktopSettings
 
     public required int Seed { get; init; }
 
-    /// <summary>Run this many frames, then exit with code 0; null to run until the window closes.</summary>
+    /// <summary>Run this many steps of the game (1/60 s of game time each), then exit with code 0; null to run until the window closes.</summary>
     public int? Frames { get; init; }
+
+    /// <summary>A replay file to play instead of the game (--replay), or null.</summary>
+    public string? ReplayFile { get; init; }
 
     /// <summary>PNG written with the last frame's logical screen after the last frame (needs <see cref="Frames"/>).</summary>
     public string? ScreenshotFile { get; init; }

@@ -66,7 +66,9 @@ public sealed class GameEngine : IDisposable
         DeltaTime = dt;
         Log.Frame = FrameCount;
 
+        StepInput?.BeforeInput(this);
         Input.BeginFrame();
+        StepInput?.InputTaken(this);
         DeliverFocus();
         _pointer.Dispatch(Input.PointerEvents);
         _pointer.DispatchQueued();
@@ -174,6 +176,33 @@ public sealed class GameEngine : IDisposable
     public IEnumerable<string> SceneNames => _scenes.Names;
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Sees (or replaces) what enters each step from outside, at the start of the step: set by a recorder of runs or
+    /// by the playback of one. Null for none.
+    /// </summary>
+    public IStepInput? StepInput { get; set; }
+
+    /// <summary>The focus change that the next step delivers, if any; a playback replaces the window's with its own.</summary>
+    public bool? PendingFocus
+    {
+        get => _pendingFocus;
+        set => _pendingFocus = value;
+    }
+
+    /// <summary>
+    /// Sets the game clock before the first step, so a run played again from the middle of a session sees the same
+    /// times (and rounds them the same way) as the session did.
+    /// </summary>
+    public void ResumeClock(double time, int frameCount)
+    {
+        if (FrameCount != 0)
+        {
+            throw new InvalidOperationException("The clock can only be set before the first step.");
+        }
+        Time = time;
+        FrameCount = frameCount;
+    }
 
     /// <summary>Tells the engine the window gained or lost focus; components hear of it at the next frame.</summary>
     public void SetFocus(bool hasFocus) => _pendingFocus = hasFocus;

@@ -18,6 +18,7 @@ public sealed class InputState
     private readonly HashSet<Key> _held = [];
 
     private readonly List<Key> _down = [];
+    private readonly List<Key> _taken = [];
     private readonly List<PointerEvent> _pointer = [];
     private string _text = string.Empty;
 
@@ -34,6 +35,35 @@ public sealed class InputState
     public string TypedText => _text;
 
     internal IReadOnlyList<PointerEvent> PointerEvents => _pointer;
+
+    /// <summary>The keys that went down in this step, in order (before any was consumed).</summary>
+    public IReadOnlyList<Key> KeysTaken => _taken;
+
+    /// <summary>The pointer presses (true) and releases of this step, with their positions.</summary>
+    public int PointerEventCount => _pointer.Count;
+
+    public (bool IsDown, Vector2 Position) PointerEventAt(int index) => (_pointer[index].IsDown, _pointer[index].Position);
+
+    /// <summary>Drops everything queued for the next step (a playback feeds its own input instead).</summary>
+    public void DiscardQueued()
+    {
+        lock (_gate)
+        {
+            _queuedKeys.Clear();
+            _queuedPointer.Clear();
+            _queuedText.Clear();
+            _queuedWheel = 0;
+        }
+    }
+
+    /// <summary>True when a key is queued for the next step (a playback looks for the player's Escape).</summary>
+    public bool IsQueued(Key key)
+    {
+        lock (_gate)
+        {
+            return _queuedKeys.Contains(key);
+        }
+    }
 
     /// <summary>True when the key went down in this frame.</summary>
     public bool IsKeyDown(Key key) => _down.Contains(key);
@@ -125,6 +155,8 @@ public sealed class InputState
         {
             _down.Clear();
             _down.AddRange(_queuedKeys);
+            _taken.Clear();
+            _taken.AddRange(_queuedKeys);
             LastDevice = _queuedDevice;
             _queuedKeys.Clear();
             _pointer.Clear();

@@ -16,7 +16,10 @@ public interface IRandomSource
 public sealed class SeededRandom(int seed) : IRandomSource
 {
     private const int InclusiveSteps = 1 << 24;
-    private readonly Random _random = new(seed);
+    private Random _random = new(seed);
+
+    /// <summary>Starts the draws again from a new seed, as a source made with that seed would.</summary>
+    public void Reseed(int newSeed) => _random = new Random(newSeed);
 
     public int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);

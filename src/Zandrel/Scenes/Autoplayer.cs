@@ -84,6 +84,9 @@ public sealed class Autoplayer : Component, IFrameTick
 
     private void OnSceneLoaded(string scene) => _sceneChanged = true;
 
+    /// <summary>Starts the autoplayer's draws again from a seed (a recorded run starts its own draws).</summary>
+    public void Reseed(int seed) => _random = new SeededRandom(seed);
+
     public void FrameTick(float dt)
     {
         if (_sceneChanged)
@@ -135,7 +138,7 @@ public sealed class Autoplayer : Component, IFrameTick
         {
             return;
         }
-        if (Ads.AdOverlay.IsShowing)
+        if (Ads.AdOverlay.IsShowing || Replays.RecordedVideoAds.IsRunningOn(Engine))
         {
             // An ad on the screen is watched to its end; the game-over clock starts again after it.
             _gameOverAt = now;
