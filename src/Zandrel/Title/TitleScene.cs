@@ -71,8 +71,12 @@ public static class TitleScene
         var groupButtons = BuildSettingGroup(canvas, engine, menu);
         groupButtons.Add(gear);
 
-        var hint = Ui.Label(canvas, "Hint", TitleTexts.HintLine1, HintX, HintY, 900, 56, HintFontSize, Palette.White, outline: true);
-        Ui.Label(hint.Node, "Line2", TitleTexts.HintLine2, 0, -54, 900, 56, HintFontSize, Palette.White, outline: true);
+        var hint = Ui.Label(canvas, "Hint", TitleTexts.HintLine1.English, HintX, HintY, 900, 56, HintFontSize, Palette.White, outline: true);
+        var line2 = Ui.Label(hint.Node, "Line2", TitleTexts.HintLine2.English, 0, -54, 900, 56, HintFontSize, Palette.White, outline: true);
+        // With a pad in hand the hint names its buttons.
+        hint.FitToBox = line2.FitToBox = true;
+        hint.Node.Add(new DeviceHint(TitleTexts.HintLine1, TitleTexts.PadHintLine1));
+        line2.Node.Add(new DeviceHint(TitleTexts.HintLine2, TitleTexts.PadHintLine2));
 
         var dialogs = ctx.CreateRoot(DialogsName, DialogSortOrder);
         var info = BuildInfoPanel(dialogs, engine, menu);

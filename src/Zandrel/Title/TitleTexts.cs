@@ -23,6 +23,8 @@ public static class TitleTexts
 
     public static readonly Localized HintLine1 = new("Enter: press    Esc: back / quit", "Enter: 누르기    Esc: 뒤로 / 종료");
     public static readonly Localized HintLine2 = new("Arrow keys: choose a button", "방향키: 버튼 고르기");
+    public static readonly Localized PadHintLine1 = new("A: press    B: back / quit", "A: 누르기    B: 뒤로 / 종료");
+    public static readonly Localized PadHintLine2 = new("D-pad: choose a button", "방향 패드: 버튼 고르기");
 
     public static readonly Localized QuitQuestion = new("Quit Zandrel?", "잔드렐을 종료할까요?");
     public static readonly Localized Yes = new("YES", "예");

@@ -25,6 +25,8 @@ public sealed class PadNavigationTests
         game.Host.PressKey(Key.PadUp);
         Assert.Same(play, navigator.Chosen);
 
+        Assert.Equal(Zandrel.Title.TitleTexts.PadHintLine1.English, game.Host.Get<Zandrel.Engine.Widgets.TextLabel>("Canvas/Hint").Text);
+
         game.Host.PressKey(Key.PadSouth);
         game.Host.Step(5);
         Assert.Equal(ZandrelGame.PanScene, game.Engine.ActiveSceneName);
