@@ -68,6 +68,10 @@ public sealed class InputState
     /// <summary>True when the key went down in this frame.</summary>
     public bool IsKeyDown(Key key) => _down.Contains(key);
 
+    /// <summary>True when any key went down in this frame and is not consumed yet: a reader of keys may stop at once
+    /// when it is false, as on most frames.</summary>
+    public bool AnyKeyDown => _down.Count > 0;
+
     public bool IsKeyHeld(Key key)
     {
         lock (_gate)

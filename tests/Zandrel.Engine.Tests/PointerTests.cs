@@ -272,4 +272,27 @@ public sealed class PointerTests : IDisposable
 
         Assert.Equal([false, true, false], seen);
     }
+
+    [Fact]
+    public void Any_key_down_holds_for_the_frame_of_a_press_until_each_key_is_consumed()
+    {
+        var seen = new List<string>();
+        _t.Probe(_go.Node, "Keys").OnTick = _ =>
+        {
+            var input = _t.Engine.Input;
+            var before = input.AnyKeyDown;
+            input.ConsumeKey(Key.Enter);
+            var afterEnter = input.AnyKeyDown;
+            input.ConsumeKey(Key.Space);
+            seen.Add($"{before} {afterEnter} {input.AnyKeyDown}");
+        };
+        _t.Host.Step();
+
+        _t.Engine.Input.QueueKey(Key.Enter);
+        _t.Engine.Input.QueueKey(Key.Space);
+        _t.Host.Step();
+        _t.Host.Step();
+
+        Assert.Equal(["False False False", "True True False", "False False False"], seen);
+    }
 }

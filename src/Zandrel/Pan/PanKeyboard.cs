@@ -19,7 +19,8 @@ public sealed class PanKeyboard : Component, IFrameTick
     public void FrameTick(float dt)
     {
         var input = Engine.Input;
-        if (navigator is { AnyOpen: true })
+        // Most frames no key goes down: nothing to press, and no menu to ask about.
+        if (!input.AnyKeyDown || navigator is { AnyOpen: true })
         {
             return;
         }
