@@ -18,6 +18,7 @@ namespace Zandrel.Desktop.Services.Equations;
 public sealed partial class SqliteEquationDatabase : IEquationDatabase
 {
     private static readonly string[] Columns = [nameof(eq.N), nameof(eq.A), nameof(eq.B), nameof(eq.ANS)];
+    private static readonly string[] OperationColumns = [.. OperationTables.Columns];
 
     // SQLite result codes of a file that is not a sound database.
     private const int SqliteIoError = 10;
@@ -41,7 +42,11 @@ public sealed partial class SqliteEquationDatabase : IEquationDatabase
 
     public string FilePath { get; }
 
-    public List<eq> Query(string sql)
+    public List<eq> Query(string sql) => Read<eq>(sql, Columns);
+
+    public List<OperationRow> QueryOperation(string sql) => Read<OperationRow>(sql, OperationColumns);
+
+    private List<T> Read<T>(string sql, string[] columns)
     {
         ArgumentNullException.ThrowIfNull(sql);
         var table = TableOf(sql);
@@ -59,7 +64,7 @@ public sealed partial class SqliteEquationDatabase : IEquationDatabase
                 throw Fault(table, sql, "the table is missing");
             }
 
-            return ReadRows(connection, table, sql);
+            return ReadRows<T>(connection, table, sql, columns);
         }
         catch (SqliteException e)
         {
@@ -78,34 +83,34 @@ public sealed partial class SqliteEquationDatabase : IEquationDatabase
         return match.Success ? match.Groups["table"].Value : null;
     }
 
-    private List<eq> ReadRows(SqliteConnection connection, string? table, string sql)
+    private List<T> ReadRows<T>(SqliteConnection connection, string? table, string sql, string[] columns)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         using var reader = command.ExecuteReader();
 
-        var ordinals = new int[Columns.Length];
-        for (var c = 0; c < Columns.Length; c++)
+        var ordinals = new int[columns.Length];
+        for (var c = 0; c < columns.Length; c++)
         {
-            ordinals[c] = OrdinalOf(reader, Columns[c]);
+            ordinals[c] = OrdinalOf(reader, columns[c]);
             if (ordinals[c] < 0)
             {
-                throw Fault(table, sql, $"column {Columns[c]} is missing");
+                throw Fault(table, sql, $"column {columns[c]} is missing");
             }
         }
 
-        var rows = new List<eq>();
-        Func<DbDataReader, eq>? parse = null;
+        var rows = new List<T>();
+        Func<DbDataReader, T>? parse = null;
         while (reader.Read())
         {
             var rowNumber = rows.Count + 1;
-            for (var c = 0; c < Columns.Length; c++)
+            for (var c = 0; c < columns.Length; c++)
             {
-                CheckValue(reader, ordinals[c], Columns[c], rowNumber, table, sql);
+                CheckValue(reader, ordinals[c], columns[c], rowNumber, table, sql);
             }
 
-            // Built on the first checked row, so Dapper sees the four columns as integers.
-            parse ??= reader.GetRowParser<eq>();
+            // Built on the first checked row, so Dapper sees the columns as integers.
+            parse ??= reader.GetRowParser<T>();
             rows.Add(parse(reader));
         }
 
