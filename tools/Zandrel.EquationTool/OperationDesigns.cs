@@ -117,11 +117,13 @@ internal static class OperationDesigns
     private static IReadOnlyList<int[]> MultiplicationMisses(int a, int b, int ans)
     {
         var swapped = SwappedLastDigits(ans);
+        // Ten off only where the product has tens to slip on.
+        int[] tenOff = ans >= 20 ? [ans + 10, ans - 10] : [ans + 1, ans - 1];
         return
         [
             [a * (b + 1), a * (b - 1), (a + 1) * b, (a - 1) * b],
-            swapped != ans ? [swapped] : [ans + 10, ans - 10],
-            [ans + 2, ans - 2, ans + 10, ans - 10],
+            swapped != ans ? [swapped] : tenOff,
+            [ans + 2, ans - 2, .. tenOff],
         ];
     }
 
