@@ -1,0 +1,134 @@
+using System.Globalization;
+using Zandrel.Engine;
+using Zandrel.Quiz;
+
+namespace Zandrel.Tests.Pan;
+
+/// <summary>
+/// The play screen in every mode, as the player sees it: the board shows the operation's sign, every question reads
+/// as a sound sum of that operation when it is true and as a near miss when it is false, and the answer buttons
+/// judge it. A mix shows all four signs; the addition game's run is the one it always was.
+/// </summary>
+[Collection("Engine statics")]
+public sealed class PanModesTests
+{
+    private const string Board = "Canvas/Question/";
+
+    public static TheoryData<MathsType, string> Operations => new()
+    {
+        { MathsType.addition, "+" },
+        { MathsType.subtraction, "\u2212" },
+        { MathsType.multiplication, "\u00D7" },
+        { MathsType.division, "\u00F7" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public void EveryQuestionOfAModeReadsAsItsOperation_TrueWhenTheSumHolds(MathsType mode, string sign)
+    {
+        using var play = PanPlay.TimeAttack(new SeededRandom(11), options: new GameOptions { AdsEnabled = false, Mode = mode });
+        Assert.Empty(play.Host.Errors);
+
+        var truths = new List<int>();
+        for (var i = 0; i < 120; i++)
+        {
+            var (a, shownSign, b, answer) = Read(play);
+            var what = $"question {i}: {a} {shownSign} {b} = {answer}";
+            Assert.Equal(sign, shownSign);
+            Assert.True(a >= 0 && b >= 0 && answer >= 0, what + " shows a negative number");
+            if (mode == MathsType.division)
+            {
+                Assert.True(b != 0 && a % b == 0, what + " has no whole quotient");
+            }
+            Assert.Equal(PanPlay.Question.intTrueOrFalse == 1, Result(mode, a, b) == answer);
+            truths.Add(PanPlay.Question.intTrueOrFalse);
+            play.Answer(right: i % 7 != 3);
+        }
+
+        // Even odds of a true question, and the judging of every tap went on: the run is still playing.
+        Assert.InRange(truths.Count(t => t == 1), 40, 80);
+        Assert.False(play.Shown(PanPlay.GameOverMenu));
+        Assert.True(PanPlay.Gm.hiScore > 100);
+        Assert.Equal(120, play.Host.CountLogged("Yes!!") + play.Host.CountLogged("Oh No !!"));
+        Assert.Empty(play.Host.Errors);
+    }
+
+    [Fact]
+    public void AMixShowsAllFourSigns_EachQuestionSoundForItsOwnSign()
+    {
+        using var play = PanPlay.TimeAttack(new SeededRandom(5), options: new GameOptions { AdsEnabled = false, Mode = MathsType.mix });
+
+        var signs = new Dictionary<string, int>();
+        for (var i = 0; i < 200; i++)
+        {
+            var (a, sign, b, answer) = Read(play);
+            signs[sign] = signs.GetValueOrDefault(sign) + 1;
+            var mode = Operations.Single(o => (string)o[1] == sign)[0] is MathsType m ? m : MathsType.addition;
+            Assert.Equal(mode, PanPlay.Question.questionType);
+            Assert.Equal(PanPlay.Question.intTrueOrFalse == 1, Result(mode, a, b) == answer);
+            play.Answer(right: true);
+        }
+
+        Assert.Equal(["+", "\u00D7", "\u00F7", "\u2212"], signs.Keys.Order(StringComparer.Ordinal));
+        Assert.All(signs.Values, n => Assert.InRange(n, 30, 70));
+    }
+
+    [Fact]
+    public void SubtractionAndDivisionKeepTheirOrder_MultiplicationShowsEither()
+    {
+        foreach (var mode in new[] { MathsType.subtraction, MathsType.division, MathsType.multiplication })
+        {
+            using var play = PanPlay.TimeAttack(new SeededRandom(3), options: new GameOptions { AdsEnabled = false, Mode = mode });
+            var swapped = 0;
+            for (var i = 0; i < 60; i++)
+            {
+                var row = PanPlay.Question.operationRow!;
+                var (a, _, b, _) = Read(play);
+                swapped += (a, b) == (row.A, row.B) ? 0 : 1;
+                Assert.Equal((Math.Min(row.A, row.B), Math.Max(row.A, row.B)), (Math.Min(a, b), Math.Max(a, b)));
+                play.Answer(right: true);
+            }
+            if (mode == MathsType.multiplication)
+            {
+                Assert.InRange(swapped, 15, 45);
+            }
+            else
+            {
+                Assert.Equal(0, swapped);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A seeded addition run (time attack, 80 answers with some wrong, then the bar run out) writes exactly the log
+    /// the game wrote before the other modes were added: the loaded tables, every question, judging and game over.
+    /// </summary>
+    [Fact]
+    public void TheAdditionGameLogsTheRunItAlwaysDid()
+    {
+        var expected = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Pan", "Golden", "addition-run-seed-21.log"));
+        using var play = PanPlay.TimeAttack(new SeededRandom(21));
+        for (var i = 0; i < 80; i++)
+        {
+            play.Answer(right: i % 5 != 2);
+        }
+        play.RunOutTheBar();
+        play.Host.Step(5);
+
+        var lines = play.Host.LogLines.Where(l => !l.Contains(play.Host.DataFolder, StringComparison.Ordinal)).ToList();
+        Assert.Equal(expected, lines);
+    }
+
+    private static (int A, string Sign, int B, int Answer) Read(PanPlay play) =>
+        (Int(play.Text(Board + "ValueA")), play.Text(Board + "Plus"), Int(play.Text(Board + "ValueB")), Int(play.Text(Board + "ValueAnswer")));
+
+    private static int Int(string text) => int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
+
+    private static int Result(MathsType mode, int a, int b) => mode switch
+    {
+        MathsType.subtraction => a - b,
+        MathsType.multiplication => a * b,
+        MathsType.division => a / b,
+        _ => a + b,
+    };
+}
