@@ -1,6 +1,10 @@
 using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Zandrel.Desktop.Services.Equations;
 using Zandrel.Engine;
+using Zandrel.Pan;
 using Zandrel.Quiz;
+using Zandrel.Services.Equations;
 
 namespace Zandrel.Tests.Pan;
 
@@ -117,6 +121,61 @@ public sealed class PanModesTests
 
         var lines = play.Host.LogLines.Where(l => !l.Contains(play.Host.DataFolder, StringComparison.Ordinal)).ToList();
         Assert.Equal(expected, lines);
+    }
+
+    public static TheoryData<string, MathsType, string?> Damages => new()
+    {
+        { "DROP TABLE DIVIDE_16_23", MathsType.division, "table DIVIDE_16_23: the table is missing; division cannot be played." },
+        { "DROP TABLE DIVIDE_16_23", MathsType.mix, "table DIVIDE_16_23: the table is missing; division cannot be played." },
+        { "DROP TABLE DIVIDE_16_23", MathsType.addition, null },
+        { "DROP TABLE DIVIDE_16_23", MathsType.subtraction, null },
+        { "UPDATE MINUS_11_15 SET F2 = ANS WHERE N = 4", MathsType.subtraction, "table MINUS_11_15: row 4 has a false answer equal to its result 13; subtraction cannot be played." },
+        { "UPDATE MINUS_11_15 SET F2 = ANS WHERE N = 4", MathsType.multiplication, null },
+        { "ALTER TABLE TIMES_1_10 DROP COLUMN F3", MathsType.multiplication, "table TIMES_1_10: column F3 is missing; multiplication cannot be played." },
+        { "DELETE FROM MINUS_24_30 WHERE N > 1", MathsType.subtraction, "table MINUS_24_30: it holds 1 row(s); subtraction needs at least 2." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedTableStopsOnlyItsOwnMode_WithOneClearError(string damage, MathsType mode, string? error)
+    {
+        var folder = TempFolder.Create("zandrel-damaged-tables-");
+        try
+        {
+            var path = Path.Combine(folder, "equations.db");
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "data", "equations.db"), path);
+            using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString()))
+            {
+                connection.Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = damage;
+                command.ExecuteNonQuery();
+            }
+
+            using var play = PanPlay.Enter(true, 1, options: new GameOptions { AdsEnabled = false, Mode = mode },
+                services: e => e.Services.Set<IEquationDatabase>(new SqliteEquationDatabase(path)));
+
+            if (error is null)
+            {
+                Assert.Empty(play.Host.Errors);
+                Assert.False(play.Shown("Menus/DataErrorPanel"));
+                play.Answers(5);
+                Assert.Equal(5, play.Host.CountLogged("Yes!!"));
+            }
+            else
+            {
+                var reported = Assert.Single(play.Host.Errors, e => !e.StartsWith("The play screen cannot start: ", StringComparison.Ordinal));
+                Assert.EndsWith(error, reported, StringComparison.Ordinal);
+                Assert.Contains("The play screen cannot start: " + reported, play.Host.Errors);
+                Assert.True(PanUIManager.isWaiting);
+                Assert.True(play.Shown("Menus/DataErrorPanel"));
+                Assert.Equal("?", play.Text(Board + "ValueAnswer"));
+            }
+        }
+        finally
+        {
+            TempFolder.Delete(folder);
+        }
     }
 
     private static (int A, string Sign, int B, int Answer) Read(PanPlay play) =>
