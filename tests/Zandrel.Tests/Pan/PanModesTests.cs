@@ -120,8 +120,12 @@ public sealed class PanModesTests
         play.Host.Step(5);
 
         var lines = play.Host.LogLines.Where(l => !l.Contains(play.Host.DataFolder, StringComparison.Ordinal)).ToList();
-        Assert.Equal(expected, lines);
+        Assert.Equal(Timed(expected), Timed(lines));
     }
+
+    /// <summary>The lines of a log but the sign-in's answer, which comes back from another thread in whichever frame it is ready.</summary>
+    private static List<string> Timed(IEnumerable<string> log) =>
+        [.. log.Where(l => l is not ("Game services: there is no game backend in this run, so nobody is signed in." or "Authentication failed." or "Loggin Failed, Default Image Processing...."))];
 
     public static TheoryData<string, MathsType, string?> Damages => new()
     {

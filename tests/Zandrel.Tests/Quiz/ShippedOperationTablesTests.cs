@@ -153,8 +153,13 @@ public sealed class ShippedOperationTablesTests
         {
             rows.Add(new OperationRow
             {
-                N = reader.GetInt32(0), A = reader.GetInt32(1), B = reader.GetInt32(2), ANS = reader.GetInt32(3),
-                F1 = reader.GetInt32(4), F2 = reader.GetInt32(5), F3 = reader.GetInt32(6),
+                N = reader.GetInt32(0),
+                A = reader.GetInt32(1),
+                B = reader.GetInt32(2),
+                ANS = reader.GetInt32(3),
+                F1 = reader.GetInt32(4),
+                F2 = reader.GetInt32(5),
+                F3 = reader.GetInt32(6),
             });
         }
         return rows;
