@@ -77,6 +77,47 @@ public sealed class PanModesTests
         Assert.All(signs.Values, n => Assert.InRange(n, 30, 70));
     }
 
+    [Theory]
+    [InlineData(MathsType.division)]
+    [InlineData(MathsType.mix)]
+    public void TheFinalEvaluationOfAModeDrawsFromAllFourOfItsGroups(MathsType mode)
+    {
+        using var play = PanPlay.Enter(false, 31, new SeededRandom(8), options: new GameOptions { AdsEnabled = false, Mode = mode });
+        var groups = OperationQuery.Groups(play.Engine, MathsType.division, out _)!;
+
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 120; i++)
+        {
+            if (PanPlay.Question.questionType == MathsType.division)
+            {
+                var row = PanPlay.Question.operationRow!;
+                seen.Add(Enumerable.Range(0, 4).Single(g => groups[g].Contains(row)));
+            }
+            // Wrong answers keep the pan from filling, so the stage goes on; the bar is kept full meanwhile.
+            PanPlay.Bar.currentAmount = 1f;
+            play.Answer(right: false);
+        }
+
+        Assert.Equal([0, 1, 2, 3], seen.Order());
+        Assert.True(play.Host.Logged("//////Evalutation all of eqs : Stage 31 and 32"));
+    }
+
+    [Theory]
+    [InlineData(Key.Left, "button : OButton")]
+    [InlineData(Key.X, "button : XButton")]
+    [InlineData(Key.PadSouth, "button : OButton")]
+    public void TheAnswerKeysAndPadButtonsAnswerInAnyMode(Key key, string pressed)
+    {
+        using var play = PanPlay.TimeAttack(new SeededRandom(2), options: new GameOptions { AdsEnabled = false, Mode = MathsType.multiplication });
+        play.Host.PressKey(key);
+        play.Host.Step();
+
+        Assert.True(play.Host.Logged(pressed));
+        Assert.Equal(1, play.Host.CountLogged("Yes!!") + play.Host.CountLogged("Oh No !!"));
+        Assert.Equal("\u00D7", play.Text(Board + "Plus"));
+        Assert.Equal(2, play.Host.LogLines.Count(l => l.StartsWith("Get Stage EQ : ", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void SubtractionAndDivisionKeepTheirOrder_MultiplicationShowsEither()
     {
