@@ -9,7 +9,7 @@ using Zandrel.Services.Equations;
 
 namespace Zandrel.Bench;
 
-/// <summary>Loading the shipped equation database, and making questions.</summary>
+/// <summary>Loading the shipped equation database, and making questions in every mode.</summary>
 internal static class QuizBench
 {
     private static string DatabasePath => Path.Combine(AppContext.BaseDirectory, "assets", ZandrelGame.EquationDatabaseFile);
@@ -35,6 +35,22 @@ internal static class QuizBench
             loads.Add(t.TotalMilliseconds);
         }
         yield return new Figure("equation database load (4 tables, median of 20)", Measure.Median(loads), "ms", "< 100 ms", Measure.Median(loads) < 100);
+
+        // The other operations' twelve tables, as the modes load them on first need.
+        var operationQueries = OperationTables.Operations.SelectMany(OperationTables.NamesOf).Select(EquationTables.QueryFor).ToArray();
+        var operationLoads = new List<double>();
+        for (var i = 0; i < 20; i++)
+        {
+            var (t, _) = Measure.Run(() =>
+            {
+                foreach (var q in operationQueries)
+                {
+                    db.QueryOperation(q);
+                }
+            });
+            operationLoads.Add(t.TotalMilliseconds);
+        }
+        yield return new Figure("operation tables load (12 tables, median of 20)", Measure.Median(operationLoads), "ms", "< 100 ms", Measure.Median(operationLoads) < 100);
 
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 42 });
         host.Engine.Services.Set<IEquationDatabase>(db);
@@ -69,5 +85,25 @@ internal static class QuizBench
         });
         yield return new Figure($"questions made ({questions:N0})", questions / elapsed.TotalSeconds, "per s");
         yield return new Figure("bytes allocated per question (labels and log lines)", allocated / (double)questions, "B");
+
+        // The other modes beside addition's figure: the same generator asked for each operation and for a mix.
+        foreach (var mode in new[] { MathsType.subtraction, MathsType.multiplication, MathsType.division, MathsType.mix })
+        {
+            m.mathsType = mode;
+            for (var i = 0; i < 10_000; i++)
+            {
+                m.MathsProblem();
+            }
+            var (t, bytes) = Measure.Run(() =>
+            {
+                for (var i = 0; i < questions; i++)
+                {
+                    m.MathsProblem();
+                }
+            });
+            yield return new Figure($"questions made, {mode} ({questions:N0})", questions / t.TotalSeconds, "per s");
+            yield return new Figure($"bytes allocated per question, {mode}", bytes / (double)questions, "B");
+        }
+        m.mathsType = MathsType.addition;
     }
 }

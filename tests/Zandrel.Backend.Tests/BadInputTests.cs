@@ -41,6 +41,11 @@ public abstract class BadInputTests(BadInputFixture fixture)
         { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta","Value":900,"Version":2}]}""", Ticket.Valid, 400, "InvalidParams" },
         { Stats, """{"Statistics":[{"StatisticName":"HighScore_xx","Value":900}]}""", Ticket.Valid, 400, "UnknownStatistic" },
         { Stats, """{"Statistics":[{"StatisticName":"highscore_ta","Value":900}]}""", Ticket.Valid, 400, "UnknownStatistic" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta_Division","Value":900}]}""", Ticket.Valid, 400, "UnknownStatistic" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta_squares","Value":900}]}""", Ticket.Valid, 400, "UnknownStatistic" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta_addition","Value":900}]}""", Ticket.Valid, 400, "UnknownStatistic" },
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta_mix ","Value":900}]}""", Ticket.Valid, 400, "UnknownStatistic" },
+        { Board, """{"StatisticName":"HighScore_ta_"}""", Ticket.Valid, 400, "UnknownStatistic" },
         { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta","Value":900},{"StatisticName":"Coins","Value":1}]}""", Ticket.Valid, 400, "UnknownStatistic" },
         // Display names the character and length checks refuse.
         { Name, """{"DisplayName":"ab"}""", Ticket.Valid, 400, "InvalidDisplayName" },

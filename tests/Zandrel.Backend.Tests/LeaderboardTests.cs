@@ -102,6 +102,38 @@ public abstract class LeaderboardTests(StoreFixture store)
     }
 
     [StoreFact]
+    public async Task Every_mode_has_a_board_of_its_own()
+    {
+        await using var host = await BackendHost.StartAsync(store);
+        var ann = await host.SignUpAsync("Ann Mode");
+        var bob = await host.SignUpAsync("Bob Mode");
+        var posts = new (TestPlayer Player, string Statistic, int Value)[]
+        {
+            (ann, "HighScore_ta", 300), (bob, "HighScore_ta", 200),
+            (ann, "HighScore_ta_subtraction", 10), (bob, "HighScore_ta_subtraction", 90),
+            (bob, "HighScore_ta_multiplication", 45),
+            (ann, "HighScore_ta_division", 12),
+            (ann, "HighScore_ta_mix", 7), (bob, "HighScore_ta_mix", 8),
+        };
+        foreach (var (player, statistic, value) in posts)
+        {
+            var posted = await player.Client.UpdatePlayerStatisticsAsync(new UpdatePlayerStatisticsRequest
+            {
+                Statistics = [new StatisticUpdate { StatisticName = statistic, Value = value }],
+            });
+            Assert.True(posted.Succeeded, posted.ToString());
+        }
+
+        foreach (var statistic in Zandrel.Contracts.StatisticNames.All)
+        {
+            var board = await ann.Client.GetLeaderboardAsync(new GetLeaderboardRequest { StatisticName = statistic, MaxResultsCount = 20 });
+            Assert.True(board.Succeeded, board.ToString());
+            var expected = posts.Where(p => p.Statistic == statistic).OrderByDescending(p => p.Value).Select(p => (p.Player.PlayerId, p.Value));
+            Assert.Equal(expected, board.Value.Leaderboard.Select(e => (e.PlayerId, e.StatValue)));
+        }
+    }
+
+    [StoreFact]
     public async Task A_new_display_name_shows_on_the_board_at_once()
     {
         await using var host = await BackendHost.StartAsync(store);

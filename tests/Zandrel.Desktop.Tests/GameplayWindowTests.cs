@@ -50,6 +50,23 @@ public sealed class GameplayWindowTests
     }
 
     [Fact]
+    public void The_command_lines_mode_is_what_the_titles_play_plays()
+    {
+        using var temp = new TempFolder();
+
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.File("data"), "--mode", "division", "--autoplay", "1", "--frames", "900", "--seed", "7");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // Every true question the log names is a division with a whole quotient: a = b × answer.
+        var questions = Regex.Matches(run.StdOut, @"^true a : (\d+)\r?\ntrue b : (\d+)\r?\ntrue Answer : (\d+)\r?$", RegexOptions.Multiline);
+        Assert.True(questions.Count >= 5, "Too few true questions.\n" + run);
+        Assert.All(questions, q => Assert.Equal(int.Parse(q.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+            int.Parse(q.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) * int.Parse(q.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.True(Count(run.StdOut, "Yes!!") >= 10, "Too few right answers.\n" + run);
+        Assert.Equal(0, Count(run.StdOut, "Oh No !!"));
+    }
+
+    [Fact]
     public void The_stage_select_screen_of_a_first_start_opens_two_eggs()
     {
         using var temp = new TempFolder();

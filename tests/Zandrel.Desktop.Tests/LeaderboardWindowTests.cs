@@ -43,7 +43,7 @@ public sealed class LeaderboardWindowTests
         Directory.CreateDirectory(data);
         new PlayerProfileStore(data).Save(new PlayerProfile(PlayerName, string.Empty));
         // A score waiting from an earlier run goes out with the login, and the fetch after it brings the player's rank.
-        new PendingScoreFile(data).Save(OwnScore);
+        new PendingScoreFile(data).Save(new Dictionary<string, int> { ["HighScore_ta"] = OwnScore });
         var shot = temp.File("ranking.png");
         var logFile = temp.File("game.log");
         string[] click = ["mousemove", "--window", "%1", Coordinate(RankingButton.X), Coordinate(RankingButton.Y), "mousedown", "1", "mouseup", "1"];

@@ -12,6 +12,9 @@ internal static class Program
     /// <summary>One seed for the whole database; each table draws from its own stream of it.</summary>
     private const ulong Seed = 0x5A414E4452454CUL;
 
+    /// <summary>Where the streams of the other operations' tables start, well past the addition tables' streams.</summary>
+    private const ulong OperationStreams = 100;
+
     private const string SolutionFile = "Zandrel.slnx";
 
     private static readonly string ShippedDatabase = Path.Combine("src", "Zandrel.Desktop", "assets", "data", "equations.db");
@@ -38,7 +41,18 @@ internal static class Program
                 Console.WriteLine(TableStatistics.Of(rows).Line(design.Table, design.Stages));
             }
 
-            EquationDatabaseWriter.Write(output, tables);
+            var operationTables = new List<(string Table, IReadOnlyList<DesignedRow> Rows)>();
+            Console.WriteLine();
+            Console.WriteLine(OperationStatistics.Header);
+            for (var i = 0; i < OperationDesigns.All.Count; i++)
+            {
+                var design = OperationDesigns.All[i];
+                var rows = OperationPlanner.Plan(design, new SplitMix64(Seed + OperationStreams + (ulong)i));
+                operationTables.Add((design.Table, rows));
+                Console.WriteLine(OperationStatistics.Line(design, rows));
+            }
+
+            EquationDatabaseWriter.Write(output, tables, operationTables);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"wrote {output} ({new FileInfo(output).Length} bytes)"));
             return 0;

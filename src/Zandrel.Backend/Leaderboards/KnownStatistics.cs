@@ -1,12 +1,14 @@
+using Zandrel.Contracts;
+
 namespace Zandrel.Backend.Leaderboards;
 
-/// <summary>The statistics the game posts. Each keeps a player's highest value.</summary>
+/// <summary>The statistics the game posts, one per mode (<see cref="StatisticNames"/>). Each keeps a player's highest value.</summary>
 internal static class KnownStatistics
 {
-    /// <summary>Time-attack high score.</summary>
-    public const string HighScoreTimeAttack = "HighScore_ta";
+    /// <summary>Time-attack high score of the addition game.</summary>
+    public const string HighScoreTimeAttack = StatisticNames.HighScoreTimeAttack;
 
-    public static readonly IReadOnlyList<string> All = [HighScoreTimeAttack];
+    public static readonly IReadOnlyList<string> All = StatisticNames.All;
 
-    public static bool IsKnown(string? name) => name is not null && All.Contains(name, StringComparer.Ordinal);
+    public static bool IsKnown(string? name) => StatisticNames.IsKnown(name);
 }

@@ -8,14 +8,16 @@ using Zandrel.Services.Equations;
 namespace Zandrel.Desktop.Services.Equations;
 
 /// <summary>
-/// Reads the equation database with Microsoft.Data.Sqlite, opened read-only, and maps the rows to
-/// <see cref="eq"/> by hand, so the release build (native AOT) needs no code made at run time. Every value of the
-/// columns N, A, B and ANS is checked before it is mapped: a missing column or a NULL is an error, never a 0.
+/// Reads the equation database with Microsoft.Data.Sqlite, opened read-only, and maps the rows to <see cref="eq"/>
+/// (and the other operations' rows to <see cref="OperationRow"/>) by hand, so the release build (native AOT) needs no
+/// code made at run time. Every value of the columns is checked before it is mapped: a missing column or a NULL is an
+/// error, never a 0.
 /// Connections are not pooled, so the file is closed again when a query returns.
 /// </summary>
 public sealed partial class SqliteEquationDatabase : IEquationDatabase
 {
     private static readonly string[] Columns = [nameof(eq.N), nameof(eq.A), nameof(eq.B), nameof(eq.ANS)];
+    private static readonly string[] OperationColumns = [.. OperationTables.Columns];
 
     // SQLite result codes of a file that is not a sound database.
     private const int SqliteIoError = 10;
@@ -39,7 +41,26 @@ public sealed partial class SqliteEquationDatabase : IEquationDatabase
 
     public string FilePath { get; }
 
-    public List<eq> Query(string sql)
+    public List<eq> Query(string sql) => Read(sql, Columns, (r, o) => new eq
+    {
+        N = (int)r.GetInt64(o[0]),
+        A = (int)r.GetInt64(o[1]),
+        B = (int)r.GetInt64(o[2]),
+        ANS = (int)r.GetInt64(o[3]),
+    });
+
+    public List<OperationRow> QueryOperation(string sql) => Read(sql, OperationColumns, (r, o) => new OperationRow
+    {
+        N = (int)r.GetInt64(o[0]),
+        A = (int)r.GetInt64(o[1]),
+        B = (int)r.GetInt64(o[2]),
+        ANS = (int)r.GetInt64(o[3]),
+        F1 = (int)r.GetInt64(o[4]),
+        F2 = (int)r.GetInt64(o[5]),
+        F3 = (int)r.GetInt64(o[6]),
+    });
+
+    private List<T> Read<T>(string sql, string[] columns, Func<SqliteDataReader, int[], T> map)
     {
         ArgumentNullException.ThrowIfNull(sql);
         var table = TableOf(sql);
@@ -57,7 +78,7 @@ public sealed partial class SqliteEquationDatabase : IEquationDatabase
                 throw Fault(table, sql, "the table is missing");
             }
 
-            return ReadRows(connection, table, sql);
+            return ReadRows(connection, table, sql, columns, map);
         }
         catch (SqliteException e)
         {
@@ -76,38 +97,32 @@ public sealed partial class SqliteEquationDatabase : IEquationDatabase
         return match.Success ? match.Groups["table"].Value : null;
     }
 
-    private List<eq> ReadRows(SqliteConnection connection, string? table, string sql)
+    private List<T> ReadRows<T>(SqliteConnection connection, string? table, string sql, string[] columns, Func<SqliteDataReader, int[], T> map)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         using var reader = command.ExecuteReader();
 
-        var ordinals = new int[Columns.Length];
-        for (var c = 0; c < Columns.Length; c++)
+        var ordinals = new int[columns.Length];
+        for (var c = 0; c < columns.Length; c++)
         {
-            ordinals[c] = OrdinalOf(reader, Columns[c]);
+            ordinals[c] = OrdinalOf(reader, columns[c]);
             if (ordinals[c] < 0)
             {
-                throw Fault(table, sql, $"column {Columns[c]} is missing");
+                throw Fault(table, sql, $"column {columns[c]} is missing");
             }
         }
 
-        var rows = new List<eq>();
+        var rows = new List<T>();
         while (reader.Read())
         {
             var rowNumber = rows.Count + 1;
-            for (var c = 0; c < Columns.Length; c++)
+            for (var c = 0; c < columns.Length; c++)
             {
-                CheckValue(reader, ordinals[c], Columns[c], rowNumber, table, sql);
+                CheckValue(reader, ordinals[c], columns[c], rowNumber, table, sql);
             }
 
-            rows.Add(new eq
-            {
-                N = (int)reader.GetInt64(ordinals[0]),
-                A = (int)reader.GetInt64(ordinals[1]),
-                B = (int)reader.GetInt64(ordinals[2]),
-                ANS = (int)reader.GetInt64(ordinals[3]),
-            });
+            rows.Add(map(reader, ordinals));
         }
 
         return rows;

@@ -9,7 +9,8 @@ namespace Zandrel.Ads;
 /// analytics platform the host set (<see cref="IAnalyticsPlatform"/>) on that node, takes anonymous credentials from the identity pool and opens the client of the
 /// app id. It records three custom events, each with exactly one attribute or metric, and pauses and resumes the
 /// usage period with the app's focus. Before it has started there is no client: event calls and focus changes then
-/// do nothing. The four text fields are scene settings; by default they name the game's own identity pool
+/// do nothing. In the modes beside addition every event also carries the attribute "mode" (e.g. "division"); the
+/// addition game's events stay as they were. The four text fields are scene settings; by default they name the game's own identity pool
 /// (<see cref="GameAnalytics.IdentityPoolId"/>, "local:zandrel") and app id
 /// (<see cref="GameAnalytics.AppId"/>, "zandrel") in the default region, its own backend.
 /// </summary>
@@ -20,6 +21,7 @@ public sealed class AnalyticsReporter : Component
     public const string PlayerIdentityAttribute = GameAnalytics.IdentityAttribute;
     public const string HighStageAttribute = "High Stage";
     public const string HighScoreMetric = "High Score";
+    public const string ModeAttribute = "mode";
     private const string LogPrefix = "MobileAnalyQEV =========== : ";
 
     public string IdentityPoolId = GameAnalytics.IdentityPoolId;
@@ -62,6 +64,7 @@ public sealed class AnalyticsReporter : Component
         Log.Info(LogPrefix + "setEventPlay : " + _credentials.GetIdentityId());
         var e = new AnalyticsCustomEvent(PlayStartEvent);
         e.AddAttribute(PlayerIdentityAttribute, _credentials.GetIdentityId());
+        AddMode(e);
         analyticsManager.RecordEvent(e);
     }
 
@@ -76,6 +79,7 @@ public sealed class AnalyticsReporter : Component
         var group = StageGroup(_stage);
         Log.Info(LogPrefix + "set Stage Custeom Event : " + group);
         e.AddAttribute(HighStageAttribute, group);
+        AddMode(e);
         analyticsManager.RecordEvent(e);
     }
 
@@ -89,7 +93,17 @@ public sealed class AnalyticsReporter : Component
         Log.Info(LogPrefix + "set Score Custeom Event : " + _score.ToString(CultureInfo.InvariantCulture));
         var e = new AnalyticsCustomEvent(UserInfoEvent);
         e.AddMetric(HighScoreMetric, _score);
+        AddMode(e);
         analyticsManager.RecordEvent(e);
+    }
+
+    /// <summary>The mode being played as the attribute "mode", unless it is addition.</summary>
+    private static void AddMode(AnalyticsCustomEvent e)
+    {
+        if (Core.GameManager.singleton is { } gm && gm.mode != Quiz.MathsType.addition && Enum.IsDefined(gm.mode))
+        {
+            e.AddAttribute(ModeAttribute, gm.mode.ToString());
+        }
     }
 
     protected override void FocusChanged(bool focus)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zandrel.Contracts;
 using Zandrel.Contracts.Wire;
 using Zandrel.Core;
 using Zandrel.Engine;
@@ -12,13 +13,16 @@ namespace Zandrel.Online;
 /// <summary>
 /// The leaderboard half of <see cref="MainGui"/>: posts the score to "HighScore_ta", fetches the top 20 two seconds
 /// after the backend confirmed it, turns the entries into list rows and moves the panel into view or out of it.
+/// The other modes post to and read their own statistics (<see cref="ModeStatistics"/>): the mode of the game state
+/// when the score is posted or the board fetched.
 /// <para>
 /// Two mends: every scene change hides the panel (so leaving the game-over menu for another screen never leaves the
 /// board over it), and a hide cancels a show still pending from <see cref="SetStats"/> (both the two-second wait and
 /// a fetch in flight), so a quick continue is not covered by the board a moment later. The rows are still fetched.
 /// </para>
 /// <para>
-/// No score is lost: each is kept in the data folder (<see cref="PendingScore"/>, the highest unconfirmed one) before
+/// No score is lost: each is kept in the data folder (<see cref="PendingScore"/>, the highest unconfirmed one of each
+/// statistic) before
 /// its post goes out, until the backend confirms it. One that could not go (no login yet, the network, the run ended
 /// first) is posted with the next login, before its silent fetch, or after the next answer of the backend.
 /// </para>
@@ -47,7 +51,7 @@ public sealed partial class MainGui
     private int _hides;
     private bool _loginEnded;
     private PendingScore? _pending;
-    private readonly List<int> _posting = [];
+    private readonly List<(string Statistic, int Score)> _posting = [];
 
     /// <summary>True while the panel is in view.</summary>
     public bool IsLeaderboardShown => ListViewGo is { } panel && panel.LocalPosition == ShownPosition;
@@ -59,7 +63,8 @@ public sealed partial class MainGui
     {
         // Kept before it goes out: whatever becomes of the post (no login yet, the network, the game ending first),
         // the score waits in the data folder until the backend confirms it.
-        Pending.Keep(_stat);
+        var statistic = ModeStatistic;
+        Pending.Keep(statistic, _stat);
         var backend = Backend;
         if (backend is null)
         {
@@ -67,42 +72,60 @@ public sealed partial class MainGui
             ReportStatus();
             return;
         }
-        Post(backend, _stat, isShowLeaderboard, then: null);
+        Post(backend, [(statistic, _stat)], isShowLeaderboard, then: null);
         ReportStatus();
     }
+
+    /// <summary>The statistic of the mode being played: "HighScore_ta" for addition.</summary>
+    private static string ModeStatistic => ModeStatistics.For(GameManager.singleton?.mode ?? Quiz.MathsType.addition);
 
     private PendingScore Pending => _pending ??= PendingScore.Open(Engine.UserDataFolder, Log);
 
     /// <summary>
-    /// Posts the score still waiting, unless a post of it (or of a higher one) is already out. It runs when the backend
-    /// has just answered (the login, a confirmed post, a leaderboard), never after a failure, so nothing spins.
-    /// <paramref name="then"/> runs once that post is answered; false when nothing was posted.
+    /// Posts the scores still waiting, in one request, but for a statistic whose post of it (or of a higher one) is
+    /// already out. It runs when the backend has just answered (the login, a confirmed post, a leaderboard), never
+    /// after a failure, so nothing spins. <paramref name="then"/> runs once that post is answered; false when nothing
+    /// was posted.
     /// </summary>
     private bool PostPendingScore(Action? then = null)
     {
-        if (Pending.Value is not { } waiting || Backend is not { IsLoggedIn: true } backend || _posting.Exists(p => p >= waiting))
+        if (Backend is not { IsLoggedIn: true } backend)
         {
             return false;
         }
-        Log.Info("Posting the kept score " + waiting.ToString(CultureInfo.InvariantCulture) + ".");
+        var waiting = StatisticNames.All
+            .Where(name => Pending.ValueOf(name) is { } score && !_posting.Exists(p => p.Statistic == name && p.Score >= score))
+            .Select(name => (name, Pending.ValueOf(name)!.Value))
+            .ToList();
+        if (waiting.Count == 0)
+        {
+            return false;
+        }
+        foreach (var (_, score) in waiting)
+        {
+            Log.Info("Posting the kept score " + score.ToString(CultureInfo.InvariantCulture) + ".");
+        }
         Post(backend, waiting, show: false, then, kept: true);
         return true;
     }
 
-    /// <param name="kept">The score had waited (from an earlier run or a failed post): its confirmation is news to the player.</param>
-    private void Post(IGameBackend backend, int score, bool show, Action? then, bool kept = false)
+    /// <param name="kept">The scores had waited (from an earlier run or a failed post): their confirmation is news to the player.</param>
+    private void Post(IGameBackend backend, List<(string Statistic, int Score)> scores, bool show, Action? then, bool kept = false)
     {
         var request = new UpdatePlayerStatisticsRequest
         {
-            Statistics = [new StatisticUpdate { StatisticName = StatisticName, Value = score }],
+            Statistics = [.. scores.Select(s => new StatisticUpdate { StatisticName = s.Statistic, Value = s.Score })],
         };
-        _posting.Add(score);
+        _posting.AddRange(scores);
         backend.UpdatePlayerStatistics(request,
             _ =>
             {
-                _posting.Remove(score);
-                Log.Info("User statistics updated : " + score.ToString(CultureInfo.InvariantCulture));
-                Pending.Settled(score);
+                foreach (var (statistic, score) in scores)
+                {
+                    _posting.Remove((statistic, score));
+                    Log.Info("User statistics updated : " + score.ToString(CultureInfo.InvariantCulture));
+                    Pending.Settled(statistic, score);
+                }
                 _unreachable = false;
                 if (show)
                 {
@@ -118,26 +141,32 @@ public sealed partial class MainGui
             },
             error =>
             {
-                _posting.Remove(score);
+                foreach (var entry in scores)
+                {
+                    _posting.Remove(entry);
+                }
                 Log.Error(error.GenerateErrorReport());
                 _unreachable |= Unanswered(error);
-                OnPostFailed(score, error);
+                foreach (var (statistic, score) in scores)
+                {
+                    OnPostFailed(statistic, score, error);
+                }
                 then?.Invoke();
                 ReportStatus();
             });
     }
 
-    private void OnPostFailed(int score, BackendError error)
+    private void OnPostFailed(string statistic, int score, BackendError error)
     {
         if (error.Status is 400 or 413 && error.ErrorCode != BackendError.HttpError)
         {
             // The backend itself refuses the value: sending it again would only be refused again.
-            if (Pending.Settled(score))
+            if (Pending.Settled(statistic, score))
             {
                 Log.Info("The score " + score.ToString(CultureInfo.InvariantCulture) + " is not kept: the backend refuses it.");
             }
         }
-        else if (Pending.Value is { } waiting)
+        else if (Pending.ValueOf(statistic) is { } waiting)
         {
             var kept = "The score " + waiting.ToString(CultureInfo.InvariantCulture) + " is kept and posted ";
             Log.Info(kept + (error.ErrorCode == BackendError.NotLoggedIn ? "once the login to the game backend succeeds." : "when the game backend next answers."));
@@ -166,7 +195,7 @@ public sealed partial class MainGui
         }
         var request = new GetLeaderboardRequest
         {
-            StatisticName = StatisticName,
+            StatisticName = ModeStatistic,
             StartPosition = 0,
             MaxResultsCount = LeaderboardSize,
             ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true, ShowLocations = true },

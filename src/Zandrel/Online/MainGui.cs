@@ -62,7 +62,7 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
     /// </summary>
     public OnlineStatus Status =>
         _signingIn ? OnlineStatus.SigningIn
-        : _signInFailed || _unreachable || (Pending.Value is not null && _posting.Count == 0) ? OnlineStatus.Offline
+        : _signInFailed || _unreachable || (Pending.Waiting.Count > 0 && _posting.Count == 0) ? OnlineStatus.Offline
         : OnlineStatus.None;
 
     /// <summary>The overlay's font size for a screen height: the height times <see cref="FontSizeMult"/>, cut to a whole number.</summary>

@@ -4,11 +4,11 @@ using Zandrel.Engine;
 namespace Zandrel.Online;
 
 /// <summary>
-/// The highest score posted and not yet confirmed by the backend, kept in <see cref="PendingScoreFile"/> from before
-/// the post goes out until the backend confirms it (or one at least as high). A score that could not be posted (no
-/// login yet, the network, a game that ended first) so waits for the next run. The backend keeps each player's
-/// highest value, so keeping only the highest unconfirmed one loses nothing. Every problem with the file is one
-/// error line; the score is then still kept for this run.
+/// For each statistic (each mode has its own), the highest score posted and not yet confirmed by the backend, kept in
+/// <see cref="PendingScoreFile"/> from before the post goes out until the backend confirms it (or one at least as
+/// high). A score that could not be posted (no login yet, the network, a game that ended first) so waits for the
+/// next run. The backend keeps each player's highest value, so keeping only the highest unconfirmed one of a
+/// statistic loses nothing. Every problem with the file is one error line; the score is then still kept for this run.
 /// </summary>
 public sealed class PendingScore
 {
@@ -21,8 +21,13 @@ public sealed class PendingScore
         _log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
-    /// <summary>The score waiting for the backend's confirmation, or null.</summary>
-    public int? Value { get; private set; }
+    private readonly Dictionary<string, int> _waiting = new(StringComparer.Ordinal);
+
+    /// <summary>The scores waiting for the backend's confirmation, by statistic.</summary>
+    public IReadOnlyDictionary<string, int> Waiting => _waiting;
+
+    /// <summary>The score of <paramref name="statistic"/> waiting for the backend's confirmation, or null.</summary>
+    public int? ValueOf(string statistic) => _waiting.TryGetValue(statistic, out var v) ? v : null;
 
     public string FilePath => _file.FilePath;
 
@@ -38,7 +43,10 @@ public sealed class PendingScore
     {
         try
         {
-            Value = _file.Load();
+            foreach (var (statistic, score) in _file.Load())
+            {
+                _waiting[statistic] = score;
+            }
             return;
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
@@ -54,20 +62,20 @@ public sealed class PendingScore
                 _log.Error($"The kept score {_file.FilePath} cannot be read ({problem}) nor moved aside ({moveFailure.Message}); it is replaced by the next score kept.");
             }
         }
-        Value = null;
+        _waiting.Clear();
     }
 
-    /// <summary>Keeps <paramref name="score"/> when it is higher than the one waiting (or none is).</summary>
-    public void Keep(int score)
+    /// <summary>Keeps <paramref name="score"/> of <paramref name="statistic"/> when it is higher than the one waiting (or none is).</summary>
+    public void Keep(string statistic, int score)
     {
-        if (Value is { } waiting && waiting >= score)
+        if (ValueOf(statistic) is { } waiting && waiting >= score)
         {
             return;
         }
-        Value = score;
+        _waiting[statistic] = score;
         try
         {
-            _file.Save(score);
+            _file.Save(_waiting);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -76,19 +84,26 @@ public sealed class PendingScore
     }
 
     /// <summary>
-    /// The backend is done with <paramref name="score"/> (it confirmed it, or refused the value for good): what waits
-    /// goes too, unless a higher score came meanwhile. True when it went.
+    /// The backend is done with <paramref name="score"/> of <paramref name="statistic"/> (it confirmed it, or refused
+    /// the value for good): what waits goes too, unless a higher score came meanwhile. True when it went.
     /// </summary>
-    public bool Settled(int score)
+    public bool Settled(string statistic, int score)
     {
-        if (Value is not { } waiting || waiting > score)
+        if (ValueOf(statistic) is not { } waiting || waiting > score)
         {
             return false;
         }
-        Value = null;
+        _waiting.Remove(statistic);
         try
         {
-            _file.Clear();
+            if (_waiting.Count == 0)
+            {
+                _file.Clear();
+            }
+            else
+            {
+                _file.Save(_waiting);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -143,9 +143,10 @@ public static class PanScene
             valueB = Ui.Label(board, "ValueB", "?", -30, 0, 230, 200, 150, Palette.Ink),
             valueAnswer = Ui.Label(board, "ValueAnswer", "?", 300, 0, 300, 200, 150, Palette.DeepSky),
         };
-        // The signs belong to the board, not to the generator.
+        // The signs belong to the board; in the modes beside addition the generator sets the operation's sign.
         var plus = Ui.Label(board, "Plus", "+", -172, 4, 110, 160, 120, Palette.Orange);
         var equals = Ui.Label(board, "Equals", "=", 122, 4, 110, 160, 120, Palette.Orange);
+        generator.valueSign = plus;
         board.Add(new PanQuestionLayout
         {
             valueA = generator.valueA,

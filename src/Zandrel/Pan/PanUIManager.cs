@@ -155,11 +155,11 @@ public sealed partial class PanUIManager : Component, IFrameTick
         Repeat(idleChange, IdleFlipSeconds, IdleFlipSeconds);
         analytics = FindAnalytics();
 
-        if (!EqualQuery.HasPlayableData)
+        if (OperationQuery.FailureOf(Engine, gm.mode) is { } failure)
         {
             // Without equations there is nothing to play: the screen pauses and says so, and offers the way back.
             isWaiting = true;
-            Log.Error("The play screen cannot start: " + (EqualQuery.LoadFailure ?? "the equation tables are too small."));
+            Log.Error("The play screen cannot start: " + failure);
             dataErrorPanel?.SetActive(true);
         }
         else

@@ -46,6 +46,8 @@ public sealed class EqualQuery : Component
         listeq_01_02 = [];
         listeq_01_03 = [];
         LoadFailure = null;
+        // The other operations' tables are read again when a mode next needs them.
+        OperationQuery.Forget();
         var lists = new[] { listeq_01_00, listeq_01_01, listeq_01_02, listeq_01_03 };
         if (dbManager is null)
         {

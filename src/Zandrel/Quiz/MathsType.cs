@@ -1,6 +1,9 @@
 namespace Zandrel.Quiz;
 
-/// <summary>Question kinds; the play screen asks additions only.</summary>
+/// <summary>
+/// Question kinds, and the modes of the game: addition (the game as it always was), subtraction, multiplication,
+/// division, and a mix that draws one of the four for every question.
+/// </summary>
 public enum MathsType
 {
     addition = 0,

@@ -59,6 +59,26 @@ public sealed class AnalyticsReporterTests
     }
 
     [Theory]
+    [InlineData(Zandrel.Quiz.MathsType.subtraction, "subtraction")]
+    [InlineData(Zandrel.Quiz.MathsType.multiplication, "multiplication")]
+    [InlineData(Zandrel.Quiz.MathsType.division, "division")]
+    [InlineData(Zandrel.Quiz.MathsType.mix, "mix")]
+    public async Task TheOtherModesEventsAlsoCarryTheMode(Zandrel.Quiz.MathsType mode, string text)
+    {
+        using var game = new GameHarness(game: new GameOptions { Mode = mode }).Start();
+        var (reporter, client) = Reporter(game);
+
+        reporter.setEventStage(12);
+        reporter.setEventScore(40);
+
+        var events = await Recorded(client, AnalyticsReporter.UserInfoEvent);
+        Assert.Equal(2, events.Length);
+        Assert.Equal(new Dictionary<string, string> { ["High Stage"] = "2", ["mode"] = text }, events[0].Attributes);
+        Assert.Equal(new Dictionary<string, string> { ["mode"] = text }, events[1].Attributes);
+        Assert.Equal(new Dictionary<string, double> { ["High Score"] = 40 }, events[1].Metrics);
+    }
+
+    [Theory]
     [InlineData(AnalyticsPlatform.GameIdentityPoolId)]
     [InlineData(AnalyticsIdentityCredentials.EarlierGamePoolName)]
     public async Task SetEventPlayRecordsTheDevicesKeptIdentity_NotTheLeaderboardAccount(string keptUnder)

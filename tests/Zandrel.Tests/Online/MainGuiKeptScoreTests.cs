@@ -24,8 +24,9 @@ public sealed class MainGuiKeptScoreTests
             return null;
         }
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-        Assert.Equal("HighScore_ta", doc.RootElement.GetProperty("StatisticName").GetString());
-        return doc.RootElement.GetProperty("Value").GetInt32();
+        var entry = Assert.Single(doc.RootElement.GetProperty("Scores").EnumerateArray());
+        Assert.Equal("HighScore_ta", entry.GetProperty("StatisticName").GetString());
+        return entry.GetProperty("Value").GetInt32();
     }
 
     private static int? Kept(MainGuiHarness h) => Kept(h.Game.DataFolder);

@@ -9,9 +9,17 @@ using Zandrel.Services.Equations;
 namespace Zandrel.Tests.Quiz;
 
 /// <summary>An equation database in memory: each table returns the rows it is given.</summary>
-internal sealed class FakeEquationDatabase(Dictionary<string, List<eq>> tables) : IEquationDatabase
+internal sealed class FakeEquationDatabase(Dictionary<string, List<eq>> tables, Dictionary<string, List<OperationRow>>? operations = null) : IEquationDatabase
 {
     public string FilePath => "memory.db";
+
+    public List<OperationRow> QueryOperation(string sql)
+    {
+        var table = sql["SELECT * FROM ".Length..];
+        return operations is not null && operations.TryGetValue(table, out var rows)
+            ? [.. rows]
+            : throw new EquationDataException(FilePath, table, "the table is missing");
+    }
 
     public List<eq> Query(string sql)
     {

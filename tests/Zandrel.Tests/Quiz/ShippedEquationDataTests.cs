@@ -12,11 +12,11 @@ public sealed class ShippedEquationDataTests
     public static TheoryData<string> Tables => new(EquationTables.Names);
 
     [Fact]
-    public void Database_HoldsExactlyTheFourTables()
+    public void Database_HoldsTheFourAdditionTablesFirst_ThenFourPerOtherOperation()
     {
         var names = Scalars<string>("SELECT name FROM sqlite_schema WHERE type = 'table' ORDER BY rowid");
 
-        Assert.Equal(EquationTables.Names, names);
+        Assert.Equal([.. EquationTables.Names, .. OperationTables.Operations.SelectMany(OperationTables.NamesOf)], names);
     }
 
     [Theory]
