@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Primitives;
 using Zandrel.Backend.Api;
@@ -37,6 +40,8 @@ internal static class PublicWeb
         services.AddSingleton<WebReads>();
         services.AddSingleton<WebAnswerCache>();
         services.AddSingleton<PageRenderer>();
+        // Markup characters are still encoded; letters of every script go out as they are, not as character references.
+        services.TryAddSingleton(HtmlEncoder.Create(UnicodeRanges.All));
         services.AddSingleton<WebEndpoints>();
         // A bucket per remote address (the one X-Forwarded-For names behind a trusted proxy), beside the address
         // bucket every request takes from.
