@@ -127,17 +127,19 @@ public sealed class LeaderboardPageTests(WebFixture web) : IClassFixture<WebFixt
     }
 
     [Theory]
-    [InlineData("web-phone.png", 390, 844)]
-    [InlineData("web-desktop.png", 1280, 900)]
-    public async Task A_screenshot_of_the_page_at_phone_and_desktop_width(string file, int width, int height)
+    [InlineData("web-phone.png", "en-US", 390, 844)]
+    [InlineData("web-desktop.png", "en-US", 1280, 900)]
+    [InlineData("web-phone-ko.png", "ko-KR", 390, 844)]
+    public async Task A_screenshot_of_the_page_at_phone_and_desktop_width(string file, string locale, int width, int height)
     {
-        await using var browser = await BrowserPage.OpenAsync(web, "en-US", width, height);
+        await using var browser = await BrowserPage.OpenAsync(web, locale, width, height);
         var page = browser.Page;
         await page.GotoAsync("/");
         await page.EvaluateAsync("() => document.fonts.ready");
         await Expect(page.Locator(Board)).ToHaveCountAsync(WebFixture.Seeded.Count);
 
-        // ZANDREL_WEB_SCREENSHOTS=docs/screenshots writes the README's pictures; otherwise a temporary folder.
+        // ZANDREL_WEB_SCREENSHOTS=docs/screenshots writes the README's pictures (the English ones); otherwise a
+        // temporary folder.
         var folder = Environment.GetEnvironmentVariable("ZANDREL_WEB_SCREENSHOTS") is { Length: > 0 } given ? given : Path.GetTempPath();
         var path = Path.GetFullPath(Path.Combine(folder, file));
         var png = await page.ScreenshotAsync(new() { Path = path, FullPage = true });

@@ -21,4 +21,8 @@ public sealed record BoardRowView(long Rank, string PlayerId, string Name, bool 
 /// <summary>The player page: null bests for no such player.</summary>
 public sealed record PlayerView(string PlayerId, string Name, bool Named, string CountryName, IReadOnlyList<PlayerBestView> Bests);
 
-public sealed record PlayerBestView(string Statistic, string Title, long Rank, int Score, DateTimeOffset ReachedAt);
+/// <summary>One best; a null rank is beyond the place the server counts to (<see cref="BeyondRank"/>).</summary>
+public sealed record PlayerBestView(string Statistic, string Title, long? Rank, int Score, DateTimeOffset ReachedAt)
+{
+    public static int BeyondRank => Storage.PlayerBest.RankCountLimit;
+}

@@ -14,7 +14,8 @@ internal sealed record BoardEntryAnswer(int Position, string PlayerId, string? D
 /// <summary>GET /api/players/{PlayerId}: the player's best on every board it has a score on.</summary>
 internal sealed record PlayerAnswer(string PlayerId, string? DisplayName, string? Country, IReadOnlyList<PlayerBestAnswer> Bests);
 
-internal sealed record PlayerBestAnswer(string Statistic, int Score, long Position, DateTimeOffset ReachedAt);
+/// <summary>Position counts from 0; it is left out when 10,000 or more players rank above.</summary>
+internal sealed record PlayerBestAnswer(string Statistic, int Score, long? Position, DateTimeOffset ReachedAt);
 
 [JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
 [JsonSerializable(typeof(BoardListAnswer))]

@@ -23,10 +23,7 @@ internal sealed partial class WebReads(IBackendStore store, LeaderboardCache cac
     public async Task<PlayerBests?> PlayerAsync(string playerId, CancellationToken ct)
     {
         if (store is not IPlayerBestsStore players) return null;
-        var found = await players.ReadPlayerBestsAsync(playerId, ct).ConfigureAwait(false);
-        if (found is null) return null;
-        var bests = Boards.All.SelectMany(name => found.Bests.Where(b => b.StatisticName == name)).ToList();
-        return found with { Bests = bests };
+        return await players.ReadPlayerBestsAsync(playerId, Boards.All, ct).ConfigureAwait(false);
     }
 
     /// <summary>A player id as the backend makes them: 16 upper-case hex digits.</summary>
