@@ -240,8 +240,8 @@ public abstract class PublicWebTests(StoreFixture store)
 
     [StoreTheory]
     [InlineData(null, "en", "Leaderboards", "/static/art/logo.png", "South Korea")]
-    [InlineData("ko-KR,ko;q=0.9,en;q=0.8", "ko", "랭킹", "/static/art/logo_ko.png", "대한민국")]
-    [InlineData("fr-FR, de;q=0.9, ko;q=0.5", "ko", "랭킹", "/static/art/logo_ko.png", "대한민국")]
+    [InlineData("ko-KR,ko;q=0.9,en;q=0.8", "ko", "랭킹", "/static/art/logo_ko.png", "한국")]
+    [InlineData("fr-FR, de;q=0.9, ko;q=0.5", "ko", "랭킹", "/static/art/logo_ko.png", "한국")]
     [InlineData("ko;q=0.2, en-GB;q=0.6", "en", "Leaderboards", "/static/art/logo.png", "South Korea")]
     [InlineData("ko;q=0, ja", "en", "Leaderboards", "/static/art/logo.png", "South Korea")]
     public async Task The_page_speaks_english_or_korean_as_the_browser_asks(string? acceptLanguage, string lang, string heading, string logo, string country)

@@ -69,7 +69,7 @@ public sealed class LeaderboardPageTests(WebFixture web) : IClassFixture<WebFixt
 
     [Theory]
     [InlineData("en-US", "Time attack", "South Korea", "Back to the leaderboards")]
-    [InlineData("ko-KR", "타임 어택", "대한민국", "랭킹으로 돌아가기")]
+    [InlineData("ko-KR", "타임 어택", "한국", "랭킹으로 돌아가기")]
     public async Task A_players_page_shows_the_best_score_and_its_rank_in_the_browsers_language(string locale, string mode, string country, string back)
     {
         await using var browser = await BrowserPage.OpenAsync(web, locale);
