@@ -28,7 +28,7 @@ internal static class PageTexts
     public static readonly PageText NoSuchPlayerText = new(
         "No player has this id. It may have been mistyped.", "이 아이디의 플레이어가 없습니다. 주소를 다시 확인해 주세요.");
     /// <summary>The rank of a score with more players above it than the server counts ({0}).</summary>
-    public static readonly PageText BeyondRank = new("beyond {0}", "{0}위 밖");
+    public static readonly PageText BeyondRank = new("{0}+", "{0}위 밖");
     public static readonly PageText TopOf = new("Top {0}", "상위 {0}명");
     public static readonly PageText Footer = new("Zandrel, the O X math quiz", "Zandrel, O X 수학 퀴즈");
 }
