@@ -106,7 +106,7 @@ internal static class BackendSqliteBench
         await PhaseAsync(phases, "game GET paced", PhaseLength, PacedInterval, i => game[i].ReadTopAsync()).ConfigureAwait(false);
     }
 
-    private static Task<EmbeddedBackend> StartBackendAsync(string database)
+    internal static Task<EmbeddedBackend> StartBackendAsync(string database)
     {
         var unlimited = new RateLimitSettings(1_000_000, 1_000_000);
         return EmbeddedBackend.StartAsync(database, TitleId, o =>
@@ -306,7 +306,7 @@ internal static class BackendSqliteBench
     /// cache folder under the schema's fingerprint, so a changed schema seeds again. Player n has the device
     /// credential "bench-n", so a bench client can sign in as it.
     /// </summary>
-    private static class SeededDatabase
+    internal static class SeededDatabase
     {
         private static readonly string[] Countries = ["SE", "DE", "JP", "BR", ""];
 

@@ -65,6 +65,15 @@ public sealed class BackendOptions
     /// <summary>Identity, login and analytics endpoints, per remote address.</summary>
     public RateLimitSettings IdentityRateLimit { get; set; } = new(20, 5);
 
+    /// <summary>The public pages and their read API (/, /players/..., /api/...), per remote address.</summary>
+    public RateLimitSettings WebRateLimit { get; set; } = new(60, 30);
+
+    /// <summary>
+    /// Whether the backend serves the public leaderboard pages and their read API. Unset: the server on its own does,
+    /// the backend embedded in the game does not (and the game's release build has no pages at all).
+    /// </summary>
+    public bool? PublicWeb { get; set; }
+
     /// <summary>Clock for expiry checks. Not read from configuration; tools and tests may set it in code.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -127,6 +136,7 @@ public sealed class BackendOptions
         foreach (var p in AddressRateLimit.Problems("Backend:AddressRateLimit")) yield return p;
         foreach (var p in PlayerRateLimit.Problems("Backend:PlayerRateLimit")) yield return p;
         foreach (var p in IdentityRateLimit.Problems("Backend:IdentityRateLimit")) yield return p;
+        foreach (var p in WebRateLimit.Problems("Backend:WebRateLimit")) yield return p;
     }
 
     private IEnumerable<string> StoreProblems()

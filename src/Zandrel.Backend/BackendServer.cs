@@ -50,6 +50,11 @@ public static class BackendServer
         }
 
         AddServices(builder.Services, options);
+        // Tested on its own so that a build with the switch off (the game's release build) trims the pages away.
+        if (Web.PublicWebSupport.IsAvailable)
+        {
+            if (options.PublicWeb ?? !embedded) Web.PublicWeb.AddServices(builder.Services, options);
+        }
         customize?.Invoke(builder);
 
         var app = builder.Build();
@@ -81,6 +86,10 @@ public static class BackendServer
         ClientApi.Map(app);
         LeaderboardApi.Map(app);
         AnalyticsApi.Map(app);
+        if (Web.PublicWebSupport.IsAvailable)
+        {
+            if (options.PublicWeb ?? !embedded) Web.PublicWeb.Map(app);
+        }
         return app;
     }
 

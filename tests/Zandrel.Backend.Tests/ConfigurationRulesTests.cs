@@ -17,6 +17,7 @@ public sealed class ConfigurationRulesTests : IDisposable
     [InlineData("--Backend:TitleId=", "TitleId")]
     [InlineData("--Backend:MaxBodyBytes=10", "MaxBodyBytes")]
     [InlineData("--Backend:PlayerRateLimit:TokenLimit=0", "PlayerRateLimit")]
+    [InlineData("--Backend:WebRateLimit:TokensPerPeriod=0", "WebRateLimit")]
     [InlineData("--Backend:Store=mysql", "Store")]
     [InlineData("--Backend:Store=7", "Store")]
     [InlineData("--Backend:Store=postgres", "ConnectionString")]

@@ -54,6 +54,8 @@ public sealed class GameFaultTests(ITestOutputHelper output)
         Assert.True(game.StepUntil(() => game.Proxy.HeldAnswers > 0, FramesPerGame), "no request was made\n" + Tail(game));
         var frameHeld = game.Engine.FrameCount;
         var answersHeld = Count(game, from, IsJudged);
+        // An answer already past the proxy when the hold began may still land in the frames that waited for the hold.
+        var held = game.LineCount;
 
         // Ten seconds of game time while the answer stays with the proxy: the game answers, retries, and waits for nothing.
         game.Step(600);
@@ -64,7 +66,7 @@ public sealed class GameFaultTests(ITestOutputHelper output)
         var wentOn = Count(game, from, IsJudged) >= answersHeld + 10
             || Count(game, from, l => l.Text == "====GAME OVER====") > 0 && Count(game, from, l => l.Text == "Retry") > 0;
         Assert.True(wentOn, "the game stopped while a request was out\n" + Tail(game));
-        Assert.Equal(0, Count(game, from, IsPosted));
+        Assert.Equal(0, Count(game, held, IsPosted));
 
         var released = game.LineCount;
         game.Proxy.Release();

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using Zandrel.Backend;
+
+namespace Zandrel.Bench;
+
+/// <summary>
+/// The public leaderboard pages and their read API on the million-player SQLite file of the backend part, against
+/// the bare GET of <see cref="BareEndpoints"/> in the same process: 50 clients on loopback, each on its own
+/// connection, in interleaved phases. The leaderboards page and the board API are made at most once a second, so
+/// most requests are served from that; the pages of random players each read the database (the rank is a count
+/// over the rank index). Rate limits are lifted through the options. Also the page's size, alone and with what
+/// it loads.
+/// </summary>
+internal static class WebBench
+{
+    private const int Players = 1_000_000;
+    private const int Clients = 50;
+    private const int Rounds = 2;
+    private const int MaxRequestsPerPhase = 3_000_000;
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan PhaseLength = TimeSpan.FromSeconds(5);
+
+    public static IEnumerable<Figure> Run() => RunAsync().GetAwaiter().GetResult();
+
+    private static async Task<List<Figure>> RunAsync()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(Directory.GetCurrentDirectory(), "bench-results", "cache")).FullName;
+        var database = Path.Combine(folder, "web-run.db");
+        var figures = new List<Figure>();
+        try
+        {
+            figures.Add(await BackendSqliteBench.SeededDatabase.PrepareAsync(folder, database).ConfigureAwait(false));
+            var unlimited = new RateLimitSettings(1_000_000, 1_000_000);
+            await using var backend = await EmbeddedBackend.StartAsync(database, "ZANDREL-BENCH", o =>
+            {
+                o.PublicWeb = true;
+                o.AddressRateLimit = unlimited;
+                o.WebRateLimit = unlimited;
+            }).ConfigureAwait(false);
+            await using var bare = await BareEndpoints.StartAsync().ConfigureAwait(false);
+
+            var clients = Enumerable.Range(0, Clients).Select(_ => NewClient()).ToList();
+            try
+            {
+                figures.AddRange(await SizesAsync(clients[0], backend.BaseAddress).ConfigureAwait(false));
+                var playerDraws = new Random(20261225);
+                var kinds = new (string Name, Func<HttpClient, Task<double>> Call)[]
+                {
+                    ("bare GET", c => GetAsync(c, new Uri(bare.BaseAddress, BareEndpoints.TopPath))),
+                    ("leaderboards page", c => GetAsync(c, backend.BaseAddress)),
+                    ("board API (top 20)", c => GetAsync(c, new Uri(backend.BaseAddress, "api/leaderboards/HighScore_ta?count=20"))),
+                    ("board API, If-None-Match (304)", c => RevalidateAsync(c, new Uri(backend.BaseAddress, "api/leaderboards/HighScore_ta?count=20"))),
+                    ("random player's page", c =>
+                    {
+                        int n;
+                        lock (playerDraws) n = playerDraws.Next(1, Players + 1);
+                        return GetAsync(c, new Uri(backend.BaseAddress, "players/" + n.ToString("X16", CultureInfo.InvariantCulture)));
+                    }),
+                };
+                var phases = kinds.ToDictionary(k => k.Name, _ => new List<double>());
+                var seconds = 0.0;
+                foreach (var (_, call) in kinds) await PhaseAsync(clients, TimeSpan.FromSeconds(2), call).ConfigureAwait(false);
+                for (var round = 0; round < Rounds; round++)
+                {
+                    foreach (var (name, call) in kinds) phases[name].AddRange(await PhaseAsync(clients, PhaseLength, call).ConfigureAwait(false));
+                    seconds += PhaseLength.TotalSeconds;
+                }
+                var barePerSecond = phases["bare GET"].Count / seconds;
+                foreach (var (name, _) in kinds)
+                {
+                    var latencies = phases[name];
+                    var perSecond = latencies.Count / seconds;
+                    figures.Add(new Figure($"web: {name} per second, {Clients} clients", perSecond, "per s"));
+                    figures.Add(new Figure($"web: {name} p99", Measure.Percentile(latencies, 0.99), "ms"));
+                    if (name != "bare GET") figures.Add(new Figure($"web: {name} / bare GET", perSecond / barePerSecond, "x"));
+                }
+                RawResults.Write("web", phases.Select(p => new
+                {
+                    Phase = p.Key,
+                    Clients,
+                    Seconds = seconds,
+                    PerSecond = p.Value.Count / seconds,
+                    P50Ms = Measure.Percentile(p.Value, 0.5),
+                    P99Ms = Measure.Percentile(p.Value, 0.99),
+                    MaxMs = p.Value.Count == 0 ? double.NaN : p.Value.Max(),
+                }).ToList());
+            }
+            finally
+            {
+                clients.ForEach(c => c.Dispose());
+            }
+        }
+        finally
+        {
+            BackendSqliteBench.SeededDatabase.Delete(database);
+        }
+        return figures;
+    }
+
+    private static HttpClient NewClient()
+    {
+        var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        client.DefaultRequestHeaders.AcceptLanguage.Add(new StringWithQualityHeaderValue("en-US"));
+        return client;
+    }
+
+    /// <summary>The page's own bytes, and everything a first visit loads with it (in English).</summary>
+    private static async Task<IEnumerable<Figure>> SizesAsync(HttpClient client, Uri server)
+    {
+        var page = await client.GetByteArrayAsync(server).ConfigureAwait(false);
+        long total = page.Length;
+        foreach (var asset in new[] { "static/site.css", "static/live.js", "static/art/logo.png", "static/art/background.png", "static/art/egg.png", "static/fonts/DejaVuSans-Bold.ttf" })
+        {
+            total += (await client.GetByteArrayAsync(new Uri(server, asset)).ConfigureAwait(false)).Length;
+        }
+        return
+        [
+            new Figure("web: leaderboards page HTML (top 20)", page.Length / 1024.0, "KiB"),
+            new Figure("web: first visit with style, script, art and Latin font", total / 1024.0, "KiB"),
+        ];
+    }
+
+    private static async Task<double> GetAsync(HttpClient client, Uri address)
+    {
+        var started = Stopwatch.GetTimestamp();
+        using var response = await client.GetAsync(address).ConfigureAwait(false);
+        _ = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+        if (response.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException($"{address} answered {(int)response.StatusCode}.");
+        return Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private static readonly Dictionary<string, EntityTagHeaderValue> Tags = [];
+
+    /// <summary>A poll as the page's script makes it: with the tag of the last answer, mostly answered 304.</summary>
+    private static async Task<double> RevalidateAsync(HttpClient client, Uri address)
+    {
+        var started = Stopwatch.GetTimestamp();
+        using var request = new HttpRequestMessage(HttpMethod.Get, address);
+        EntityTagHeaderValue? tag;
+        lock (Tags) Tags.TryGetValue(address.ToString(), out tag);
+        if (tag is not null) request.Headers.IfNoneMatch.Add(tag);
+        using var response = await client.SendAsync(request).ConfigureAwait(false);
+        _ = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+        if (response.StatusCode is not (HttpStatusCode.OK or HttpStatusCode.NotModified)) throw new InvalidOperationException($"{address} answered {(int)response.StatusCode}.");
+        if (response.Headers.ETag is { } fresh)
+        {
+            lock (Tags) Tags[address.ToString()] = fresh;
+        }
+        return Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>All clients at once, back to back, for one phase; latencies of calls ending inside the measured window.</summary>
+    private static async Task<List<double>> PhaseAsync(List<HttpClient> clients, TimeSpan length, Func<HttpClient, Task<double>> call)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var warmUntil = started + (long)(WarmUp.TotalSeconds * Stopwatch.Frequency);
+        var endAt = warmUntil + (long)(length.TotalSeconds * Stopwatch.Frequency);
+        var budget = MaxRequestsPerPhase;
+        var perClient = await Task.WhenAll(clients.Select(client => Task.Run(async () =>
+        {
+            var mine = new List<double>();
+            while (Stopwatch.GetTimestamp() < endAt && Interlocked.Decrement(ref budget) > 0)
+            {
+                var latency = await call(client).ConfigureAwait(false);
+                var now = Stopwatch.GetTimestamp();
+                if (now > warmUntil && now <= endAt) mine.Add(latency);
+            }
+            return mine;
+        }))).ConfigureAwait(false);
+        return perClient.SelectMany(l => l).ToList();
+    }
+}

@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Unicode;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Primitives;
+using Zandrel.Backend.Api;
+using Zandrel.Backend.Storage;
+using Zandrel.Backend.Web.Pages;
+using Zandrel.Contracts.Wire;
+
+namespace Zandrel.Backend.Web;
+
+/// <summary>
+/// The public face of the leaderboards: the pages (/ and /players/{PlayerId}), rendered on the server from Razor
+/// components, their read-only JSON API under /api/, and the game's art, fonts, style sheet and refresh script
+/// under /static/. Every answer is made at most once a second, tagged with an ETag, and rate-limited per address.
+/// Only the backend server on its own serves them (see <see cref="PublicWebSupport"/> and BackendOptions.PublicWeb).
+/// </summary>
+internal static class PublicWeb
+{
+    public const string RatePolicy = "web";
+
+    /// <summary>What a page may load: its own scripts, styles, pictures and fonts, nothing inline, never in a frame.</summary>
+    public const string ContentSecurityPolicy =
+        "default-src 'none'; script-src 'self'; style-src 'self'; img-src 'self'; font-src 'self'; connect-src 'self'; "
+        + "base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
+
+    /// <summary>Where the committed art and the style sheet are copied beside the server (see the csproj).</summary>
+    public static string StaticRoot => Path.Combine(AppContext.BaseDirectory, "web");
+
+    public static void AddServices(IServiceCollection services, BackendOptions options)
+    {
+        services.AddSingleton<WebReads>();
+        services.AddSingleton<WebAnswerCache>();
+        services.AddSingleton<PageRenderer>();
+        // Markup characters are still encoded; letters of every script go out as they are, not as character references.
+        services.TryAddSingleton(HtmlEncoder.Create(UnicodeRanges.All));
+        services.AddSingleton<WebEndpoints>();
+        // A bucket per remote address (the one X-Forwarded-For names behind a trusted proxy), beside the address
+        // bucket every request takes from.
+        services.AddRateLimiter(limiter => limiter.AddPolicy(RatePolicy, context =>
+            RateLimitPartition.GetTokenBucketLimiter("web:" + (context.Connection.RemoteIpAddress?.ToString() ?? "unknown"), _ => new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = options.WebRateLimit.TokenLimit,
+                TokensPerPeriod = options.WebRateLimit.TokensPerPeriod,
+                ReplenishmentPeriod = options.WebRateLimit.ReplenishmentPeriod,
+                QueueLimit = 0,
+                AutoReplenishment = true,
+            })));
+    }
+
+    public static void Map(WebApplication app)
+    {
+        app.Use(static (context, next) =>
+        {
+            var headers = context.Response.Headers;
+            headers.ContentSecurityPolicy = ContentSecurityPolicy;
+            headers.XFrameOptions = "DENY";
+            headers.XContentTypeOptions = "nosniff";
+            headers["Referrer-Policy"] = "no-referrer";
+            headers["Cross-Origin-Resource-Policy"] = "same-origin";
+            return next(context);
+        });
+        if (Directory.Exists(StaticRoot))
+        {
+            app.UseStaticFiles(new StaticFileOptions
+            {
+                FileProvider = new PhysicalFileProvider(StaticRoot),
+                RequestPath = "/static",
+                OnPrepareResponse = file => file.Context.Response.Headers.CacheControl = "public, max-age=3600",
+            });
+        }
+
+        var web = app.MapGroup("").RequireRateLimiting(RatePolicy);
+        web.MapGet("/", static (HttpContext context) => Api(context).BoardsPageAsync(context));
+        web.MapGet("/players/{playerId}", static (HttpContext context, string playerId) => Api(context).PlayerPageAsync(context, playerId));
+        web.MapGet("/api/leaderboards", static (HttpContext context) => Api(context).BoardListAsync(context));
+        web.MapGet("/api/leaderboards/{statistic}", static (HttpContext context, string statistic) => Api(context).BoardAsync(context, statistic));
+        web.MapGet("/api/players/{playerId}", static (HttpContext context, string playerId) => Api(context).PlayerAsync(context, playerId));
+    }
+
+    private static WebEndpoints Api(HttpContext context) => context.RequestServices.GetRequiredService<WebEndpoints>();
+}
+
+/// <summary>The handlers of <see cref="PublicWeb"/>.</summary>
+internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRenderer renderer)
+{
+    public const string PlayerNotFound = "PlayerNotFound";
+
+    public async Task BoardsPageAsync(HttpContext context)
+    {
+        var language = PageLanguages.Choose(context.Request);
+        var answer = await cache.GetAsync("page:boards:" + language.Tag(), async () =>
+        {
+            var boards = new List<BoardView>();
+            foreach (var statistic in Boards.All)
+            {
+                var rows = await reads.BoardAsync(statistic, 0, WebReads.PageRows, CancellationToken.None).ConfigureAwait(false);
+                boards.Add(new BoardView(statistic, Boards.Title(statistic, language),
+                    rows.Select((row, i) => BoardRowView.From(row, i + 1, language)).ToList()));
+            }
+            var html = await renderer.RenderAsync<BoardsPage>(new() { ["Language"] = language, ["Boards"] = boards }).ConfigureAwait(false);
+            return new WebAnswer(StatusCodes.Status200OK, WebAnswer.HtmlType, html, variesByLanguage: true);
+        }).ConfigureAwait(false);
+        await answer.WriteAsync(context).ConfigureAwait(false);
+    }
+
+    public async Task PlayerPageAsync(HttpContext context, string playerId)
+    {
+        var language = PageLanguages.Choose(context.Request);
+        var key = "page:player:" + (WebReads.IsPlayerId(playerId) ? playerId : "-") + ":" + language.Tag();
+        var answer = await cache.GetAsync(key, async () =>
+        {
+            var found = WebReads.IsPlayerId(playerId) ? await reads.PlayerAsync(playerId, CancellationToken.None).ConfigureAwait(false) : null;
+            PlayerView? view = found is null ? null : new PlayerView(found.PlayerId,
+                string.IsNullOrEmpty(found.DisplayName) ? PageTexts.Unnamed.In(language) : found.DisplayName,
+                !string.IsNullOrEmpty(found.DisplayName), CountryNames.Of(found.Country, language),
+                found.Bests.Select(b => new PlayerBestView(b.StatisticName, Boards.Title(b.StatisticName, language), b.Position + 1, b.Value, b.ReachedAt)).ToList());
+            var html = await renderer.RenderAsync<PlayerPage>(new() { ["Language"] = language, ["Player"] = view }).ConfigureAwait(false);
+            return new WebAnswer(view is null ? StatusCodes.Status404NotFound : StatusCodes.Status200OK, WebAnswer.HtmlType, html, variesByLanguage: true);
+        }).ConfigureAwait(false);
+        await answer.WriteAsync(context).ConfigureAwait(false);
+    }
+
+    public async Task BoardListAsync(HttpContext context)
+    {
+        var answer = await cache.GetAsync("api:boards", () => Task.FromResult(Json(
+            new BoardListAnswer(Boards.All), WebJsonContext.Default.BoardListAnswer))).ConfigureAwait(false);
+        await answer.WriteAsync(context).ConfigureAwait(false);
+    }
+
+    public async Task BoardAsync(HttpContext context, string statistic)
+    {
+        if (!Boards.IsKnown(statistic))
+        {
+            await Error(StatusCodes.Status404NotFound, ErrorCodes.UnknownStatistic, "There is no leaderboard of that name.").ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+        var query = context.Request.Query;
+        if (!TryReadNumber(query["start"], 0, 0, int.MaxValue, out var start))
+        {
+            await Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidParams, $"start must be a whole number from 0 to {int.MaxValue}, given once.").ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+        if (!TryReadNumber(query["count"], WebReads.PageRows, 1, WebReads.MaxCount, out var count))
+        {
+            await Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidParams, $"count must be a whole number from 1 to {WebReads.MaxCount}, given once.").ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+        var key = string.Create(CultureInfo.InvariantCulture, $"api:board:{statistic}:{start}:{count}");
+        var answer = await cache.GetAsync(key, async () =>
+        {
+            var rows = await reads.BoardAsync(statistic, start, count, CancellationToken.None).ConfigureAwait(false);
+            var entries = rows.Select((row, i) => new BoardEntryAnswer(start + i, row.PlayerId, row.DisplayName, row.Country, row.Value)).ToList();
+            return Json(new BoardAnswer(statistic, start, entries), WebJsonContext.Default.BoardAnswer);
+        }).ConfigureAwait(false);
+        await answer.WriteAsync(context).ConfigureAwait(false);
+    }
+
+    public async Task PlayerAsync(HttpContext context, string playerId)
+    {
+        if (!WebReads.IsPlayerId(playerId))
+        {
+            await Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidParams, "PlayerId must be 16 upper-case hex digits.").ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+        var answer = await cache.GetAsync("api:player:" + playerId, async () =>
+        {
+            var found = await reads.PlayerAsync(playerId, CancellationToken.None).ConfigureAwait(false);
+            if (found is null)
+            {
+                var body = JsonSerializer.SerializeToUtf8Bytes(new ApiError(StatusCodes.Status404NotFound, PlayerNotFound, "No player has that id."), WireJsonContext.Default.ApiError);
+                return new WebAnswer(StatusCodes.Status404NotFound, WebAnswer.JsonType, body, variesByLanguage: false);
+            }
+            return Json(new PlayerAnswer(found.PlayerId, found.DisplayName, found.Country,
+                found.Bests.Select(b => new PlayerBestAnswer(b.StatisticName, b.Value, b.Position, b.ReachedAt)).ToList()),
+                WebJsonContext.Default.PlayerAnswer);
+        }).ConfigureAwait(false);
+        await answer.WriteAsync(context).ConfigureAwait(false);
+    }
+
+    /// <summary>An absent value is <paramref name="absent"/>; one given twice, or not a plain decimal in range, is refused.</summary>
+    private static bool TryReadNumber(StringValues given, int absent, int min, int max, out int value)
+    {
+        value = absent;
+        if (given.Count == 0) return true;
+        if (given.Count > 1) return false;
+        return int.TryParse(given[0], NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+    }
+
+    private static WebAnswer Json<T>(T value, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) =>
+        new(StatusCodes.Status200OK, WebAnswer.JsonType, JsonSerializer.SerializeToUtf8Bytes(value, type), variesByLanguage: false);
+
+    private static IResult Error(int status, string error, string message) => ApiErrors.Result(status, error, message);
+}
