@@ -117,10 +117,10 @@ screens() {
 
     save_with_hi_stage "$d/stages" 5
     shot "$lang" stage-select "$d/stages" --scene 1_STAGE --frames 120
-    # A tap on a locked egg: stage 7 (hi stage 5 opens stages 1 to 6), whose egg sits at (110, 363).
-    save_with_hi_stage "$d/locked" 5
-    shot "$lang" stage-locked "$d/locked" --scene 1_STAGE --click "$(window_x 110)" "$(window_y 363)" \
-        --screenshot-on-log "Stage locked : 7" --screenshot-on-log-after 12 --frames 600
+    # A tap on a locked egg: stage 4 of a first start (stages 1 and 2 are open), whose egg sits at (330, 511)
+    # (StageScene.EggCentre).
+    shot "$lang" stage-locked "$d/locked" --scene 1_STAGE --ads off --click "$(window_x 330)" "$(window_y 511)" \
+        --screenshot-on-log "Stage locked : 4" --screenshot-on-log-after 12 --frames 600
 
     # Time attack from the title's Play (Enter), played by the autoplayer.
     shot "$lang" play "$d/play" --press-on-log "Play BGM" --press-key Enter --autoplay 1 \
@@ -138,12 +138,12 @@ screens() {
         grep -q "^Next Stage Button" "$work/$lang/next-stage.log" || break
         echo "screenshots: $lang/next-stage.png came after the menu had gone; again, sooner"
     done
-    # A run of time attack left alone until its bar runs dry: the game-over menu, and the ranking that slides in
+    # A run answered wrong every time until its bar runs dry: the game-over menu, and the ranking that slides in
     # two seconds later with the score posted.
-    shot "$lang" game-over "$d/over" --scene 2_PAN --screenshot-on-log "====GAME OVER====" --screenshot-on-log-after 240 --frames 6000
+    shot "$lang" game-over "$d/over" --scene 2_PAN --autoplay 0 --screenshot-on-log "====GAME OVER====" --screenshot-on-log-after 240 --frames 6000
     # The title's ranking, on the same data folder: the leaderboard now holds that score.
     shot "$lang" ranking "$d/over" --click "${ranking[@]}" --scene 0_TITLE --frames 300
-    shot "$lang" share "$d/share" --press-on-log "====GAME OVER====" --press-key S --scene 2_PAN \
+    shot "$lang" share "$d/share" --press-on-log "====GAME OVER====" --press-key S --scene 2_PAN --autoplay 0 \
         --screenshot-on-log "Share panel open" --screenshot-on-log-after 30 --frames 6000
     # The video ad before a stage of 6 or above: Enter on the stage select screen starts stage 7.
     save_with_hi_stage "$d/ad" 6
