@@ -9,23 +9,14 @@ namespace Zandrel.Scenes;
 /// keyboard's otherwise. It follows the game's language too. Pictures of keys beside it (arrows) are hidden while
 /// it names the pad's buttons.
 /// </summary>
-public sealed class DeviceHint(Localized keys, Localized pad, params SceneNode[] keyboardOnly) : Component, IFrameTick
+public sealed class DeviceHint(Localized keys, Localized pad, params SceneNode[] keyboardOnly) : LanguageFollower, IFrameTick
 {
-    private GameLanguage? _language;
     private bool _showsPad;
 
     protected override void Created()
     {
-        _language = GameLanguage.Of(Engine);
-        _language.Changed += OnLanguage;
         _showsPad = Engine.Input.LastDevice == InputDevice.Pad;
-        Apply();
-    }
-
-    protected override void Removed()
-    {
-        _language?.Changed -= OnLanguage;
-        _language = null;
+        base.Created();
     }
 
     public void FrameTick(float dt)
@@ -34,17 +25,15 @@ public sealed class DeviceHint(Localized keys, Localized pad, params SceneNode[]
         if (pad != _showsPad)
         {
             _showsPad = pad;
-            Apply();
+            Apply(Current);
         }
     }
 
-    private void OnLanguage(Language language) => Apply();
-
-    private void Apply()
+    protected override void Apply(Language language)
     {
-        if (_language is not null && Node.Get<TextLabel>() is { } label)
+        if (Node.Get<TextLabel>() is { } label)
         {
-            label.Text = (_showsPad ? pad : keys).In(_language.Current);
+            label.Text = (_showsPad ? pad : keys).In(language);
         }
         foreach (var node in keyboardOnly)
         {

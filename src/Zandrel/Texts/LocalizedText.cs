@@ -1,4 +1,3 @@
-using Zandrel.Engine;
 using Zandrel.Engine.Widgets;
 
 namespace Zandrel.Texts;
@@ -8,38 +7,24 @@ namespace Zandrel.Texts;
 /// and again whenever the player chooses another language. A text made from game state (a score, a stage number)
 /// is a <see cref="Func{Language, String}"/> instead.
 /// </summary>
-public sealed class LocalizedText : Component
+public sealed class LocalizedText : LanguageFollower
 {
     private readonly Func<Language, string> _text;
-    private GameLanguage? _language;
 
     public LocalizedText(Localized text) => _text = text.In;
 
     public LocalizedText(Func<Language, string> text) => _text = text ?? throw new ArgumentNullException(nameof(text));
 
-    protected override void Created()
-    {
-        _language = GameLanguage.Of(Engine);
-        _language.Changed += Apply;
-        Apply(_language.Current);
-    }
-
-    protected override void Removed()
-    {
-        _language?.Changed -= Apply;
-        _language = null;
-    }
-
     /// <summary>Sets the label's text now (a text made from game state calls this when the state changes).</summary>
     public void Refresh()
     {
-        if (_language is not null)
+        if (IsCreated && !IsRemoved)
         {
-            Apply(_language.Current);
+            Apply(Current);
         }
     }
 
-    private void Apply(Language language)
+    protected override void Apply(Language language)
     {
         if (Node.Get<TextLabel>() is { } label)
         {
