@@ -236,6 +236,7 @@ public sealed class DesktopOptions
             BackendUrl = result.GetValue(_backendUrl),
             Language = Given(result, _language) ? result.GetValue(_language) : null,
             Mode = Given(result, _mode) ? result.GetValue(_mode) : Quiz.MathsType.addition,
+            ModeGiven = Given(result, _mode),
         };
     }
 

@@ -119,7 +119,11 @@ public sealed partial class PanUIManager
     }
 
     /// <summary>The wrong mark for one second; every call runs its own routine.</summary>
-    public void callWorngX() => StartRoutine(IEcallWrongX());
+    public void callWorngX()
+    {
+        wrongAnswers += 1;
+        StartRoutine(IEcallWrongX());
+    }
 
     private IEnumerator<Wait> IEcallWrongX()
     {
