@@ -20,6 +20,9 @@ public sealed class AnalyticsReporter : Component
     public const string PlayerIdentityAttribute = GameAnalytics.IdentityAttribute;
     public const string HighStageAttribute = "High Stage";
     public const string HighScoreMetric = "High Score";
+
+    /// <summary>The kind of sums being played ("addition", "subtraction", …), on every event.</summary>
+    public const string ModeAttribute = "mode";
     private const string LogPrefix = "MobileAnalyQEV =========== : ";
 
     public string IdentityPoolId = GameAnalytics.IdentityPoolId;
@@ -62,6 +65,7 @@ public sealed class AnalyticsReporter : Component
         Log.Info(LogPrefix + "setEventPlay : " + _credentials.GetIdentityId());
         var e = new AnalyticsCustomEvent(PlayStartEvent);
         e.AddAttribute(PlayerIdentityAttribute, _credentials.GetIdentityId());
+        e.AddAttribute(ModeAttribute, ModeName);
         analyticsManager.RecordEvent(e);
     }
 
@@ -76,6 +80,7 @@ public sealed class AnalyticsReporter : Component
         var group = StageGroup(_stage);
         Log.Info(LogPrefix + "set Stage Custeom Event : " + group);
         e.AddAttribute(HighStageAttribute, group);
+        e.AddAttribute(ModeAttribute, ModeName);
         analyticsManager.RecordEvent(e);
     }
 
@@ -89,8 +94,12 @@ public sealed class AnalyticsReporter : Component
         Log.Info(LogPrefix + "set Score Custeom Event : " + _score.ToString(CultureInfo.InvariantCulture));
         var e = new AnalyticsCustomEvent(UserInfoEvent);
         e.AddMetric(HighScoreMetric, _score);
+        e.AddAttribute(ModeAttribute, ModeName);
         analyticsManager.RecordEvent(e);
     }
+
+    /// <summary>The mode of the game state, as the progress file and the command line name it.</summary>
+    public static string ModeName => Core.ProgressFormat.ModeName(Core.GameManager.singleton?.mode ?? Quiz.MathsType.addition);
 
     protected override void FocusChanged(bool focus)
     {

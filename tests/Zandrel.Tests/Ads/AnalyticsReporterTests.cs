@@ -27,7 +27,7 @@ public sealed class AnalyticsReporterTests
     [InlineData(33, "0")]
     [InlineData(-1, "0")]
     [InlineData(int.MinValue, "0")]
-    public async Task SetEventStageRecordsTheStageGroupAsItsOneAttribute(int stage, string group)
+    public async Task SetEventStageRecordsTheStageGroupWithTheMode(int stage, string group)
     {
         using var game = new GameHarness().Start();
         var (reporter, client) = Reporter(game);
@@ -35,7 +35,7 @@ public sealed class AnalyticsReporterTests
         reporter.setEventStage(stage);
 
         var e = Assert.Single(await Recorded(client, AnalyticsReporter.UserInfoEvent));
-        Assert.Equal(new Dictionary<string, string> { ["High Stage"] = group }, e.Attributes);
+        Assert.Equal(new Dictionary<string, string> { ["High Stage"] = group, ["mode"] = "addition" }, e.Attributes);
         Assert.Empty(e.Metrics);
         Assert.True(game.Host.Logged(Prefix + "set Stage Custeom Event : " + group));
     }
@@ -45,7 +45,7 @@ public sealed class AnalyticsReporterTests
     [InlineData(7, "7")]
     [InlineData(123_456_789, "123456789")]
     [InlineData(-40, "-40")]
-    public async Task SetEventScoreRecordsTheScoreUnchangedAsItsOneMetric(int score, string logged)
+    public async Task SetEventScoreRecordsTheScoreUnchangedAsItsOneMetricWithTheMode(int score, string logged)
     {
         using var game = new GameHarness().Start();
         var (reporter, client) = Reporter(game);
@@ -54,7 +54,7 @@ public sealed class AnalyticsReporterTests
 
         var e = Assert.Single(await Recorded(client, AnalyticsReporter.UserInfoEvent));
         Assert.Equal(new Dictionary<string, double> { ["High Score"] = score }, e.Metrics);
-        Assert.Empty(e.Attributes);
+        Assert.Equal(new Dictionary<string, string> { ["mode"] = "addition" }, e.Attributes);
         Assert.True(game.Host.Logged(Prefix + "set Score Custeom Event : " + logged));
     }
 
@@ -76,7 +76,7 @@ public sealed class AnalyticsReporterTests
             reporter.setEventPlay();
 
             var e = Assert.Single(await Recorded(client, AnalyticsReporter.PlayStartEvent));
-            Assert.Equal(new Dictionary<string, string> { ["PlayerIdentity"] = kept }, e.Attributes);
+            Assert.Equal(new Dictionary<string, string> { ["PlayerIdentity"] = kept, ["mode"] = "addition" }, e.Attributes);
             Assert.Empty(e.Metrics);
             Assert.True(game.Host.Logged(Prefix + "setEventPlay : " + kept));
             // An identity an earlier version kept for the game's pool under its old name is the same device's still.
