@@ -27,7 +27,7 @@ public static class ModeSelectScene
         Ui.Rect(modal, "Dim", 0, 0, Ui.ScreenWidth, Ui.ScreenHeight, Palette.Dim, blocksPointer: true);
         var panel = Ui.Image(modal, engine, "Panel", "textures/ui/panel_large", 0, PanelY, Width, Height);
         var select = modal.Add(new ModeSelectPanel { panel = modal, menu = menu });
-        Ui.Label(panel, "Heading", ModeSelectPanel.Heading, 0, (Height / 2f) - 75f, 700, 110, 72, Palette.White, outline: true);
+        Ui.Label(panel, "Heading", ModeSelectPanel.Heading, -40, (Height / 2f) - 75f, 640, 110, 68, Palette.White, outline: true);
 
         for (var i = 0; i < ModeNames.All.Length; i++)
         {
@@ -35,9 +35,9 @@ public static class ModeSelectScene
             var name = ProgressFormat.ModeName(mode);
             var y = FirstRowY - (i * RowStep);
             select.playButtons[mode] = Ui.Button(panel, engine, PlayButtonPrefix + name, Pills[i], -150, y + 16,
-                () => select.Play(mode), ModeNames.Of(mode), "textures/ui/icon_play", 50, 540, 130);
+                () => select.Play(mode), ModeNames.Of(mode), "textures/ui/icon_play", 42, 540, 130);
             select.stagesButtons[mode] = Ui.Button(panel, engine, StagesButtonPrefix + name, "textures/ui/pill_grey", 290, y + 16,
-                () => select.Stages(mode), ModeSelectPanel.StagesLabel, "textures/ui/icon_stages", 38, 300, 130);
+                () => select.Stages(mode), ModeSelectPanel.StagesLabel, null, 40, 300, 130);
             var best = Ui.Label(panel, BestPrefix + name, string.Empty, -150, y - 72, 540, 44, 34, Palette.Ink);
             best.FitToBox = true;
             select.bestLabels[mode] = best.Node.Add(new LocalizedText(lang => ModeSelectPanel.BestLine(mode, lang)));
