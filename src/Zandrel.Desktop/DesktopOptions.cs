@@ -244,6 +244,7 @@ public sealed class DesktopOptions
             Language = Given(result, _language) ? result.GetValue(_language) : null,
             Mode = Given(result, _mode) ? result.GetValue(_mode) : Quiz.MathsType.addition,
             ReplayFile = FullPathOrNull(result.GetValue(_replay)),
+            ModeGiven = Given(result, _mode),
         };
     }
 

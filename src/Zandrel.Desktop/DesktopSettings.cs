@@ -65,6 +65,9 @@ public sealed class DesktopSettings
     /// <summary>The kind of sums the game starts with.</summary>
     public Quiz.MathsType Mode { get; init; } = Quiz.MathsType.addition;
 
+    /// <summary>--mode was given: the title's PLAY starts that mode's time attack at once.</summary>
+    public bool ModeGiven { get; init; }
+
     public GameOptions ToGameOptions() => new()
     {
         StartScene = StartScene,
@@ -73,6 +76,7 @@ public sealed class DesktopSettings
         AdsEnabled = AdsEnabled,
         Seed = Seed,
         Mode = Mode,
+        ModeGiven = ModeGiven,
         Version = ProgramVersion,
     };
 

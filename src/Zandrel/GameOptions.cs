@@ -24,6 +24,12 @@ public sealed class GameOptions
     public Quiz.MathsType Mode { get; init; } = Quiz.MathsType.addition;
 
     /// <summary>
+    /// The mode was given (the command line's --mode): the title's PLAY then goes straight into that mode's time
+    /// attack instead of opening the mode select, so scripted runs need no clicks.
+    /// </summary>
+    public bool ModeGiven { get; init; }
+
+    /// <summary>
     /// The version the player reads in the title's information panel. The desktop host gives the one its
     /// <c>--version</c> prints; without a host's, the game's own build version (with its source revision).
     /// </summary>

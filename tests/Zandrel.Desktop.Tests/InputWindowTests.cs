@@ -32,8 +32,8 @@ public sealed class InputWindowTests
         var run = DesktopProcess.RunInVirtualDisplayWithInput(actions, "--data-dir", temp.File("data"), "--frames", "400", "--seed", "3", "--verbose");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        // Play on the title starts time attack on the play screen, which sets the question speed of stage 1.
-        Assert.True(run.StdOut.Contains("timeForQuestion Speed : 0.015625", StringComparison.Ordinal), $"{what} did not start play.\n{run}");
+        // Play on the title opens the mode select, where the player picks the kind of sums.
+        Assert.True(run.StdOut.Contains(Zandrel.Title.ModeSelectPanel.OpenedLine, StringComparison.Ordinal), $"{what} did not press Play.\n{run}");
     }
 
     [Fact]

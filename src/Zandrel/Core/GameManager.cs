@@ -36,6 +36,12 @@ public sealed class GameManager : Component, IFrameTick
     /// </summary>
     public Quiz.MathsType mode;
 
+    /// <summary>
+    /// The bests and stage progress of every mode (the file "progress.json" beside the save file). Only the live
+    /// manager reads the file; a copy that removes itself keeps empty progress in memory.
+    /// </summary>
+    public Progress progress = new();
+
     private SaveFileStore? _store;
     private bool _lastLoadUnreadable;
 
@@ -46,6 +52,10 @@ public sealed class GameManager : Component, IFrameTick
         MakeSingleton();
         InitializeVariables();
         mode = Engine.Services.Find<GameOptions>()?.Mode ?? Quiz.MathsType.addition;
+        if (ReferenceEquals(singleton, this))
+        {
+            progress = Progress.Load(Engine.UserDataFolder, Log.Error);
+        }
     }
 
     protected override void Start() => bgMusic = Node.Get<SoundPlayer>();

@@ -45,10 +45,19 @@ public sealed class PanGameOverResults : Component
         var score = gm.hiScore;
         if (_shownFor != score)
         {
-            var best = BestScore.Of(gm);
-            _beaten = score > best.Value;
-            best.Value = Math.Max(best.Value, score);
-            _best = best.Value;
+            if (pui?.LastResult is { StageClear: false } result && result.Score == score)
+            {
+                // The progress file's best of the mode (or of the stage) that this run was set against.
+                _beaten = result.NewBest;
+                _best = result.Best;
+            }
+            else
+            {
+                var best = BestScore.Of(gm);
+                _beaten = score > best.Value;
+                best.Value = Math.Max(best.Value, score);
+                _best = best.Value;
+            }
             _shownFor = score;
         }
         bestValue?.Text = _best.ToString(CultureInfo.InvariantCulture);

@@ -53,6 +53,10 @@ public static class PanSceneMenus
     public const float SlideInSeconds = 0.5f;
     public const float SlideOutSeconds = 0.35f;
 
+    /// <summary>Where the best sits under a menu's score, and the stars of a cleared stage above it.</summary>
+    public const float BestY = 22f;
+    public const float StarsY = 262f;
+
     public static PanMenuButtons Build(SceneBuildContext ctx, GameEngine engine, PanUIManager pui)
     {
         var root = ctx.CreateRoot(MenusName, MenuSortOrder);
@@ -65,9 +69,14 @@ public static class PanSceneMenus
         });
         root.Add(new Engine.Audio.SoundPlayer());
         var buttons = new PanMenuButtons();
+        var bests = root.Add(new PanBestLabels());
+        pui.ResultRecorded += bests.Show;
         BuildGameOver(root, engine, pui, buttons, labels);
         root.Add(new PanRankingDock { pui = pui });
         BuildNextStage(root, engine, pui, buttons);
+        var nextPanel = root.Find(NextStageMenuName + "/Panel")!;
+        bests.nextStageBest = PanBestLabels.AddBestLabel(nextPanel, bests, stageClear: true, BestY);
+        bests.stars = PanBestLabels.AddStars(nextPanel, engine, StarsY);
         BuildSettings(root, engine, pui, buttons, labels);
         BuildDataError(root, engine, pui, buttons);
         return buttons;

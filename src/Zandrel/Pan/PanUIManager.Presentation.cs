@@ -128,6 +128,7 @@ public sealed partial class PanUIManager
     /// <summary>The wrong mark for one second; every call runs its own routine.</summary>
     public void callWorngX()
     {
+        wrongAnswers += 1;
         StartRoutine(IEcallWrongX());
         AnsweredWrong?.Invoke();
     }

@@ -85,6 +85,15 @@ public sealed partial class PanUIManager : Component, IFrameTick
 
     private bool _nextStageChosen;
 
+    /// <summary>Wrong answers given on this screen (the stars of a cleared stage count them).</summary>
+    public int wrongAnswers;
+
+    /// <summary>The last result recorded in the progress (a cleared stage, or a game over); null before one.</summary>
+    public RunResult? LastResult { get; private set; }
+
+    /// <summary>A stage was cleared or a run ended, and its score was set against the player's best.</summary>
+    public event Action<RunResult>? ResultRecorded;
+
     /// <summary>The panel that tells the player the equation data cannot be used (shown instead of play).</summary>
     public SceneNode? dataErrorPanel;
 
@@ -125,6 +134,7 @@ public sealed partial class PanUIManager : Component, IFrameTick
         gm.currentPan = 0;
 
         currentPan = 0;
+        wrongAnswers = 0;
         isWaiting = false;
 
         SetText(numberCurrentPan, currentPan);
@@ -230,11 +240,18 @@ public sealed partial class PanUIManager : Component, IFrameTick
         isWaiting = true;
         Log.Info("Stage Clear : " + Int(gm.currentStage));
         var cleared = Math.Min(gm.currentStage, LastStage);
-        if (cleared > gm.hiStage)
+        // Addition opens its stages by the save file's hi stage, as it always has; the other modes open theirs by
+        // their own progress, and leave the save file's hi stage alone.
+        if (gm.mode == MathsType.addition && cleared > gm.hiStage)
         {
             gm.hiStage = cleared;
         }
         gm.Save();
+        var stars = StageStars.For(wrongAnswers, TimerBarController.instance?.currentAmount ?? 0f);
+        var before = gm.progress.Stage(gm.mode, cleared).BestScore;
+        var newBest = gm.progress.RecordStageClear(gm.mode, cleared, gm.hiScore, stars);
+        Log.Info("Stage Stars : " + Int(stars));
+        Record(new RunResult(true, gm.hiScore, Math.Max(before, gm.hiScore), newBest && before > 0, stars));
         StartRoutine(ieShowNextStageMenu(StageClearDelay));
     }
 
@@ -249,7 +266,35 @@ public sealed partial class PanUIManager : Component, IFrameTick
         analytics?.setEventStage(gm.currentStage);
         analytics?.setEventScore(gm.hiScore);
         isWaiting = true;
+        RecordGameOver(gm);
         GameOverShown?.Invoke();
+    }
+
+    // Time attack sets the run against the mode's best; a stage that ran out shows the stage's best, if it has one.
+    private void RecordGameOver(GameManager gm)
+    {
+        if (LastResult is { StageClear: false } last && last.Score == gm.hiScore)
+        {
+            // The same game over again (the settings closed over it): the best was already set against it.
+            Record(last);
+            return;
+        }
+        if (gm.istimeAttack)
+        {
+            var before = gm.progress.BestTimeAttack(gm.mode);
+            var newBest = gm.progress.RecordTimeAttack(gm.mode, gm.hiScore, gm.currentStage);
+            Record(new RunResult(false, gm.hiScore, Math.Max(before, gm.hiScore), newBest && before > 0, 0));
+        }
+        else
+        {
+            Record(new RunResult(false, gm.hiScore, gm.progress.Stage(gm.mode, gm.currentStage).BestScore, false, 0));
+        }
+    }
+
+    private void Record(RunResult result)
+    {
+        LastResult = result;
+        ResultRecorded?.Invoke(result);
     }
 
     /// <summary>Counts one more egg (after an accepted right answer) and shows it with its dance.</summary>

@@ -30,6 +30,8 @@ public sealed class StageEggLook : Component, IFrameTick
     public Sprite? lockedBadge;
     /// <summary>The screen's hint that a tap on the locked egg shows.</summary>
     public LockedEggHint? hint;
+    /// <summary>The small stars under the egg: as many lit as the stage earned, shown once it is cleared.</summary>
+    public SceneNode? stars;
 
     private ButtonView? _button;
 
@@ -39,16 +41,53 @@ public sealed class StageEggLook : Component, IFrameTick
     protected override void Start()
     {
         _button = Node.Get<ButtonView>();
-        var hiStage = GameManager.singleton?.hiStage ?? 0;
+        var gm = GameManager.singleton;
+        var hiStage = gm?.hiStage ?? 0;
+        var mode = gm?.mode ?? Quiz.MathsType.addition;
+        var record = gm?.progress.Stage(mode, stage) ?? StageProgress.None;
+        IsCleared = IsDrawnCleared(gm, stage);
         if (Node.Get<ImageView>() is { } image)
         {
-            var cleared = stage < hiStage && clearedSprite is not null;
-            image.Sprite = cleared ? clearedSprite : openSprite ?? image.Sprite;
+            image.Sprite = IsCleared && clearedSprite is not null ? clearedSprite : openSprite ?? image.Sprite;
         }
+        ShowStars(record.Stars);
         Refresh();
-        if (IsOpen && stage == hiStage + 1)
+        var next = mode == Quiz.MathsType.addition ? stage == hiStage + 1 : !IsCleared;
+        if (IsOpen && next && !IsCleared)
         {
             Node.Get<AnimationPlayer>()?.Play(WobbleState);
+        }
+    }
+
+    /// <summary>The egg is drawn cleared.</summary>
+    public bool IsCleared { get; private set; }
+
+    /// <summary>
+    /// A stage is drawn cleared once the progress says so; in addition, a stage below the save file's hi stage is
+    /// cleared too (the hi stage only rises past a stage that was cleared).
+    /// </summary>
+    public static bool IsDrawnCleared(GameManager? gm, int stage)
+    {
+        if (gm is null)
+        {
+            return false;
+        }
+        return gm.progress.IsCleared(gm.mode, stage) || (gm.mode == Quiz.MathsType.addition && stage < gm.hiStage);
+    }
+
+    private void ShowStars(int count)
+    {
+        if (stars is null)
+        {
+            return;
+        }
+        stars.SetActive(count > 0);
+        for (var i = 0; i < stars.ChildCount; i++)
+        {
+            if (stars.GetChild(i).Get<ImageView>() is { } star)
+            {
+                star.Color = i < count ? Rgba.White : Pan.PanBestLabels.UnlitStar;
+            }
         }
     }
 

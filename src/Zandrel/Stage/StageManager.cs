@@ -8,7 +8,8 @@ using Zandrel.Texts;
 namespace Zandrel.Stage;
 
 /// <summary>
-/// The stage select screen: opens the eggs up to the hi stage, and starts the stage of the egg tapped, after a
+/// The stage select screen of the mode being played: addition opens the eggs up to the hi stage, the other modes
+/// open stage 1 and every stage after a cleared one; and starts the stage of the egg tapped, after a
 /// video ad from stage 6 on. The eggs are the children of <see cref="Eggs"/>, counted back from the last child,
 /// and each name carries its stage in the third '_'-separated field ("Egg_Stage_12").
 /// </summary>
@@ -50,6 +51,21 @@ public sealed class StageManager : Component
         for (var i = 0; i <= last; i++)
         {
             SetOpen(Eggs.GetChild(i), false);
+        }
+        var gm = Manager;
+        if (gm.mode != Quiz.MathsType.addition)
+        {
+            // The other modes open stage 1, and each later stage once the one before it is cleared in that mode.
+            for (var i = last; i >= 0; i--)
+            {
+                var egg = Eggs.GetChild(i);
+                if (gm.progress.IsOpenByProgress(gm.mode, StageScene.StageOf(egg)))
+                {
+                    Log.Info("Go Name :" + egg.Name);
+                    SetOpen(egg, true);
+                }
+            }
+            return;
         }
         for (var i = last; i >= last - _hiStage && i >= 0; i--)
         {

@@ -43,6 +43,9 @@ public static class StageScene
     private const float BadgeY = -46f;
     private const float BadgeWidth = 88f;
     private const float BadgeHeight = 40f;
+    private const float StarsY = -86f;
+    private const float StarSize = 30f;
+    private const float StarStep = 32f;
 
     /// <summary>The stage groups: the equation table each draws from, its colour, and its badge.</summary>
     private static readonly StageGroup[] Groups =
@@ -197,6 +200,13 @@ public static class StageScene
         var badge = Picture(egg.CreateChild("Badge", 0, BadgeY, BadgeWidth, BadgeHeight), art.GroupBadge(group), group.Colour);
         Ui.Label(badge.Node, "Number", stage.ToString(CultureInfo.InvariantCulture), 0, 2, BadgeWidth - 4, BadgeHeight, 32, Palette.White, outline: true);
 
+        var stars = egg.CreateChild("Stars", 0, StarsY, 3 * StarStep, StarSize);
+        for (var i = 0; i < Core.StageStars.Most; i++)
+        {
+            Picture(stars.CreateChild("Star" + (i + 1).ToString(CultureInfo.InvariantCulture), (i - 1) * StarStep, 0, StarSize, StarSize), art.Star, Palette.Sun);
+        }
+        stars.SetActive(false);
+
         var at = egg.LocalPosition;
         Keyframe<Vector3> Sway(float time, float dx) => new(time, at + new Vector3(dx, 0, 0), Ease.InOut);
         egg.Add(new AnimationPlayer())
@@ -220,6 +230,7 @@ public static class StageScene
             groupBadge = art.GroupBadge(group),
             lockedBadge = art.LockedBadge,
             hint = hint,
+            stars = stars,
         });
         lockButton.OnClick(look.TapWhileLocked);
     }
@@ -242,6 +253,7 @@ public static class StageScene
         public Sprite? Open { get; } = Ui.Sprite(engine, "textures/stage/egg_open");
         public Sprite? Cleared { get; } = Ui.Sprite(engine, "textures/stage/egg_cleared");
         public Sprite? Locked { get; } = Ui.Sprite(engine, "textures/stage/egg_locked");
+        public Sprite? Star { get; } = Ui.Sprite(engine, "textures/pan/star_small");
         public Sprite? Nest { get; } = Ui.Sprite(engine, "textures/stage/nest");
         public Sprite? Padlock { get; } = Ui.Sprite(engine, "textures/stage/padlock");
         public Sprite? LockedBadge { get; } = Ui.Sprite(engine, "textures/ui/pill_grey");

@@ -25,6 +25,7 @@ public sealed class MainMenuController : Component
     public SoundPlayer? clickSound;
     public TitleInfoPanel? infoPanel;
     public QuitDialog? quitDialog;
+    public ModeSelectPanel? modeSelect;
 
     /// <summary>How long the setting buttons stay locked after a slide starts.</summary>
     public const float SettingSlideLock = 1.2f;
@@ -54,11 +55,29 @@ public sealed class MainMenuController : Component
         canTouchSettingButtons = true;
     }
 
+    /// <summary>
+    /// PLAY: the mode select, where the player picks the kind of sums. A mode given on the command line, and the
+    /// autoplayer, skip it: PLAY then starts that mode's time attack at once.
+    /// </summary>
     public void PlayButton()
+    {
+        var options = Engine.Services.Find<GameOptions>();
+        if (modeSelect is null || options is { ModeGiven: true } or { AutoplayAccuracy: not null })
+        {
+            StartTimeAttack();
+            return;
+        }
+        clickSound?.Play();
+        modeSelect.Open();
+    }
+
+    /// <summary>Starts a time attack in the mode of the game state; every start of a run is a "PlayStart" event.</summary>
+    public void StartTimeAttack()
     {
         Engine.LoadScene(ZandrelGame.PanScene);
         Manager.istimeAttack = true;
         clickSound?.Play();
+        Engine.FindNode(Scenes.GameManagerNode.Name)?.Get<Ads.AnalyticsReporter>()?.setEventPlay();
     }
 
     /// <summary>Opens the stage select screen.</summary>

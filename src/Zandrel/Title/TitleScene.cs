@@ -61,8 +61,6 @@ public static class TitleScene
         Texts.LocalizedArt.Image(canvas, engine, "Logo", "textures/title/logo", 0, 660);
 
         var play = Ui.Button(canvas, engine, "PlayButton", "textures/ui/pill_green", 0, PlayY, menu.PlayButton, TitleTexts.Play, "textures/ui/icon_play", 80);
-        // Every start of a run is a "PlayStart" event.
-        play.OnClick(() => engine.FindNode(GameManagerNode.Name)?.Get<Ads.AnalyticsReporter>()?.setEventPlay());
         var ranking = Ui.Button(canvas, engine, "LeaderboardButton", "textures/ui/pill_blue", 0, RankingY, menu.ShowTitleLeaderboard, TitleTexts.Ranking, "textures/ui/icon_trophy", 64);
         var stages = Ui.Button(canvas, engine, StagesButtonName, "textures/ui/pill_orange", 0, StagesY, menu.StagesButton, TitleTexts.Stages, "textures/ui/icon_stages", 64);
         var gear = Ui.Button(canvas, engine, "SettingButton", "textures/ui/round_yellow", GroupShownX, SettingRowY, menu.SettingBtn, icon: "textures/ui/icon_gear");
@@ -83,6 +81,8 @@ public static class TitleScene
         var quit = BuildQuitDialog(dialogs, engine, menu);
         menu.infoPanel = info;
         menu.quitDialog = quit;
+        var modes = ModeSelectScene.Build(dialogs, engine, menu);
+        menu.modeSelect = modes;
 
         canvas.Add(new KeyboardNavigator
         {
@@ -91,6 +91,7 @@ public static class TitleScene
             Buttons = () => [play, ranking, stages],
         }
         .AddPanel(() => !menu.hidden, menu.SettingBtn, buttons: () => groupButtons)
+        .AddPanel(() => modes.IsOpen, modes.Close, () => modes.MainButton, () => modes.Buttons)
         .AddPanel(() => info.IsOpen, info.Close, () => info.MainButton, () => [info.previousButton, info.nextButton, info.closeButton])
         // Escape once more quits, as Yes does.
         .AddPanel(() => quit.IsOpen, menu.QuitButton, () => quit.yesButton, () => [quit.yesButton, quit.noButton]));

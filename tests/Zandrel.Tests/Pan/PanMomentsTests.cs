@@ -151,13 +151,15 @@ public sealed class PanMomentsTests
 
     [Theory]
     [InlineData(0, 0, "0", false)]
-    [InlineData(0, 3, "3", true)]
+    [InlineData(0, 3, "3", false)] // a first run has no best to beat
     [InlineData(10, 5, "10", false)]
     [InlineData(10, 10, "10", false)]
     [InlineData(10, 11, "11", true)]
     public void TheGameOverShowsTheBestAndANewBestOnlyWhenTheRunBeatIt(int saved, int score, string best, bool newBest)
     {
         using var play = PanPlay.TimeAttack(save: new GameData(saved, true, false, 1));
+        // The best so far is the progress file's, of the mode being played.
+        PanPlay.Gm.progress.RecordTimeAttack(Zandrel.Quiz.MathsType.addition, saved, 1);
         PanPlay.Gm.hiScore = score;
         play.RunOutTheBar();
         play.Host.Advance(1f);
@@ -174,6 +176,7 @@ public sealed class PanMomentsTests
     public void TheBestOfARunCarriesToTheNextAndTheGameOverRunAgainKeepsItsNewBest()
     {
         using var play = PanPlay.TimeAttack(save: new GameData(5, true, false, 1));
+        PanPlay.Gm.progress.RecordTimeAttack(Zandrel.Quiz.MathsType.addition, 5, 1);
         PanPlay.Gm.hiScore = 7;
         play.RunOutTheBar();
         Assert.True(play.Shown(Results + PanSceneMenus.NewBestName));

@@ -29,6 +29,10 @@ public sealed class PadNavigationTests
 
         game.Host.PressKey(Key.PadSouth);
         game.Host.Step(5);
+        // PLAY opens the mode select; South again takes the mode being played.
+        Assert.True(game.Host.Node("Dialogs/ModeSelect").ActiveSelf);
+        game.Host.PressKey(Key.PadSouth);
+        game.Host.Step(5);
         Assert.Equal(ZandrelGame.PanScene, game.Engine.ActiveSceneName);
     }
 
@@ -43,6 +47,9 @@ public sealed class PadNavigationTests
 
         Assert.Equal(ZandrelGame.TitleScene, game.Engine.ActiveSceneName);
         game.Host.Step(90);
+        game.Host.PressKey(Key.PadSouth);
+        game.Host.Step(5);
+        Assert.True(game.Host.Node("Dialogs/ModeSelect").ActiveSelf);
         game.Host.PressKey(Key.PadSouth);
         game.Host.Step(5);
         Assert.Equal(ZandrelGame.PanScene, game.Engine.ActiveSceneName);

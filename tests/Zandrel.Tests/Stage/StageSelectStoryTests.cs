@@ -79,6 +79,7 @@ public sealed class StageSelectStoryTests : IDisposable
             Assert.True(game.Host.Logged("First Time"));
             // Title → time attack → pause → stage select.
             game.Host.Click("Canvas/PlayButton");
+            game.Host.Click("Dialogs/ModeSelect/Panel/Play_addition");
             game.Host.Step(3);
             Assert.True(Gm.istimeAttack);
             game.Host.Click("Canvas/Hud/" + PanScene.PauseButtonName);

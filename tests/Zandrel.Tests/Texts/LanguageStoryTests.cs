@@ -38,6 +38,9 @@ public sealed class LanguageStoryTests
         Assert.EndsWith("logo_ko.png", host.Get<ImageView>("Canvas/Logo").Sprite!.Texture.FilePath, StringComparison.Ordinal);
 
         host.Click("Canvas/PlayButton");
+        Assert.Equal(("모드 선택", "덧셈", "아직 기록 없음"),
+            (Text("Dialogs/ModeSelect/Panel/Heading"), Text("Dialogs/ModeSelect/Panel/Play_addition/Label"), Text("Dialogs/ModeSelect/Panel/Best_addition")));
+        host.Click("Dialogs/ModeSelect/Panel/Play_addition");
         host.Step(3);
         Assert.Equal(ZandrelGame.PanScene, game.Engine.ActiveSceneName);
         Assert.Equal(("점수", "스테이지"), (Text("Canvas/Hud/ScoreBadge/ScoreCaption"), Text("Canvas/Hud/StageBadge/StageCaption")));

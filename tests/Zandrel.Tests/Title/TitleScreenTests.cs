@@ -84,6 +84,9 @@ public sealed class TitleScreenTests
     {
         using var game = Title();
         game.Host.Click("Canvas/PlayButton");
+        // PLAY asks for the kind of sums first; addition is the game's first mode.
+        Assert.True(game.Host.Node("Dialogs/ModeSelect").ActiveSelf);
+        game.Host.Click("Dialogs/ModeSelect/Panel/Play_addition");
         Assert.True(GameManager.singleton!.istimeAttack);
         Assert.Equal(ZandrelGame.PanScene, game.Engine.ActiveSceneName);
     }
@@ -108,6 +111,9 @@ public sealed class TitleScreenTests
     public void EnterPressesPlay()
     {
         using var game = Title();
+        game.Host.PressKey(Key.Enter);
+        Assert.True(game.Host.Logged("Mode select opened"));
+        // Enter again takes the mode being played, addition, into its time attack.
         game.Host.PressKey(Key.Enter);
         Assert.Equal(ZandrelGame.PanScene, game.Engine.ActiveSceneName);
     }
