@@ -14,8 +14,9 @@ namespace Zandrel.Desktop;
 /// polls input, runs as many steps as the time since the last frame holds (none to <see cref="MaxStepsPerFrame"/>;
 /// a longer stall is not caught up), the last of them drawing into the logical screen, then shows it in the window
 /// with the debug overlay and writes the screenshots that are due. Input polled in a frame without a step waits for
-/// the next step; a frame with several steps hands it to the first. So a seeded run ends in the same place however
-/// fast the machine draws, and every run of the play screen is recorded (<see cref="RunRecorder"/>).
+/// the next step; a frame with several steps hands it to the last, the one that brings the game to now. So a seeded
+/// run ends in the same place however fast the machine draws, and every run of the play screen is recorded
+/// (<see cref="RunRecorder"/>).
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -442,6 +443,18 @@ public sealed class DesktopHost : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var letterbox = Letterbox.Fit(width, height, _engine.Screen.Width, _engine.Screen.Height);
+        // Time beyond MaxFrameSeconds (a stall, a dragged window) is dropped, not caught up in a burst.
+        _accumulator = Math.Min(_accumulator + Raylib.GetFrameTime(), MaxFrameSeconds);
+        var steps = Math.Min(Math.Min((int)((_accumulator + 1e-6) / StepSeconds), MaxStepsPerFrame), Math.Max(0, stepsLeft));
+        _accumulator = Math.Max(0, _accumulator - (steps * (double)StepSeconds));
+        // Glyphs rasterized since the last frame join the font before anything measures or draws text.
+        _font!.BeginFrame();
+        // Steps that catch up on time come first; what the player did since the last frame goes to the step that
+        // brings the game to now (or waits for the next step), as it did when a frame was one step.
+        for (var i = 0; i < steps - 1; i++)
+        {
+            _engine.Step(StepSeconds);
+        }
         _input.Poll(_engine, letterbox);
         if (_settings.Debug && _input.Pressed(Key.F3))
         {
@@ -451,16 +464,10 @@ public sealed class DesktopHost : IDisposable
         {
             ToggleFullscreen();
         }
-        // Time beyond MaxFrameSeconds (a stall, a dragged window) is dropped, not caught up in a burst.
-        _accumulator = Math.Min(_accumulator + Raylib.GetFrameTime(), MaxFrameSeconds);
-        var steps = Math.Min(Math.Min((int)((_accumulator + 1e-6) / StepSeconds), MaxStepsPerFrame), Math.Max(0, stepsLeft));
-        _accumulator = Math.Max(0, _accumulator - (steps * (double)StepSeconds));
-        // Glyphs rasterized since the last frame join the font before anything measures or draws text.
-        _font!.BeginFrame();
-        for (var i = 0; i < steps; i++)
+        if (steps > 0)
         {
             // Only the last step draws: the logical screen keeps the last drawing through a frame without a step.
-            _engine.Step(StepSeconds, i == steps - 1 ? _renderer : null);
+            _engine.Step(StepSeconds, _renderer);
         }
 
         Raylib.BeginDrawing();
