@@ -122,7 +122,10 @@ screens() {
     shot "$lang" stage-locked "$d/locked" --scene 1_STAGE --ads off --click "$(window_x 330)" "$(window_y 511)" \
         --screenshot-on-log "Stage locked : 4" --screenshot-on-log-after 12 --frames 600
 
-    # Time attack from the title's Play (Enter), played by the autoplayer.
+    # The mode select that the title's Play (Enter) opens.
+    shot "$lang" mode-select "$d/modes" --press-on-log "Play BGM" --press-key Enter \
+        --screenshot-on-log "Mode select opened" --screenshot-on-log-after 40 --frames 600
+    # Time attack from the title's Play (Enter), played by the autoplayer (which skips the mode select).
     shot "$lang" play "$d/play" --press-on-log "Play BGM" --press-key Enter --autoplay 1 \
         --screenshot-on-log "After current Pan : 6" --screenshot-on-log-after 20 --frames 3000
     shot "$lang" pause "$d/pause" --scene 2_PAN --press-on-log "TimeLevel" --press-key Escape --frames 150
