@@ -141,12 +141,13 @@ screens() {
         grep -q "^Next Stage Button" "$work/$lang/next-stage.log" || break
         echo "screenshots: $lang/next-stage.png came after the menu had gone; again, sooner"
     done
-    # A run answered wrong every time until its bar runs dry: the game-over menu, and the ranking that slides in
+    # A time attack (the autoplayer presses Play) answered wrong every time until its bar runs dry: the game-over
+    # menu, and the ranking that slides in
     # two seconds later with the score posted.
-    shot "$lang" game-over "$d/over" --scene 2_PAN --autoplay 0 --screenshot-on-log "====GAME OVER====" --screenshot-on-log-after 240 --frames 6000
+    shot "$lang" game-over "$d/over" --autoplay 0 --screenshot-on-log "====GAME OVER====" --screenshot-on-log-after 240 --frames 6000
     # The title's ranking, on the same data folder: the leaderboard now holds that score.
     shot "$lang" ranking "$d/over" --click "${ranking[@]}" --scene 0_TITLE --frames 300
-    shot "$lang" share "$d/share" --press-on-log "====GAME OVER====" --press-key S --scene 2_PAN --autoplay 0 \
+    shot "$lang" share "$d/share" --press-on-log "====GAME OVER====" --press-key S --autoplay 0 \
         --screenshot-on-log "Share panel open" --screenshot-on-log-after 30 --frames 6000
     # The video ad before a stage of 6 or above: Enter on the stage select screen starts stage 7.
     save_with_hi_stage "$d/ad" 6

@@ -54,7 +54,7 @@ public sealed class GameplayWindowTests
     {
         using var temp = new TempFolder();
 
-        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.File("data"), "--mode", "division", "--autoplay", "1", "--frames", "900", "--seed", "7");
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", temp.File("data"), "--mode", "division", "--autoplay", "1", "--frames", "900", "--seed", "7", "--verbose");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         // Every true question the log names is a division with a whole quotient: a = b × answer.
@@ -91,7 +91,8 @@ public sealed class GameplayWindowTests
         var data = temp.File("data");
         var panelShot = temp.File("panel.png");
 
-        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", data, "--autoplay", "0", "--frames", "2100", "--seed", "5", "--verbose",
+        // --frames counts steps of the game: the run of wrong answers ends in about 2,000 of them.
+        var run = DesktopProcess.RunInVirtualDisplay("--data-dir", data, "--autoplay", "0", "--frames", "2700", "--seed", "5", "--verbose",
             "--press-on-log", "====GAME OVER====", "--press-key", "S",
             "--screenshot-on-log", "Share panel open with the picture", "--screenshot-on-log-file", panelShot, "--screenshot-on-log-after", "40");
 
