@@ -291,11 +291,20 @@ public sealed class DesktopHost : IDisposable
         int? verdictAt = null;
         while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
         {
-            FramesRun += RunFrame(_settings.Frames is { } limit ? limit - FramesRun : int.MaxValue);
-            if (Volatile.Read(ref _onLogState) == 1 && _framesSinceLogLine++ >= _settings.ScreenshotOnLogAfter)
+            var ran = RunFrame(_settings.Frames is { } limit ? limit - FramesRun : int.MaxValue);
+            FramesRun += ran;
+            if (Volatile.Read(ref _onLogState) == 1)
             {
-                WriteScreenshot(_settings.ScreenshotOnLogFile!);
-                Volatile.Write(ref _onLogState, 2);
+                // --screenshot-on-log-after counts steps of the game, as --frames does.
+                if (_framesSinceLogLine >= _settings.ScreenshotOnLogAfter)
+                {
+                    WriteScreenshot(_settings.ScreenshotOnLogFile!);
+                    Volatile.Write(ref _onLogState, 2);
+                }
+                else
+                {
+                    _framesSinceLogLine += ran;
+                }
             }
             if (_playback is { } playback)
             {

@@ -57,8 +57,8 @@ public sealed class DesktopOptions
 
     private readonly Option<int> _screenshotOnLogAfter = new("--screenshot-on-log-after")
     {
-        Description = "With --screenshot-on-log: take the screenshot this many frames after the line (default 0).",
-        HelpName = "FRAMES",
+        Description = "With --screenshot-on-log: take the screenshot this many steps of the game after the line (default 0).",
+        HelpName = "STEPS",
         CustomParser = r => ParseInt(r, 0),
     };
 
