@@ -51,6 +51,7 @@ public sealed class DesktopHost : IDisposable
     private Replays.Replay? _replay;
     private Replays.ReplayPlayback? _playback;
     private Replays.RunRecorder? _recorder;
+    private FrameTimesRecorder? _frameTimes;
 
     private DesktopHost(DesktopSettings settings, GameEngine engine, RaylibAudioDevice audio, RaylibScreenCapture capture)
     {
@@ -274,6 +275,10 @@ public sealed class DesktopHost : IDisposable
             };
         }
         log.Info($"Zandrel desktop: seed {_settings.Seed}, window {_settings.Window}, data folder {_settings.DataFolder}");
+        if (_settings.FrameTimesFile is { } frameTimesFile)
+        {
+            _frameTimes = new FrameTimesRecorder(frameTimesFile);
+        }
         OpenWindow();
         _engine.SceneUnloading += _ => _textures!.UnloadAll();
         if (_replay is { } replay)
@@ -322,6 +327,7 @@ public sealed class DesktopHost : IDisposable
         {
             WriteScreenshot(shot);
         }
+        _frameTimes?.Write();
         return exitCode;
     }
 
@@ -442,6 +448,7 @@ public sealed class DesktopHost : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var letterbox = Letterbox.Fit(width, height, _engine.Screen.Width, _engine.Screen.Height);
+        _frameTimes?.BeginFrame();
         _input.Poll(_engine, letterbox);
         if (_settings.Debug && _input.Pressed(Key.F3))
         {
@@ -455,6 +462,11 @@ public sealed class DesktopHost : IDisposable
         _accumulator = Math.Min(_accumulator + Raylib.GetFrameTime(), MaxFrameSeconds);
         var steps = Math.Min(Math.Min((int)((_accumulator + 1e-6) / StepSeconds), MaxStepsPerFrame), Math.Max(0, stepsLeft));
         _accumulator = Math.Max(0, _accumulator - (steps * (double)StepSeconds));
+        if (_frameTimes is not null)
+        {
+            // The frame bench times frames, not the clock: one step each, drawn as fast as the machine can.
+            steps = Math.Min(1, Math.Max(0, stepsLeft));
+        }
         // Glyphs rasterized since the last frame join the font before anything measures or draws text.
         _font!.BeginFrame();
         for (var i = 0; i < steps; i++)
@@ -462,12 +474,14 @@ public sealed class DesktopHost : IDisposable
             // Only the last step draws: the logical screen keeps the last drawing through a frame without a step.
             _engine.Step(StepSeconds, i == steps - 1 ? _renderer : null);
         }
+        _frameTimes?.EndFrame(_renderer!.LastDriverTime);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
         PresentScreen(letterbox);
         _overlay!.Draw(_engine, width, height);
         Raylib.EndDrawing();
+        _frameTimes?.Presented();
         return steps;
     }
 
