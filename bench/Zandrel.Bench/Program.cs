@@ -26,6 +26,20 @@ internal static class Program
             json = args[jsonAt + 1];
             args = [.. args[..jsonAt], .. args[(jsonAt + 2)..]];
         }
+        // "--soak-minutes N": the installed build's soak (which plays in real time) lasts N minutes, not the soak's hours.
+        double? soakMinutes = null;
+        var minutesAt = Array.IndexOf(args, "--soak-minutes");
+        if (minutesAt >= 0)
+        {
+            if (minutesAt + 1 >= args.Length || !double.TryParse(args[minutesAt + 1], CultureInfo.InvariantCulture, out var m) || m <= 0)
+            {
+                Console.Error.WriteLine("--soak-minutes needs a number of minutes.");
+                return 2;
+            }
+            soakMinutes = m;
+            args = [.. args[..minutesAt], .. args[(minutesAt + 2)..]];
+        }
+        const double SoakHours = 8;
         var which = args.Length == 0 ? all : args;
         var figures = new List<Figure>();
         foreach (var part in which)
@@ -41,13 +55,18 @@ internal static class Program
                 case "load": figures.AddRange(LoadBench.Run(100, 1_000)); break;
                 // Resident memory is what the soak watches: after other parts it runs in a fresh process, so what they
                 // left behind does not count.
-                case "soak": figures.AddRange(which.Length == 1 ? SoakBench.Run(8) : OwnProcess.Run("soak")); break;
+                case "soak":
+                    figures.AddRange(which.Length == 1 ? SoakBench.Run(SoakHours) : OwnProcess.Run("soak-headless"));
+                    break;
+                case "soak-headless": figures.AddRange(SoakBench.Run(SoakHours)); break;
+                // The installed build (native code) plays in a window of its own in real time, so it is asked for by name.
+                case "soak-release": figures.AddRange(ReleaseSoak.Run(soakMinutes ?? (SoakHours * 60))); break;
                 case "faults": figures.AddRange(FaultBench.Run()); break;
                 case "backend-pg": figures.AddRange(BackendPgBench.Run()); break;
                 case "backend": figures.AddRange(BackendSqliteBench.Run()); break;
                 case "web": figures.AddRange(WebBench.Run()); break;
                 default:
-                    Console.Error.WriteLine($"Unknown bench part '{part}'. Parts: {string.Join(", ", all)}, analytics, backend-pg (needs ZANDREL_TEST_PG)");
+                    Console.Error.WriteLine($"Unknown bench part '{part}'. Parts: {string.Join(", ", all)}, analytics, backend-pg (needs ZANDREL_TEST_PG), soak-release (the installed build's soak alone; --soak-minutes N to shorten it)");
                     return 2;
             }
         }

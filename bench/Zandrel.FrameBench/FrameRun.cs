@@ -10,8 +10,10 @@ namespace Zandrel.FrameBench;
 /// </summary>
 internal static class FrameRun
 {
-    public static List<Figure> Run(int framesPerRun, string captureFile)
+    /// <summary>The figures; <paramref name="baselineMedian"/> is the bare baseline's median frame cost.</summary>
+    public static List<Figure> Run(int framesPerRun, string captureFile, out double baselineMedian)
     {
+        baselineMedian = double.NaN;
         var data = Directory.CreateTempSubdirectory("zandrel-framebench-").FullName;
         var figures = new List<Figure>();
         GameFrames? game = null;
@@ -67,6 +69,7 @@ internal static class FrameRun
                 r.Frames[0].Quads,
             }));
             figures.InsertRange(0, Figures(runs, frame, framesPerRun));
+            baselineMedian = Measure.Median([.. runs.Where(r => r.Kind == "baseline").SelectMany(r => r.Frames).Select(f => f.UpdateAndSubmit)]);
         }
         finally
         {

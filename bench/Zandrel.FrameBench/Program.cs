@@ -7,7 +7,8 @@ namespace Zandrel.FrameBench;
 
 /// <summary>
 /// The frame bench: the play screen against a bare Raylib-cs baseline in a window (frame cost, allocation), then
-/// start-up and peak memory of both as fresh processes. It needs a display; without one it runs itself again under
+/// start-up and peak memory of both as fresh processes; and the same figures of the installed build (native code, the
+/// archive of tools/release.sh, made when missing) as a process of its own, unless "--installed no". It needs a display; without one it runs itself again under
 /// xvfb-run. `dotnet run -c Release --project bench/Zandrel.FrameBench [-- --frames N --startups N --json FILE]`;
 /// the bench command runs it as its part "frame".
 /// </summary>
@@ -26,10 +27,14 @@ internal static class Program
         var frames = 3_000;
         var startups = 5;
         string? json = null;
+        var installedBuild = true;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
             {
+                case "--installed":
+                    installedBuild = args[i + 1] != "no";
+                    break;
                 case "--frames":
                     frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                     break;
@@ -40,16 +45,26 @@ internal static class Program
                     json = args[i + 1];
                     break;
                 default:
-                    Console.Error.WriteLine($"Unknown option {args[i]}. Options: --frames N, --startups N, --json FILE");
+                    Console.Error.WriteLine($"Unknown option {args[i]}. Options: --frames N, --startups N, --installed yes|no, --json FILE");
                     return 2;
             }
         }
         Directory.CreateDirectory(RawResults.Folder);
         var capture = Path.Combine(RawResults.Folder, "captured-frame.json");
-        var figures = FrameRun.Run(frames, capture);
+        var figures = FrameRun.Run(frames, capture, out var baselineMedian);
+        // The build a player installs (native code) is measured as a process of its own, beside the JIT build.
+        var installed = installedBuild ? ReleaseBuild.Executable : null;
+        if (installed is not null)
+        {
+            figures.AddRange(ProcessFrameRun.Run(frames, baselineMedian, installed));
+        }
+        else if (installedBuild)
+        {
+            figures.Add(ReleaseBuild.NotBuilt("frame cost, start-up and peak memory"));
+        }
         if (startups > 0)
         {
-            figures.AddRange(StartupRun.Run(startups, capture));
+            figures.AddRange(StartupRun.Run(startups, capture, installed));
         }
         foreach (var f in figures)
         {

@@ -16,15 +16,20 @@ internal static class StartupRun
     public const int SteadyFrames = 900;
     private static readonly TimeSpan ChildTimeout = TimeSpan.FromMinutes(2);
 
-    public static List<Figure> Run(int pairs, string captureFile)
+    /// <summary>
+    /// With <paramref name="installed"/> (the installed build's executable) it takes its turn too, after the game: the
+    /// same start, the same steady frames, its peak resident memory from its own samples.
+    /// </summary>
+    public static List<Figure> Run(int pairs, string captureFile, string? installed)
     {
-        var starts = new Dictionary<string, List<double>> { ["baseline"] = [], ["game"] = [] };
-        var peaks = new Dictionary<string, List<double>> { ["baseline"] = [], ["game"] = [] };
+        string[] kinds = installed is null ? ["baseline", "game"] : ["baseline", "game", "installed"];
+        var starts = kinds.ToDictionary(k => k, _ => new List<double>());
+        var peaks = kinds.ToDictionary(k => k, _ => new List<double>());
         for (var i = 0; i < pairs; i++)
         {
-            foreach (var kind in new[] { "baseline", "game" })
+            foreach (var kind in kinds)
             {
-                var (start, peak) = RunChild(kind, captureFile);
+                var (start, peak) = kind == "installed" ? RunInstalled(installed!) : RunChild(kind, captureFile);
                 starts[kind].Add(start);
                 peaks[kind].Add(peak / 1048576.0);
             }
@@ -32,6 +37,18 @@ internal static class StartupRun
         RawResults.Write("startup", new { StartMilliseconds = starts, PeakResidentMiB = peaks });
         var (bs, gs) = (Measure.Median(starts["baseline"]), Measure.Median(starts["game"]));
         var (bm, gm) = (Measure.Median(peaks["baseline"]), Measure.Median(peaks["game"]));
+        List<Figure> installedFigures = [];
+        if (installed is not null)
+        {
+            var (ns, nm) = (Measure.Median(starts["installed"]), Measure.Median(peaks["installed"]));
+            installedFigures =
+            [
+                new Figure($"start-up to the first presented frame, installed build (native code) (median of {pairs})", ns, "ms"),
+                new Figure("  installed build / baseline start-up", ns / bs, "×", "<= 1.0", ns / bs <= 1.0),
+                new Figure("peak resident memory in steady play, installed build", nm, "MiB"),
+                new Figure("  installed build / baseline peak memory", nm / bm, "×", "<= 1.2", nm / bm <= 1.2),
+            ];
+        }
         return
         [
             new Figure($"start-up to the first presented frame, bare Raylib baseline (median of {pairs})", bs, "ms"),
@@ -40,7 +57,15 @@ internal static class StartupRun
             new Figure("peak resident memory in steady play, bare Raylib baseline", bm, "MiB"),
             new Figure("peak resident memory in steady play, game with the embedded backend", gm, "MiB"),
             new Figure("  game / baseline peak memory", gm / bm, "×", "<= 1.5", gm / bm <= 1.5),
+            .. installedFigures,
         ];
+    }
+
+    /// <summary>The installed build's turn: its start-up and its highest resident memory after the first third.</summary>
+    private static (double StartMilliseconds, long PeakBytes) RunInstalled(string executable)
+    {
+        var result = GameProcess.Installed(executable).Run(SteadyFrames + 1);
+        return (result.StartMilliseconds, result.PeakResident(1 + (SteadyFrames / 3)));
     }
 
     private static (double StartMilliseconds, long PeakBytes) RunChild(string kind, string captureFile)

@@ -52,6 +52,7 @@ public sealed class DesktopHost : IDisposable
     private Replays.Replay? _replay;
     private Replays.ReplayPlayback? _playback;
     private Replays.RunRecorder? _recorder;
+    private FrameTimesRecorder? _frameTimes;
 
     private DesktopHost(DesktopSettings settings, GameEngine engine, RaylibAudioDevice audio, RaylibScreenCapture capture)
     {
@@ -275,6 +276,10 @@ public sealed class DesktopHost : IDisposable
             };
         }
         log.Info($"Zandrel desktop: seed {_settings.Seed}, window {_settings.Window}, data folder {_settings.DataFolder}");
+        if (_settings.FrameTimesFile is { } frameTimesFile)
+        {
+            _frameTimes = new FrameTimesRecorder(frameTimesFile);
+        }
         OpenWindow();
         _engine.SceneUnloading += _ => _textures!.UnloadAll();
         if (_replay is { } replay)
@@ -332,6 +337,7 @@ public sealed class DesktopHost : IDisposable
         {
             WriteScreenshot(shot);
         }
+        _frameTimes?.Write();
         return exitCode;
     }
 
@@ -452,10 +458,16 @@ public sealed class DesktopHost : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var letterbox = Letterbox.Fit(width, height, _engine.Screen.Width, _engine.Screen.Height);
+        _frameTimes?.BeginFrame();
         // Time beyond MaxFrameSeconds (a stall, a dragged window) is dropped, not caught up in a burst.
         _accumulator = Math.Min(_accumulator + Raylib.GetFrameTime(), MaxFrameSeconds);
         var steps = Math.Min(Math.Min((int)((_accumulator + 1e-6) / StepSeconds), MaxStepsPerFrame), Math.Max(0, stepsLeft));
         _accumulator = Math.Max(0, _accumulator - (steps * (double)StepSeconds));
+        if (_frameTimes is not null)
+        {
+            // The frame bench times frames, not the clock: one step each, drawn as fast as the machine can.
+            steps = Math.Min(1, Math.Max(0, stepsLeft));
+        }
         // Glyphs rasterized since the last frame join the font before anything measures or draws text.
         _font!.BeginFrame();
         // Steps that catch up on time come first; what the player did since the last frame goes to the step that
@@ -478,12 +490,14 @@ public sealed class DesktopHost : IDisposable
             // Only the last step draws: the logical screen keeps the last drawing through a frame without a step.
             _engine.Step(StepSeconds, _renderer);
         }
+        _frameTimes?.EndFrame(_renderer!.LastDriverTime);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
         PresentScreen(letterbox);
         _overlay!.Draw(_engine, width, height);
         Raylib.EndDrawing();
+        _frameTimes?.Presented();
         return steps;
     }
 

@@ -164,12 +164,21 @@ public sealed class DesktopOptions
         CustomParser = ParseFps,
     };
 
+    private readonly Option<string> _frameTimes = new("--frame-times")
+    {
+        Description = "For the frame bench: one step each drawn frame, as fast as frames are drawn; \"PRESENTED\" on standard output after the first frame, and each frame's CPU time and resident memory written to FILE at the end.",
+        HelpName = "FILE",
+        Hidden = true,
+        CustomParser = r => NonEmpty(r, "a file name"),
+    };
+
     public DesktopOptions()
     {
         Command = new RootCommand("Zandrel, the arithmetic quiz game.")
         {
             _dataDir, _seed, _frames, _screenshot, _screenshotOnLog, _screenshotOnLogFile, _screenshotOnLogAfter, _pressOnLog, _pressKey, _logFile, _verbose,
             _window, _scene, _debug, _autoplay, _ads, _backendUrl, _language, _mode, _fps, _replay,
+            _frameTimes,
         };
         Command.Validators.Add(CheckCombinations);
     }
@@ -245,6 +254,7 @@ public sealed class DesktopOptions
             Mode = Given(result, _mode) ? result.GetValue(_mode) : Quiz.MathsType.addition,
             ReplayFile = FullPathOrNull(result.GetValue(_replay)),
             ModeGiven = Given(result, _mode),
+            FrameTimesFile = FullPathOrNull(result.GetValue(_frameTimes)),
         };
     }
 

@@ -16,6 +16,12 @@ public sealed class DesktopSettings
     /// <summary>A replay file to play instead of the game (--replay), or null.</summary>
     public string? ReplayFile { get; init; }
 
+    /// <summary>
+    /// For the frame bench (--frame-times): each drawn frame runs one step however fast frames are drawn, and what
+    /// each cost is written to this file at the end (see <see cref="FrameTimesRecorder"/>).
+    /// </summary>
+    public string? FrameTimesFile { get; init; }
+
     /// <summary>PNG written with the last frame's logical screen after the last frame (needs <see cref="Frames"/>).</summary>
     public string? ScreenshotFile { get; init; }
 
