@@ -145,7 +145,7 @@ public sealed class AnalyticsDeliveryTests
         var client = (AnalyticsClient)reporter.analyticsManager!;
         await Until(() => client.PendingCount == 0);
 
-        Assert.Equal([$$"""{"PlayerIdentity":"{{identity}}","mode":"addition"}"""], DatabaseSnapshot.Column(host.DatabasePath, "SELECT attributes FROM analytics_events WHERE name = 'PlayStart'"));
+        Assert.Equal([$$"""{"PlayerIdentity":"{{identity}}"}"""], DatabaseSnapshot.Column(host.DatabasePath, "SELECT attributes FROM analytics_events WHERE name = 'PlayStart'"));
         Assert.Equal([identity], DatabaseSnapshot.Column(host.DatabasePath, "SELECT DISTINCT identity_id FROM analytics_events"));
         // The game's own settings: its app id at its own backend, not a placeholder.
         Assert.Equal(["zandrel"], DatabaseSnapshot.Column(host.DatabasePath, "SELECT DISTINCT app_id FROM analytics_events"));
