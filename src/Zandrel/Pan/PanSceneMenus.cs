@@ -118,7 +118,7 @@ public static class PanSceneMenus
         {
             pui = pui,
             label = buttons.Retry.Node.Find("Label")?.Get<TextLabel>(),
-            caption = Ui.Label(buttons.Retry.Node, RetryButtonOffer.CaptionName, string.Empty, 0, -100, 760, 40, 30, Palette.Ink),
+            caption = Ui.Label(buttons.Retry.Node, RetryButtonOffer.CaptionName, string.Empty, 0, -83, 760, 28, 25, Palette.Ink),
         });
         buttons.GameOverStages = Ui.Button(panel, engine, StageButtonName, "textures/ui/round_blue", -370, ButtonRowY, pui.loadStageScene, icon: "textures/ui/icon_stages", width: 150, height: 150);
         buttons.GameOverTitle = Ui.Button(panel, engine, TitleButtonName, "textures/ui/round_orange", 370, ButtonRowY, pui.stopTry, icon: "textures/ui/icon_home", width: 150, height: 150);
