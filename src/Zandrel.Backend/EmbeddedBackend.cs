@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
@@ -33,6 +34,17 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     /// <summary>Starts with further settings (limits, lifetimes) applied after the database path and title id.</summary>
     public static Task<EmbeddedBackend> StartAsync(string databasePath, string titleId, Action<BackendOptions>? configure, CancellationToken ct = default) =>
         StartAsync(databasePath, titleId, configure, customize: null, ct);
+
+    /// <summary>Starts it with its log lines (warnings and errors) handed to <paramref name="log"/> instead of the console.</summary>
+    public static Task<EmbeddedBackend> StartAsync(string databasePath, string titleId, Action<LogLevel, string> log, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        return StartAsync(databasePath, titleId, configure: null, customize: builder =>
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddProvider(new ForwardingLoggerProvider(log));
+        }, ct);
+    }
 
     internal static async Task<EmbeddedBackend> StartAsync(
         string databasePath, string titleId, Action<BackendOptions>? configure, Action<WebApplicationBuilder>? customize, CancellationToken ct)

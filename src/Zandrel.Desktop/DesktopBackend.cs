@@ -57,7 +57,18 @@ internal sealed class DesktopBackend : IDisposable
         {
             try
             {
-                var backend = await EmbeddedBackend.StartAsync(database, titleId).ConfigureAwait(false);
+                // The server's warnings and errors join the game's own log (and so the console and --log-file).
+                var backend = await EmbeddedBackend.StartAsync(database, titleId, (level, text) =>
+                {
+                    if (level >= Microsoft.Extensions.Logging.LogLevel.Error)
+                    {
+                        log.Error(text);
+                    }
+                    else
+                    {
+                        log.Warning(text);
+                    }
+                }).ConfigureAwait(false);
                 log.Info("Game backend: embedded server at " + backend.BaseAddress);
                 endpoint.Resolve(backend.BaseAddress);
                 return backend;
