@@ -13,4 +13,10 @@ public sealed record PlayerLeaderboardEntry
     [JsonRequired]
     public int Position { get; init; }
     public PlayerProfileModel? Profile { get; init; }
+    /// <summary>
+    /// True when the server played the run behind this value again from its replay and it reached the value; false
+    /// for a value that was posted without a proven run. Written only when true, so an unproven row reads as it always did.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool Verified { get; init; }
 }
