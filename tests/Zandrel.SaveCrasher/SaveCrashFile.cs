@@ -49,7 +49,8 @@ public sealed class SaveCrashFile : CrashedFile
                 gm.isGameStartedFirstTime = record.isGameStartedFirstTime;
                 gm.hiStage = record.hiStage;
                 gm.Save();
-            });
+            }
+            );
         }
     }
 }
