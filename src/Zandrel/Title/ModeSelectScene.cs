@@ -16,7 +16,7 @@ public static class ModeSelectScene
     private const float PanelY = 40f, Width = 940f, Height = 1280f;
     // The first row sits clear of the heading's band; the play captions are sized so the longest (MULTIPLICATION)
     // stays clear of the play icon.
-    private const float FirstRowY = 370f, RowStep = 200f, PlayCaptionSize = 36f;
+    private const float FirstRowY = 385f, RowStep = 200f, PlayCaptionSize = 36f;
 
     private static readonly string[] Pills =
         ["textures/ui/pill_green", "textures/ui/pill_blue", "textures/ui/pill_purple", "textures/ui/pill_orange", "textures/ui/pill_red"];
