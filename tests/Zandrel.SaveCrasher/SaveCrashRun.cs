@@ -7,9 +7,9 @@ namespace Zandrel.SaveCrasher;
 
 /// <summary>
 /// The parent side: in each of <see cref="SaveCrashOptions.Workers"/> data folders, start a child, wait for its first
-/// announced record, let it save for a random time, SIGKILL it, and check the save file: it must decode to the record
-/// being written or the one before it (never a torn mix, never an unreadable file), the game must not have set a file
-/// aside as unreadable, and the next child must load exactly that record.
+/// announced record, let it write for a random time, SIGKILL it, and check the file (<see cref="SaveCrashOptions.File"/>):
+/// it must read as the state being written or the one before it (never a torn mix, never an unreadable file), the game
+/// must not have set a file aside as unreadable, and the next child must load exactly that state.
 /// </summary>
 public static class SaveCrashRun
 {
@@ -55,11 +55,15 @@ public static class SaveCrashRun
     private static WorkerResult RunWorker(SaveCrashOptions options, int worker, int kills)
     {
         var result = new WorkerResult();
+        var file = options.File;
         var folder = Path.Combine(options.Folder, "worker-" + worker.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(folder);
-        var store = new SaveFileStore(folder);
-        var inFile = new GameData(-1 - worker, true, false, 1);
-        store.Write(inFile);
+        file.WriteFirst(folder, worker);
+        if (!file.TryRead(folder, out var inFile, out var firstFailure))
+        {
+            result.Failures.Add($"worker {worker}: the first {file.Name} file does not read back: {firstFailure}");
+            return result;
+        }
         var random = new Random(unchecked((options.Seed * 7919) + worker));
         for (var k = 0; k < kills && result.Failures.Count == 0; k++)
         {
@@ -73,7 +77,7 @@ public static class SaveCrashRun
                 break;
             }
             result.Announced += child.Written.Count;
-            if (child.Loaded is null || !child.Loaded.Equals(inFile))
+            if (child.Loaded != inFile)
             {
                 result.Failures.Add($"{where}: the child loaded {Show(child.Loaded)}, but the file held {Show(inFile)}");
             }
@@ -81,34 +85,31 @@ public static class SaveCrashRun
             {
                 result.Failures.Add($"{where}: the game logged an error: {error}");
             }
-            var newest = child.Written[^1];
-            var previous = child.Written.Count >= 2 ? child.Written[^2] : inFile;
-            var read = store.Read();
-            if (read.Status != SaveReadStatus.Ok)
+            var (newest, previous) = file.Expected(inFile, child.Written);
+            if (!file.TryRead(folder, out var found, out var failure))
             {
-                result.Failures.Add($"{where}: the save file is {read.Status} ({read.Failure}); it should hold {Show(newest)} or {Show(previous)}");
+                result.Failures.Add($"{where}: the {file.Name} file is unreadable ({failure}); it should hold {Show(newest)} or {Show(previous)}");
                 break;
             }
-            var found = read.Data!;
-            if (found.Equals(newest))
+            if (found == newest)
             {
                 result.Newest++;
             }
-            else if (found.Equals(previous))
+            else if (found == previous)
             {
                 result.Previous++;
             }
             else
             {
-                result.Failures.Add($"{where}: the save file holds {Show(found)}, which is neither the record being written {Show(newest)} nor the one before {Show(previous)}");
+                result.Failures.Add($"{where}: the {file.Name} file holds {Show(found)}, which is neither the state being written {Show(newest)} nor the one before {Show(previous)}");
                 break;
             }
-            if (File.Exists(store.BadFilePath))
+            if (File.Exists(file.SetAsidePath(folder)))
             {
-                result.Failures.Add($"{where}: the game set a save file aside as unreadable ({store.BadFilePath})");
+                result.Failures.Add($"{where}: the game set a {file.Name} file aside as unreadable ({file.SetAsidePath(folder)})");
                 break;
             }
-            if (File.Exists(store.FilePath + ".tmp"))
+            if (File.Exists(file.TempPath(folder)))
             {
                 result.TempLeft++;
             }
@@ -118,7 +119,7 @@ public static class SaveCrashRun
         return result;
     }
 
-    private sealed record ChildOutcome(GameData? Loaded, List<GameData> Written, List<string> Errors, string? Problem);
+    private sealed record ChildOutcome(string? Loaded, List<string> Written, List<string> Errors, string? Problem);
 
     private static ChildOutcome KillOne(SaveCrashOptions options, string folder, int seed, int delayMicroseconds)
     {
@@ -129,12 +130,12 @@ public static class SaveCrashRun
             RedirectStandardInput = false,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { ChildDll, "child", folder, seed.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { ChildDll, "child", folder, seed.ToString(CultureInfo.InvariantCulture), options.File.Name })
         {
             info.ArgumentList.Add(a);
         }
-        GameData? loaded = null;
-        var written = new List<GameData>();
+        string? loaded = null;
+        var written = new List<string>();
         var errors = new List<string>();
         var stderr = new StringBuilder();
         using var firstWrite = new ManualResetEventSlim();
@@ -218,5 +219,5 @@ public static class SaveCrashRun
 
     private static string ChildDll => typeof(SaveCrashRun).Assembly.Location;
 
-    private static string Show(GameData? d) => d is null ? "nothing" : "{" + CrashRecord.Format(d)[..^2] + "}";
+    private static string Show(string? state) => state is null ? "nothing" : "{" + state + "}";
 }

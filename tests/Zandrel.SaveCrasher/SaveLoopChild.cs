@@ -8,9 +8,10 @@ using Zandrel.Scenes;
 namespace Zandrel.SaveCrasher;
 
 /// <summary>
-/// The child: the game's manager in a headless host on the data folder, saving record after record through
-/// <see cref="GameManager.Save"/> until it is killed. Each record is announced on standard output (a whole line,
-/// flushed) before its save starts, so whoever kills the child knows which records may be in the file.
+/// The child: the game's manager in a headless host on the data folder, writing one file of it (the save through
+/// <see cref="GameManager.Save"/>, or the progress through <see cref="GameManager.progress"/>) record after record
+/// until it is killed. Each record is announced on standard output (a whole line, flushed) before its write starts,
+/// so whoever kills the child knows which records may be in the file.
 /// It ends by itself after <see cref="MaxSaves"/> saves or <see cref="MaxRunTime"/>, with exit code 3.
 /// </summary>
 internal static class SaveLoopChild
@@ -19,7 +20,7 @@ internal static class SaveLoopChild
     public static readonly TimeSpan MaxRunTime = TimeSpan.FromSeconds(60);
     private const string SceneName = "SAVE_LOOP";
 
-    public static int Run(string folder, int seed)
+    public static int Run(string folder, int seed, CrashedFile file)
     {
         var output = Console.Out;
         using var host = new HeadlessHost(new HeadlessOptions { DataFolder = folder, Seed = seed, IsDevelopmentEnvironment = false });
@@ -40,18 +41,15 @@ internal static class SaveLoopChild
         host.Engine.SpawnNode(new NodeTemplate(GameManagerNode.Name, () => manager));
         host.Boot(SceneName);
         var gm = GameManager.singleton ?? throw new InvalidOperationException("The game manager was not made.");
-        output.WriteLine(CrashRecord.LoadedPrefix + CrashRecord.Format(gm.data ?? new GameData()));
+        var writer = file.StartChild(gm, seed);
+        output.WriteLine(CrashRecord.Line(CrashRecord.LoadedPrefix, writer.Loaded));
 
         var clock = Stopwatch.StartNew();
         for (var i = 1; i <= MaxSaves && clock.Elapsed < MaxRunTime; i++)
         {
-            var record = CrashRecord.Make(seed, i);
-            gm.hiScore = record.hiScore;
-            gm.isMusicOn = record.isMusicOn;
-            gm.isGameStartedFirstTime = record.isGameStartedFirstTime;
-            gm.hiStage = record.hiStage;
-            output.WriteLine(CrashRecord.WritePrefix + CrashRecord.Format(record));
-            gm.Save();
+            var (announce, write) = writer.Next(i);
+            output.WriteLine(CrashRecord.Line(CrashRecord.WritePrefix, announce));
+            write();
         }
         return 3;
     }

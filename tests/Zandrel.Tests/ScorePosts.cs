@@ -11,8 +11,11 @@ namespace Zandrel.Tests;
 /// </summary>
 public sealed class ScorePosts : IGameBackend
 {
-    /// <summary>The scores posted, in order.</summary>
+    /// <summary>The scores posted to the addition time attack's statistic, in order.</summary>
     public List<int> Scores { get; } = [];
+
+    /// <summary>Every statistic posted, with its value, in order.</summary>
+    public List<(string Statistic, int Value)> Posted { get; } = [];
 
     public string TitleId => "ZANDREL-TEST";
 
@@ -31,6 +34,7 @@ public sealed class ScorePosts : IGameBackend
     {
         ArgumentNullException.ThrowIfNull(request);
         Scores.AddRange(request.Statistics!.Where(s => s!.StatisticName == MainGui.StatisticName).Select(s => s!.Value!.Value));
+        Posted.AddRange(request.Statistics!.Select(s => (s!.StatisticName!, s.Value!.Value)));
     }
 
     public void LoginWithGoogleAccount(LoginWithGoogleAccountRequest request, Action<LoginResult> resultCallback, Action<BackendError> errorCallback)

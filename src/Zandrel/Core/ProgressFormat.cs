@@ -67,6 +67,12 @@ public static class ProgressFormat
             failure = "not JSON: " + e.Message;
             return null;
         }
+        catch (InvalidOperationException e)
+        {
+            // Well-formed JSON whose names or strings are not valid UTF-8 fails only when a name is read.
+            failure = "not UTF-8: " + e.Message;
+            return null;
+        }
     }
 
     /// <summary>The mode's name in the file, in analytics and on the command line ("addition", "mix", …).</summary>

@@ -80,13 +80,13 @@ public sealed class PanBestLabels : Component
     /// <summary>Three stars in a row, all unlit until a stage is cleared.</summary>
     public static ImageView?[] AddStars(SceneNode parent, GameEngine engine, float y)
     {
-        var row = parent.CreateChild(StarsName, 0, y, 300, 90);
+        var row = parent.CreateChild(StarsName, 0, y, 260, 80);
         var result = new ImageView?[StageStarsCount];
         for (var i = 0; i < StageStarsCount; i++)
         {
-            var lift = i == 1 ? 14f : 0f;
-            var size = i == 1 ? 92f : 76f;
-            result[i] = Ui.Image(row, engine, "Star" + (i + 1).ToString(CultureInfo.InvariantCulture), "textures/pan/star", (i - 1) * 96f, lift, size, size, UnlitStar)
+            var lift = i == 1 ? 8f : 0f;
+            var size = i == 1 ? 78f : 64f;
+            result[i] = Ui.Image(row, engine, "Star" + (i + 1).ToString(CultureInfo.InvariantCulture), "textures/pan/star", (i - 1) * 84f, lift, size, size, UnlitStar)
                 .Get<ImageView>();
         }
         return result;

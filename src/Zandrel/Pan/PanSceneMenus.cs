@@ -53,9 +53,15 @@ public static class PanSceneMenus
     public const float SlideInSeconds = 0.5f;
     public const float SlideOutSeconds = 0.35f;
 
-    /// <summary>Where the best sits under a menu's score, and the stars of a cleared stage above it.</summary>
-    public const float BestY = 22f;
-    public const float StarsY = 262f;
+    /// <summary>
+    /// The next-stage panel's column, from the top: the stars of the clear just under the heading's band, the score's
+    /// caption, the score, the best, and the buttons. Each sits clear of the next.
+    /// </summary>
+    public const float StarsY = 220f;
+    public const float NextScoreCaptionY = 160f;
+    public const float NextScoreY = 66f;
+    public const float BestY = -6f;
+    public const float NextStageButtonY = -105f;
 
     public static PanMenuButtons Build(SceneBuildContext ctx, GameEngine engine, PanUIManager pui)
     {
@@ -156,17 +162,17 @@ public static class PanSceneMenus
         var menu = Menu(root, NextStageMenuName);
         var panel = Panel(menu, engine, "textures/ui/panel_medium", PanelY);
         Ui.Label(panel, "Title", PanTexts.StageClear, 0, 348, 800, 120, 88, Palette.White, outline: true);
-        Ui.Label(panel, "ScoreCaption", PanTexts.Score, 0, 200, 600, 70, 52, Palette.Ink);
-        Ui.Image(panel, engine, "StarLeft", "textures/pan/star", -300, 100, 90, 90);
-        Ui.Image(panel, engine, "StarRight", "textures/pan/star", 300, 100, 90, 90);
-        buttons.NextStage = Ui.Button(panel, engine, NextStageButtonName, "textures/ui/pill_green", 0, -70, pui.NextStageButton, PanTexts.NextStage, "textures/ui/icon_next", 60, 600, 160);
+        Ui.Label(panel, "ScoreCaption", PanTexts.Score, 0, NextScoreCaptionY, 600, 60, 46, Palette.Ink);
+        Ui.Image(panel, engine, "StarLeft", "textures/pan/star", -300, NextScoreY, 90, 90);
+        Ui.Image(panel, engine, "StarRight", "textures/pan/star", 300, NextScoreY, 90, 90);
+        buttons.NextStage = Ui.Button(panel, engine, NextStageButtonName, "textures/ui/pill_green", 0, NextStageButtonY, pui.NextStageButton, PanTexts.NextStage, "textures/ui/icon_next", 60, 600, 150);
         buttons.NextStageStages = Ui.Button(panel, engine, StageButtonName, "textures/ui/pill_blue", -215, -260, pui.loadStageScene, PanTexts.Stages, "textures/ui/icon_stages", 46, 410, 140);
         buttons.NextStageTitle = Ui.Button(panel, engine, TitleButtonName, "textures/ui/pill_orange", 215, -260, pui.loadTitleScene, PanTexts.Title, "textures/ui/icon_home", 46, 410, 140);
         // The run's score is a child of the menu itself, where the stage-clear step writes it; it slides with the panel.
-        var score = Ui.Label(menu, PanUIManager.NextStageScoreChild, "0", 0, PanelY + 100, 560, 150, 140, Palette.Orange, outline: true);
+        var score = Ui.Label(menu, PanUIManager.NextStageScoreChild, "0", 0, PanelY + NextScoreY, 560, 124, 116, Palette.Orange, outline: true);
         score.OutlineWidth = BigNumberOutline;
         pui.nextStageMenu = menu;
-        pui.nextStageAnim = SlideAnimator(menu, [("Panel", PanelY), (PanUIManager.NextStageScoreChild, PanelY + 100)]);
+        pui.nextStageAnim = SlideAnimator(menu, [("Panel", PanelY), (PanUIManager.NextStageScoreChild, PanelY + NextScoreY)]);
     }
 
     private static void BuildSettings(SceneNode root, GameEngine engine, PanUIManager pui, PanMenuButtons buttons, PanCues labels)

@@ -14,7 +14,9 @@ public static class ModeSelectScene
     public const string BestPrefix = "Best_";
 
     private const float PanelY = 40f, Width = 940f, Height = 1280f;
-    private const float FirstRowY = 400f, RowStep = 200f;
+    // The first row sits clear of the heading's band; the play captions are sized so the longest (MULTIPLICATION)
+    // stays clear of the play icon.
+    private const float FirstRowY = 385f, RowStep = 200f, PlayCaptionSize = 36f;
 
     private static readonly string[] Pills =
         ["textures/ui/pill_green", "textures/ui/pill_blue", "textures/ui/pill_purple", "textures/ui/pill_orange", "textures/ui/pill_red"];
@@ -35,7 +37,7 @@ public static class ModeSelectScene
             var name = ProgressFormat.ModeName(mode);
             var y = FirstRowY - (i * RowStep);
             select.playButtons[mode] = Ui.Button(panel, engine, PlayButtonPrefix + name, Pills[i], -150, y + 16,
-                () => select.Play(mode), ModeNames.Of(mode), "textures/ui/icon_play", 42, 540, 130);
+                () => select.Play(mode), ModeNames.Of(mode), "textures/ui/icon_play", PlayCaptionSize, 540, 130);
             select.stagesButtons[mode] = Ui.Button(panel, engine, StagesButtonPrefix + name, "textures/ui/pill_grey", 290, y + 16,
                 () => select.Stages(mode), ModeSelectPanel.StagesLabel, null, 40, 300, 130);
             var best = Ui.Label(panel, BestPrefix + name, string.Empty, -150, y - 72, 540, 44, 34, Palette.Ink);

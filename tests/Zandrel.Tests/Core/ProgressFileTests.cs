@@ -58,6 +58,7 @@ public sealed class ProgressFileTests : IDisposable
         { "negative stars", Encoding.UTF8.GetBytes("""{ "version": 1, "modes": { "mix": { "bestScore": 0, "bestStage": 0, "stages": { "1": { "cleared": true, "bestScore": 1, "stars": -1 } } } } }""") },
         { "four stars", Encoding.UTF8.GetBytes("""{ "version": 1, "modes": { "mix": { "bestScore": 0, "bestStage": 0, "stages": { "1": { "cleared": true, "bestScore": 1, "stars": 4 } } } } }""") },
         { "stars uncleared", Encoding.UTF8.GetBytes("""{ "version": 1, "modes": { "mix": { "bestScore": 0, "bestStage": 0, "stages": { "1": { "cleared": false, "bestScore": 0, "stars": 2 } } } } }""") },
+        { "a name not UTF-8", [.. Encoding.UTF8.GetBytes("""{ "version": 1, "modes": { "sub"""), 0xF4, .. Encoding.UTF8.GetBytes("""traction": { "bestScore": 1, "bestStage": 1, "stages": {} } } }""")] },
         { "cleared as 1", Encoding.UTF8.GetBytes("""{ "version": 1, "modes": { "mix": { "bestScore": 0, "bestStage": 0, "stages": { "1": { "cleared": 1, "bestScore": 1, "stars": 1 } } } } }""") },
     };
 

@@ -27,37 +27,12 @@ internal static class SaveFuzzer
     private static readonly string[] Libraries =
         [SaveFileFormat.LibraryName, "Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null", "A", LongLibrary];
 
-    private static readonly int[] InterestingInts = [0, 1, -1, 2, 4, 5, 12, 31, 32, 127, 128, 255, 65_535, 65_536, int.MaxValue, int.MinValue];
-    private static readonly byte[] InterestingBytes = [0, 1, 2, 4, 5, 6, 8, 9, 10, 11, 12, 16, 17, 22, 0x7F, 0x80, 0xFE, 0xFF];
-
-    private enum EditKind
-    {
-        FlipBit,
-        SetByte,
-        SetInt32,
-        Insert,
-        Delete,
-        Truncate,
-        Duplicate,
-    }
-
-    private readonly record struct Edit(EditKind Kind, int Position, int Length, int Value, byte[] Bytes);
-
     private static readonly Gen<GameData> GenData =
         Gen.Select(Gen.Int, Gen.Bool, Gen.Bool, Gen.Int, (a, b, c, d) => new GameData(a, b, c, d));
 
-    private static readonly Gen<Edit> GenEdit = Gen.Select(
-        Gen.FrequencyConst((4, EditKind.FlipBit), (3, EditKind.SetByte), (2, EditKind.SetInt32), (1, EditKind.Insert),
-            (1, EditKind.Delete), (1, EditKind.Truncate), (1, EditKind.Duplicate)),
-        Gen.Int[0, 400],
-        Gen.Int[1, 24],
-        Gen.OneOf(Gen.OneOfConst(InterestingInts), Gen.Int),
-        Gen.OneOf(Gen.OneOfConst(InterestingBytes), Gen.Byte).Array[1, 8],
-        (kind, position, length, value, bytes) => new Edit(kind, position, length, value, bytes));
-
     /// <summary>A save file of random values and library name, with zero to four edits.</summary>
-    public static readonly Gen<byte[]> Mutants = Gen.Select(GenData, Gen.OneOfConst(Libraries), GenEdit.Array[0, 4],
-        (data, library, edits) => Mutate(SaveFileFormat.Encode(data, library), edits));
+    public static readonly Gen<byte[]> Mutants = Gen.Select(GenData, Gen.OneOfConst(Libraries), ByteMutations.Edits,
+        (data, library, edits) => ByteMutations.Apply(SaveFileFormat.Encode(data, library), edits));
 
     /// <summary>Writes <paramref name="bytes"/> as the save file, loads it, and says what is wrong (null: nothing).</summary>
     public static string? Check(GameManager gm, string savePath, byte[] bytes, out FuzzOutcome outcome)
@@ -121,45 +96,4 @@ internal static class SaveFuzzer
     }
 
     public static string Hex(byte[] bytes) => Convert.ToHexString(bytes);
-
-    private static byte[] Mutate(byte[] original, Edit[] edits)
-    {
-        var bytes = new List<byte>(original);
-        foreach (var e in edits)
-        {
-            var n = bytes.Count;
-            var at = n == 0 ? 0 : e.Position % n;
-            switch (e.Kind)
-            {
-                case EditKind.FlipBit when n > 0:
-                    bytes[at] ^= (byte)(1 << (e.Value & 7));
-                    break;
-                case EditKind.SetByte when n > 0:
-                    bytes[at] = e.Bytes[0];
-                    break;
-                case EditKind.SetInt32 when n >= 4:
-                    at = Math.Min(at, n - 4);
-                    for (var i = 0; i < 4; i++)
-                    {
-                        bytes[at + i] = (byte)(e.Value >> (8 * i));
-                    }
-                    break;
-                case EditKind.Insert:
-                    bytes.InsertRange(e.Position % (n + 1), e.Bytes);
-                    break;
-                case EditKind.Delete when n > 0:
-                    bytes.RemoveRange(at, Math.Min(e.Length, n - at));
-                    break;
-                case EditKind.Truncate when n > 0:
-                    bytes.RemoveRange(at, n - at);
-                    break;
-                case EditKind.Duplicate when n > 0:
-                    bytes.InsertRange(at, bytes.GetRange(at, Math.Min(e.Length, n - at)));
-                    break;
-                default:
-                    break;
-            }
-        }
-        return [.. bytes];
-    }
 }

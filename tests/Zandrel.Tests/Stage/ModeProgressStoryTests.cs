@@ -99,6 +99,64 @@ public sealed class ModeProgressStoryTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// GameData.dat after the play of <see cref="AdditionPlayBytesAreTheBytesOfTheGameBeforeItHadModes"/>, as the game
+    /// wrote it before it had modes (same seed, same answers): music off, hi stage 2, and the score 26 that the run
+    /// had when the music button saved it.
+    /// </summary>
+    private const string AdditionPlaySave =
+        "0001000000FFFFFFFF01000000000000000C020000003E5A616E6472656C2C2056657273696F6E3D312E302E302E302C2043756C747572"
+        + "653D6E65757472616C2C205075626C69634B6579546F6B656E3D6E756C6C05010000000847616D65446174610400000007686953636F"
+        + "72650969734D757369634F6E16697347616D6553746172746564466972737454696D6507686953746167650000000008010108020000"
+        + "001A0000000000020000000B";
+
+    private static void Answer(GameHarness game, bool right, int times)
+    {
+        for (var i = 0; i < times; i++)
+        {
+            game.Host.PressKey(KeyFor(right));
+        }
+    }
+
+    [Fact]
+    public void AdditionPlayBytesAreTheBytesOfTheGameBeforeItHadModes()
+    {
+        GameHarness Seeded(string scene) =>
+            new GameHarness(new HeadlessOptions { DataFolder = _folder, Seed = 18 }, new GameOptions { AdsEnabled = false, Seed = 18 }).Start(scene);
+        using (var game = Seeded(ZandrelGame.StageScene))
+        {
+            ClearStage(game, 1);
+            ToStageSelect(game);
+            ClearStage(game, 2, wrong: 1);
+            ToStageSelect(game);
+        }
+        using (var game = Seeded(ZandrelGame.TitleScene))
+        {
+            // The one step the game had no way to take before: Addition on the mode select.
+            game.Host.Click("Canvas/PlayButton");
+            game.Host.Click(ModesPanel + ModeSelectScene.PlayButtonPrefix + "addition");
+            game.Host.Step();
+            Answer(game, right: true, 7);
+            Answer(game, right: false, 2);
+            Answer(game, right: true, 6);
+            game.Host.Click(Pause);
+            game.Host.Click("Menus/" + PanSceneMenus.SettingPanelName + "/Panel/" + PanSceneMenus.MusicButtonName);
+            game.Host.Click("Menus/" + PanSceneMenus.SettingPanelName + "/Panel/" + PanSceneMenus.ResumeButtonName);
+            game.Host.Step();
+            Answer(game, right: true, 3);
+            TimerBarController.instance!.currentAmount = 0f;
+            game.Host.Step(3);
+            Assert.True(game.Host.Logged("====GAME OVER===="));
+            Assert.True(Gm.progress.BestTimeAttack(MathsType.addition) > 0);
+        }
+        using (Seeded(ZandrelGame.TitleScene))
+        {
+            Assert.Equal(new StageProgress(true, Gm.progress.Stage(MathsType.addition, 2).BestScore, 2), Gm.progress.Stage(MathsType.addition, 2));
+        }
+        // The bests and stars went to their own file; the save is byte for byte the old game's.
+        Assert.Equal(AdditionPlaySave, Convert.ToHexString(File.ReadAllBytes(SavePath)));
+    }
+
     [Fact]
     public void TheStageJustClearedIsDrawnClearedWithItsStars()
     {
