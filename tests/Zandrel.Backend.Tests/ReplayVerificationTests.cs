@@ -128,6 +128,22 @@ public abstract class ReplayVerificationTests(StoreFixture store)
     }
 
     [StoreFact]
+    public async Task The_games_own_program_checks_replays_for_the_embedded_server()
+    {
+        var (replay, file) = Honest.Value;
+        await using var host = await BackendHost.StartAsync(store, ReplayChecker.UseTheGame);
+        var player = await host.SignUpAsync("Embedded");
+        await player.PostAsync(replay.Outcome.Score);
+
+        var proven = await Submit(player, Stat, replay.Outcome.Score, file);
+        var tampered = await Submit(player, Stat, replay.Outcome.Score + 1, ReplayCodec.Encode(replay with { Outcome = replay.Outcome with { Score = replay.Outcome.Score + 1 } }));
+
+        Assert.True(proven.Succeeded, proven.ToString());
+        Assert.Equal(422, tampered.Error?.Status);
+        Assert.True(Assert.Single(await player.BoardAsync()).Verified);
+    }
+
+    [StoreFact]
     public async Task A_stage_run_counts_among_the_stage_bests_of_its_mode()
     {
         var (replay, file) = PlayedRuns.Play(seed: 9, mode: MathsType.subtraction, timeAttack: false, stage: 2, rightAnswers: 5);
