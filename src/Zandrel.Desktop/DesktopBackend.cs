@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Zandrel.Backend;
 using Zandrel.Desktop.Services.Backend;
+using Zandrel.Desktop.Services.Replays;
 using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
 using Zandrel.Engine.Resources;
@@ -33,6 +34,21 @@ internal sealed class DesktopBackend : IDisposable
 
     public BackendEndpoint Endpoint { get; }
 
+    /// <summary>
+    /// The game's program to start again for replay checks: its executable, or its dll when it runs under the dotnet
+    /// host ("dotnet Zandrel.Desktop.dll"), which the backend then starts the same way.
+    /// </summary>
+    private static string? ThisProgram()
+    {
+        var path = Environment.ProcessPath;
+        if (path is not null && Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, typeof(DesktopBackend).Assembly.GetName().Name + ".dll");
+            return File.Exists(dll) ? dll : null;
+        }
+        return path;
+    }
+
     public string TitleId { get; }
 
     /// <summary>The device account's file in the data folder: each server has its own accounts.</summary>
@@ -58,7 +74,16 @@ internal sealed class DesktopBackend : IDisposable
             try
             {
                 // The server's warnings and errors join the game's own log (and so the console and --log-file).
-                var backend = await EmbeddedBackend.StartAsync(database, titleId, (level, text) =>
+                // The embedded server checks replays with this very program, started again in its hidden checking
+                // mode: a process of its own, so the checks never share the game's static state.
+                var backend = await EmbeddedBackend.StartAsync(database, titleId, options =>
+                {
+                    if (ThisProgram() is { } program)
+                    {
+                        options.ReplayCheckCommand = program;
+                        options.ReplayCheckArguments.Add(ReplayCheckProcess.Argument);
+                    }
+                }, (level, text) =>
                 {
                     if (level >= Microsoft.Extensions.Logging.LogLevel.Error)
                     {

@@ -4,7 +4,7 @@ namespace Zandrel.Backend.Storage;
 /// Everything the backend keeps. The SQLite store serves one machine; the PostgreSQL store one database that
 /// any number of backend instances share. Secrets arrive here only as hashes.
 /// </summary>
-internal interface IBackendStore : IPlayerWriteStore, IAsyncDisposable
+internal interface IBackendStore : IPlayerWriteStore, IVerifiedRunStore, IRefusedReplayStore, IAsyncDisposable
 {
     /// <summary>Whether other backend instances may write to the same data (then every cache here is only a copy).</summary>
     bool IsShared { get; }
@@ -38,6 +38,9 @@ internal interface IBackendStore : IPlayerWriteStore, IAsyncDisposable
     /// value on that board. The position counts the rows ranked above it: higher values, and equal values reached earlier.
     /// </summary>
     Task<RankedRow?> ReadPlayerRankAsync(string statisticName, string playerId, CancellationToken ct);
+
+    /// <summary>The kept values of a statistic of those of <paramref name="playerIds"/> that have one, by primary key.</summary>
+    Task<IReadOnlyDictionary<string, int>> ReadValuesAsync(string statisticName, IReadOnlyList<string> playerIds, CancellationToken ct);
 
     /// <summary>Stores the events in one transaction; an event whose (identity, event id) is known is skipped. Returns how many were new.</summary>
     Task<int> StoreAnalyticsEventsAsync(IReadOnlyList<StoredAnalyticsEvent> events, DateTimeOffset receivedAt, CancellationToken ct);
