@@ -12,7 +12,7 @@ namespace Zandrel.Bench;
 /// connection, in interleaved phases. The leaderboards page and the board API are made at most once a second, so
 /// most requests are served from that; the pages of random players each read the database (the rank is a count
 /// over the rank index). Rate limits are lifted through the options. Also the page's size, alone and with what
-/// it loads.
+/// it loads, and the time to first paint of both pages in headless Chromium (<see cref="WebPaint"/>).
 /// </summary>
 internal static class WebBench
 {
@@ -46,6 +46,8 @@ internal static class WebBench
             try
             {
                 figures.AddRange(await SizesAsync(clients[0], backend.BaseAddress).ConfigureAwait(false));
+                var paintDraws = new Random(20261226);
+                figures.AddRange(await WebPaint.RunAsync(backend.BaseAddress, _ => PlayerPath(paintDraws.Next(1, Players + 1))).ConfigureAwait(false));
                 var playerDraws = new Random(20261225);
                 var kinds = new (string Name, Func<HttpClient, Task<double>> Call)[]
                 {
@@ -57,7 +59,7 @@ internal static class WebBench
                     {
                         int n;
                         lock (playerDraws) n = playerDraws.Next(1, Players + 1);
-                        return GetAsync(c, new Uri(backend.BaseAddress, "players/" + n.ToString("X16", CultureInfo.InvariantCulture)));
+                        return GetAsync(c, new Uri(backend.BaseAddress, PlayerPath(n)));
                     }),
                 };
                 var phases = kinds.ToDictionary(k => k.Name, _ => new List<double>());
@@ -100,6 +102,9 @@ internal static class WebBench
         return figures;
     }
 
+    /// <summary>The page of the seeded player numbered <paramref name="player"/> (its id is the number in hex).</summary>
+    private static string PlayerPath(int player) => "players/" + player.ToString("X16", CultureInfo.InvariantCulture);
+
     private static HttpClient NewClient()
     {
         var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
@@ -107,10 +112,11 @@ internal static class WebBench
         return client;
     }
 
-    /// <summary>The page's own bytes, and everything a first visit loads with it (in English).</summary>
+    /// <summary>The pages' own bytes, and everything a first visit loads with the leaderboards page (in English).</summary>
     private static async Task<IEnumerable<Figure>> SizesAsync(HttpClient client, Uri server)
     {
         var page = await client.GetByteArrayAsync(server).ConfigureAwait(false);
+        var player = await client.GetByteArrayAsync(new Uri(server, PlayerPath(1))).ConfigureAwait(false);
         long total = page.Length;
         foreach (var asset in new[] { "static/site.css", "static/live.js", "static/art/logo.png", "static/art/background.png", "static/art/egg.png", "static/fonts/DejaVuSans-Bold.ttf" })
         {
@@ -119,6 +125,7 @@ internal static class WebBench
         return
         [
             new Figure("web: leaderboards page HTML (top 20)", page.Length / 1024.0, "KiB"),
+            new Figure("web: a player's page HTML", player.Length / 1024.0, "KiB"),
             new Figure("web: first visit with style, script, art and Latin font", total / 1024.0, "KiB"),
         ];
     }
