@@ -116,6 +116,55 @@ public abstract class BackendStoreTests(StoreFixture fixture) : IAsyncLifetime
         Assert.Equal([early, late], board.Select(r => r.PlayerId));
     }
 
+    [StoreFact]
+    public async Task Verified_runs_come_back_newest_first_and_each_players_best_of_a_stage_ranks_the_stage()
+    {
+        var ann = await NewPlayerAsync("acc1");
+        var bob = await NewPlayerAsync("acc2");
+        var cid = await NewPlayerAsync("acc3");
+        VerifiedRun Run(string player, int score, int minute, bool timeAttack = false, int stage = 3, string mode = "division") =>
+            new(player, mode, timeAttack, stage, score, stage + 1, "1.2.3", Now.AddMinutes(minute));
+        var runs = new[]
+        {
+            Run(ann, 40, 1),
+            Run(bob, 55, 2),
+            Run(ann, 55, 3), // equal to bob's, proven later: below him
+            Run(ann, 30, 4), // lower than ann's best: not her row
+            Run(cid, 90, 5, timeAttack: true), // time attack is not stage play
+            Run(cid, 99, 6, stage: 4), // another stage
+            Run(cid, 98, 7, mode: "mix"), // another mode
+            Run(cid, 20, 8),
+        };
+        foreach (var run in runs)
+        {
+            await store.RecordVerifiedRunAsync(run, [1, 2, (byte)run.Score], CancellationToken.None);
+        }
+
+        var bests = await store.StageBestsAsync("division", 3, 10, CancellationToken.None);
+        var recent = await store.RecentVerifiedRunsAsync(ann, 2, CancellationToken.None);
+
+        Assert.Equal([(bob, 55), (ann, 55), (cid, 20)], bests.Select(r => (r.PlayerId, r.Score)));
+        Assert.Equal([runs[1]], await store.StageBestsAsync("division", 3, 1, CancellationToken.None));
+        Assert.Equal([runs[3], runs[2]], recent);
+        Assert.Empty(await store.RecentVerifiedRunsAsync("NO-SUCH-PLAYER", 5, CancellationToken.None));
+    }
+
+    [StoreFact]
+    public async Task A_refused_replay_is_kept_with_its_bytes_and_reason()
+    {
+        var player = await NewPlayerAsync("acc1");
+        var first = new RefusedReplay(player, Stat, 500, Now, "the score does not hold", [9, 8, 7]);
+        var second = first with { PostedValue = 501, ReceivedAt = Now.AddSeconds(1), Replay = [] };
+
+        await store.RecordRefusedReplayAsync(first, CancellationToken.None);
+        await store.RecordRefusedReplayAsync(second, CancellationToken.None);
+
+        var kept = await store.RecentRefusedReplaysAsync(10, CancellationToken.None);
+        Assert.Equal([(501, 0), (500, 3)], kept.Select(r => (r.PostedValue, r.Replay.Length)));
+        Assert.Equal((player, Stat, Now, "the score does not hold"), (kept[1].PlayerId, kept[1].StatisticName, kept[1].ReceivedAt, kept[1].Reason));
+        Assert.Equal(first.Replay, kept[1].Replay);
+    }
+
     private async Task<string> NewPlayerAsync(string accountId, string? country = null)
     {
         await store.CreateDeviceAccountAsync(new DeviceAccount(accountId, Secrets.Hash("cred"), "PC", country, Now), CancellationToken.None);

@@ -4,7 +4,7 @@ namespace Zandrel.Backend.Storage;
 /// Everything the backend keeps. The SQLite store serves one machine; the PostgreSQL store one database that
 /// any number of backend instances share. Secrets arrive here only as hashes.
 /// </summary>
-internal interface IBackendStore : IPlayerWriteStore, IAsyncDisposable
+internal interface IBackendStore : IPlayerWriteStore, IVerifiedRunStore, IRefusedReplayStore, IAsyncDisposable
 {
     /// <summary>Whether other backend instances may write to the same data (then every cache here is only a copy).</summary>
     bool IsShared { get; }

@@ -72,5 +72,34 @@ internal static class PostgresMigrations
             );
             CREATE INDEX analytics_events_by_time ON analytics_events (occurred_at);
             """),
+        new(2, "verified runs and refused replays", """
+            -- Runs whose replays the server proved, in the order they were proven (run_id), with the replay file.
+            CREATE TABLE verified_runs (
+                run_id       bigint      GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                player_id    text        NOT NULL REFERENCES players (player_id),
+                mode         text        NOT NULL,
+                time_attack  boolean     NOT NULL,
+                stage        integer     NOT NULL,
+                score        integer     NOT NULL,
+                final_stage  integer     NOT NULL,
+                game_version text        NOT NULL,
+                verified_at  timestamptz NOT NULL,
+                replay       bytea       NOT NULL
+            );
+            CREATE INDEX verified_runs_by_player ON verified_runs (player_id, run_id DESC);
+            CREATE INDEX verified_runs_by_stage ON verified_runs (mode, stage, score DESC, run_id) WHERE NOT time_attack;
+
+            -- Replays the server refused, kept for inspection with the reason it never tells the client.
+            CREATE TABLE refused_replays (
+                replay_id    bigint      GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                player_id    text        NOT NULL,
+                stat_name    text        NOT NULL,
+                posted_value integer     NOT NULL,
+                received_at  timestamptz NOT NULL,
+                reason       text        NOT NULL,
+                replay       bytea       NOT NULL
+            );
+            CREATE INDEX refused_replays_by_time ON refused_replays (received_at);
+            """),
     ];
 }

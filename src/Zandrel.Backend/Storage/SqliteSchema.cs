@@ -3,7 +3,7 @@ namespace Zandrel.Backend.Storage;
 /// <summary>Tables of the SQLite store. Times are Unix milliseconds; secrets are SHA-256 hashes.</summary>
 internal static class SqliteSchema
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     public const string StatisticSequence = "statistic_sequence";
 
@@ -71,5 +71,32 @@ internal static class SqliteSchema
             metrics     TEXT    NOT NULL,
             PRIMARY KEY (identity_id, event_id)
         ) WITHOUT ROWID;
+
+        -- Schema 2: runs whose replays the server proved, in the order they were proven (run_id), with the
+        -- replay file; and the replays it refused, for inspection.
+        CREATE TABLE IF NOT EXISTS verified_runs (
+            run_id       INTEGER NOT NULL PRIMARY KEY,
+            player_id    TEXT    NOT NULL REFERENCES players (player_id),
+            mode         TEXT    NOT NULL,
+            time_attack  INTEGER NOT NULL,
+            stage        INTEGER NOT NULL,
+            score        INTEGER NOT NULL,
+            final_stage  INTEGER NOT NULL,
+            game_version TEXT    NOT NULL,
+            verified_at  INTEGER NOT NULL,
+            replay       BLOB    NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS verified_runs_by_player ON verified_runs (player_id, run_id DESC);
+        CREATE INDEX IF NOT EXISTS verified_runs_by_stage ON verified_runs (mode, stage, score DESC, run_id) WHERE time_attack = 0;
+
+        CREATE TABLE IF NOT EXISTS refused_replays (
+            replay_id    INTEGER NOT NULL PRIMARY KEY,
+            player_id    TEXT    NOT NULL,
+            stat_name    TEXT    NOT NULL,
+            posted_value INTEGER NOT NULL,
+            received_at  INTEGER NOT NULL,
+            reason       TEXT    NOT NULL,
+            replay       BLOB    NOT NULL
+        );
         """;
 }

@@ -1,0 +1,104 @@
+using Npgsql;
+
+namespace Zandrel.Backend.Storage;
+
+internal sealed partial class PostgresBackendStore
+{
+    private const string RunColumns = "player_id, mode, time_attack, stage, score, final_stage, game_version, verified_at";
+
+    private const string InsertRun = """
+        INSERT INTO verified_runs (player_id, mode, time_attack, stage, score, final_stage, game_version, verified_at, replay)
+        VALUES (@player, @mode, @timeAttack, @stage, @score, @finalStage, @version, @at, @replay)
+        """;
+
+    private const string ReadRecentRuns = $"SELECT {RunColumns} FROM verified_runs WHERE player_id = @player ORDER BY run_id DESC LIMIT @count";
+
+    // Each player's best: the first of its runs by score (high to low), then by when it was proven.
+    private const string ReadStageBests = $"""
+        SELECT {RunColumns} FROM (
+            SELECT DISTINCT ON (player_id) {RunColumns}, run_id
+            FROM verified_runs
+            WHERE mode = @mode AND stage = @stage AND NOT time_attack
+            ORDER BY player_id, score DESC, run_id
+        ) AS best
+        ORDER BY score DESC, run_id
+        LIMIT @count
+        """;
+
+    private const string InsertRefused = """
+        INSERT INTO refused_replays (player_id, stat_name, posted_value, received_at, reason, replay)
+        VALUES (@player, @stat, @value, @at, @reason, @replay)
+        """;
+
+    private const string ReadRefused = "SELECT player_id, stat_name, posted_value, received_at, reason, replay FROM refused_replays ORDER BY replay_id DESC LIMIT @count";
+
+    public Task RecordVerifiedRunAsync(VerifiedRun run, byte[] replay, CancellationToken ct) => RunAsync(async c =>
+    {
+        await using var command = new NpgsqlCommand(InsertRun, c);
+        command.Parameters.AddWithValue("player", run.PlayerId);
+        command.Parameters.AddWithValue("mode", run.Mode);
+        command.Parameters.AddWithValue("timeAttack", run.TimeAttack);
+        command.Parameters.AddWithValue("stage", run.Stage);
+        command.Parameters.AddWithValue("score", run.Score);
+        command.Parameters.AddWithValue("finalStage", run.FinalStage);
+        command.Parameters.AddWithValue("version", run.GameVersion);
+        command.Parameters.AddWithValue("at", run.VerifiedAt.UtcDateTime);
+        command.Parameters.AddWithValue("replay", replay);
+        return await command.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+    }, ct);
+
+    public Task<IReadOnlyList<VerifiedRun>> RecentVerifiedRunsAsync(string playerId, int count, CancellationToken ct) => RunAsync(async c =>
+    {
+        await using var command = new NpgsqlCommand(ReadRecentRuns, c);
+        command.Parameters.AddWithValue("player", playerId);
+        command.Parameters.AddWithValue("count", count);
+        return await ReadRunsAsync(command, ct).ConfigureAwait(false);
+    }, ct);
+
+    public Task<IReadOnlyList<VerifiedRun>> StageBestsAsync(string mode, int stage, int count, CancellationToken ct) => RunAsync(async c =>
+    {
+        await using var command = new NpgsqlCommand(ReadStageBests, c);
+        command.Parameters.AddWithValue("mode", mode);
+        command.Parameters.AddWithValue("stage", stage);
+        command.Parameters.AddWithValue("count", count);
+        return await ReadRunsAsync(command, ct).ConfigureAwait(false);
+    }, ct);
+
+    public Task RecordRefusedReplayAsync(RefusedReplay refused, CancellationToken ct) => RunAsync(async c =>
+    {
+        await using var command = new NpgsqlCommand(InsertRefused, c);
+        command.Parameters.AddWithValue("player", refused.PlayerId);
+        command.Parameters.AddWithValue("stat", refused.StatisticName);
+        command.Parameters.AddWithValue("value", refused.PostedValue);
+        command.Parameters.AddWithValue("at", refused.ReceivedAt.UtcDateTime);
+        command.Parameters.AddWithValue("reason", refused.Reason);
+        command.Parameters.AddWithValue("replay", refused.Replay);
+        return await command.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+    }, ct);
+
+    public Task<IReadOnlyList<RefusedReplay>> RecentRefusedReplaysAsync(int count, CancellationToken ct) => RunAsync<IReadOnlyList<RefusedReplay>>(async c =>
+    {
+        await using var command = new NpgsqlCommand(ReadRefused, c);
+        command.Parameters.AddWithValue("count", count);
+        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        var refused = new List<RefusedReplay>();
+        while (await reader.ReadAsync(ct).ConfigureAwait(false))
+        {
+            refused.Add(new RefusedReplay(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), Utc(reader.GetDateTime(3)),
+                reader.GetString(4), (byte[])reader.GetValue(5)));
+        }
+        return refused;
+    }, ct);
+
+    private static async Task<IReadOnlyList<VerifiedRun>> ReadRunsAsync(NpgsqlCommand command, CancellationToken ct)
+    {
+        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        var runs = new List<VerifiedRun>();
+        while (await reader.ReadAsync(ct).ConfigureAwait(false))
+        {
+            runs.Add(new VerifiedRun(reader.GetString(0), reader.GetString(1), reader.GetBoolean(2), reader.GetInt32(3), reader.GetInt32(4),
+                reader.GetInt32(5), reader.GetString(6), Utc(reader.GetDateTime(7))));
+        }
+        return runs;
+    }
+}

@@ -1,0 +1,55 @@
+using Microsoft.Data.Sqlite;
+
+namespace Zandrel.Backend.Storage;
+
+internal sealed partial class SqliteBackendStore
+{
+    private const string RunColumns = "player_id, mode, time_attack, stage, score, final_stage, game_version, verified_at";
+
+    public Task RecordVerifiedRunAsync(VerifiedRun run, byte[] replay, CancellationToken ct) => WriteAsync(c => c.Execute(
+        """
+        INSERT INTO verified_runs (player_id, mode, time_attack, stage, score, final_stage, game_version, verified_at, replay)
+        VALUES (@player, @mode, @timeAttack, @stage, @score, @finalStage, @version, @at, @replay)
+        """,
+        ("@player", run.PlayerId), ("@mode", run.Mode), ("@timeAttack", run.TimeAttack ? 1 : 0), ("@stage", run.Stage),
+        ("@score", run.Score), ("@finalStage", run.FinalStage), ("@version", run.GameVersion),
+        ("@at", run.VerifiedAt.ToUnixTimeMilliseconds()), ("@replay", replay)), ct);
+
+    public async Task<IReadOnlyList<VerifiedRun>> RecentVerifiedRunsAsync(string playerId, int count, CancellationToken ct) =>
+        await ReadAsync(c => c.ListAsync(
+            $"SELECT {RunColumns} FROM verified_runs WHERE player_id = @player ORDER BY run_id DESC LIMIT @count",
+            ReadRun, ct, ("@player", playerId), ("@count", count)), ct).ConfigureAwait(false);
+
+    // The best run of each player is the first of its runs by score (high to low), then by when it was proven.
+    public async Task<IReadOnlyList<VerifiedRun>> StageBestsAsync(string mode, int stage, int count, CancellationToken ct) =>
+        await ReadAsync(c => c.ListAsync(
+            $"""
+            SELECT {RunColumns} FROM (
+                SELECT {RunColumns}, run_id,
+                       ROW_NUMBER() OVER (PARTITION BY player_id ORDER BY score DESC, run_id) AS nth
+                FROM verified_runs
+                WHERE mode = @mode AND stage = @stage AND time_attack = 0
+            )
+            WHERE nth = 1
+            ORDER BY score DESC, run_id
+            LIMIT @count
+            """,
+            ReadRun, ct, ("@mode", mode), ("@stage", stage), ("@count", count)), ct).ConfigureAwait(false);
+
+    public Task RecordRefusedReplayAsync(RefusedReplay refused, CancellationToken ct) => WriteAsync(c => c.Execute(
+        """
+        INSERT INTO refused_replays (player_id, stat_name, posted_value, received_at, reason, replay)
+        VALUES (@player, @stat, @value, @at, @reason, @replay)
+        """,
+        ("@player", refused.PlayerId), ("@stat", refused.StatisticName), ("@value", refused.PostedValue),
+        ("@at", refused.ReceivedAt.ToUnixTimeMilliseconds()), ("@reason", refused.Reason), ("@replay", refused.Replay)), ct);
+
+    public async Task<IReadOnlyList<RefusedReplay>> RecentRefusedReplaysAsync(int count, CancellationToken ct) =>
+        await ReadAsync(c => c.ListAsync(
+            "SELECT player_id, stat_name, posted_value, received_at, reason, replay FROM refused_replays ORDER BY replay_id DESC LIMIT @count",
+            r => new RefusedReplay(r.GetString(0), r.GetString(1), r.GetInt32(2), FromUnixMs(r.GetInt64(3)), r.GetString(4), (byte[])r.GetValue(5)),
+            ct, ("@count", count)), ct).ConfigureAwait(false);
+
+    private static VerifiedRun ReadRun(SqliteDataReader r) =>
+        new(r.GetString(0), r.GetString(1), r.GetInt64(2) != 0, r.GetInt32(3), r.GetInt32(4), r.GetInt32(5), r.GetString(6), FromUnixMs(r.GetInt64(7)));
+}
