@@ -83,6 +83,7 @@ internal static class PublicWeb
         web.MapGet("/players/{playerId}", static (HttpContext context, string playerId) => Api(context).PlayerPageAsync(context, playerId));
         web.MapGet("/api/leaderboards", static (HttpContext context) => Api(context).BoardListAsync(context));
         web.MapGet("/api/leaderboards/{statistic}", static (HttpContext context, string statistic) => Api(context).BoardAsync(context, statistic));
+        web.MapGet("/api/stages/{mode}/{stage}", static (HttpContext context, string mode, string stage) => Api(context).StageAsync(context, mode, stage));
         web.MapGet("/api/players/{playerId}", static (HttpContext context, string playerId) => Api(context).PlayerAsync(context, playerId));
     }
 
@@ -94,22 +95,45 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
 {
     public const string PlayerNotFound = "PlayerNotFound";
 
+    public const string UnknownMode = "UnknownMode";
+
     public async Task BoardsPageAsync(HttpContext context)
     {
         var language = PageLanguages.Choose(context.Request);
-        var answer = await cache.GetAsync("page:boards:" + language.Tag(), async () =>
+        // A stage picked on the page (?mode=division&stage=7); anything else shows every mode's first stage.
+        var (pickedMode, pickedStage) = PickedStage(context.Request.Query);
+        var key = string.Create(CultureInfo.InvariantCulture, $"page:boards:{language.Tag()}:{pickedMode}:{pickedStage}");
+        var answer = await cache.GetAsync(key, async () =>
         {
-            var boards = new List<BoardView>();
+            var modes = new List<ModeView>();
             foreach (var statistic in Boards.All)
             {
+                var mode = Boards.ModeOf(statistic);
                 var rows = await reads.BoardAsync(statistic, 0, WebReads.PageRows, CancellationToken.None).ConfigureAwait(false);
-                boards.Add(new BoardView(statistic, Boards.Title(statistic, language),
-                    rows.Select((row, i) => BoardRowView.From(row, i + 1, language)).ToList()));
+                var board = new BoardView(statistic, PageTexts.TimeAttack.In(language), rows.Select((row, i) => BoardRowView.From(row, i + 1, language)).ToList());
+                var stage = mode == pickedMode ? pickedStage : 1;
+                modes.Add(new ModeView(mode, Boards.ModeTitle(mode, language), board, await StageViewAsync(mode, stage, language).ConfigureAwait(false)));
             }
-            var html = await renderer.RenderAsync<BoardsPage>(new() { ["Language"] = language, ["Boards"] = boards }).ConfigureAwait(false);
+            var html = await renderer.RenderAsync<BoardsPage>(new() { ["Language"] = language, ["Modes"] = modes }).ConfigureAwait(false);
             return new WebAnswer(StatusCodes.Status200OK, WebAnswer.HtmlType, html, variesByLanguage: true);
         }).ConfigureAwait(false);
         await answer.WriteAsync(context).ConfigureAwait(false);
+    }
+
+    private async Task<StageBoardView> StageViewAsync(string mode, int stage, PageLanguage language)
+    {
+        var runs = await reads.StageAsync(mode, stage, WebReads.StageRows, CancellationToken.None).ConfigureAwait(false);
+        return new StageBoardView(mode, stage, runs.Select((r, i) =>
+            BoardRowView.Of(i + 1, r.Run.PlayerId, r.DisplayName, r.Country, r.Run.Score, verified: true, language)).ToList());
+    }
+
+    /// <summary>The mode and stage the page was asked to show; none (an empty mode) when either is missing or not one.</summary>
+    private static (string Mode, int Stage) PickedStage(IQueryCollection query)
+    {
+        var mode = query["mode"];
+        if (mode.Count != 1 || !Boards.IsMode(mode[0])) return ("", 1);
+        if (!TryReadNumber(query["stage"], 0, 1, Boards.StageCount, out var stage) || stage == 0) return ("", 1);
+        return (mode[0]!, stage);
     }
 
     public async Task PlayerPageAsync(HttpContext context, string playerId)
@@ -119,10 +143,14 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
         var answer = await cache.GetAsync(key, async () =>
         {
             var found = WebReads.IsPlayerId(playerId) ? await reads.PlayerAsync(playerId, CancellationToken.None).ConfigureAwait(false) : null;
+            var runs = found is null ? [] : await reads.RecentRunsAsync(found.PlayerId, CancellationToken.None).ConfigureAwait(false);
             PlayerView? view = found is null ? null : new PlayerView(found.PlayerId,
                 string.IsNullOrEmpty(found.DisplayName) ? PageTexts.Unnamed.In(language) : found.DisplayName,
                 !string.IsNullOrEmpty(found.DisplayName), CountryNames.Of(found.Country, language),
-                found.Bests.Select(b => new PlayerBestView(b.StatisticName, Boards.Title(b.StatisticName, language), b.Position + 1, b.Value, b.ReachedAt)).ToList());
+                found.Bests.Select(b => new PlayerBestView(b.StatisticName, Boards.Title(b.StatisticName, language), b.Position + 1, b.Value, b.ReachedAt)).ToList(),
+                runs.Select(r => new RecentRunView(r.Mode, Boards.ModeTitle(r.Mode, language),
+                    r.TimeAttack ? PageTexts.TimeAttack.In(language) : string.Format(CultureInfo.InvariantCulture, PageTexts.Stage.In(language), r.Stage),
+                    r.Score, r.FinalStage, r.VerifiedAt)).ToList());
             var html = await renderer.RenderAsync<PlayerPage>(new() { ["Language"] = language, ["Player"] = view }).ConfigureAwait(false);
             return new WebAnswer(view is null ? StatusCodes.Status404NotFound : StatusCodes.Status200OK, WebAnswer.HtmlType, html, variesByLanguage: true);
         }).ConfigureAwait(false);
@@ -132,7 +160,7 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
     public async Task BoardListAsync(HttpContext context)
     {
         var answer = await cache.GetAsync("api:boards", () => Task.FromResult(Json(
-            new BoardListAnswer(Boards.All), WebJsonContext.Default.BoardListAnswer))).ConfigureAwait(false);
+            new BoardListAnswer(Boards.All, Boards.Modes, Boards.StageCount), WebJsonContext.Default.BoardListAnswer))).ConfigureAwait(false);
         await answer.WriteAsync(context).ConfigureAwait(false);
     }
 
@@ -164,6 +192,33 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
         await answer.WriteAsync(context).ConfigureAwait(false);
     }
 
+    public async Task StageAsync(HttpContext context, string mode, string stageText)
+    {
+        if (!Boards.IsMode(mode))
+        {
+            await Error(StatusCodes.Status404NotFound, UnknownMode, "There is no mode of that name.").ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+        if (!TryReadNumber(new StringValues(stageText), 0, 1, Boards.StageCount, out var stage))
+        {
+            await Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidParams, $"stage must be a whole number from 1 to {Boards.StageCount}.").ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+        if (!TryReadNumber(context.Request.Query["count"], WebReads.StageRows, 1, WebReads.MaxCount, out var count))
+        {
+            await Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidParams, $"count must be a whole number from 1 to {WebReads.MaxCount}, given once.").ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+        var key = string.Create(CultureInfo.InvariantCulture, $"api:stage:{mode}:{stage}:{count}");
+        var answer = await cache.GetAsync(key, async () =>
+        {
+            var runs = await reads.StageAsync(mode, stage, count, CancellationToken.None).ConfigureAwait(false);
+            var entries = runs.Select((r, i) => new StageEntryAnswer(i, r.Run.PlayerId, r.DisplayName, r.Country, r.Run.Score, r.Run.FinalStage, r.Run.VerifiedAt)).ToList();
+            return Json(new StageAnswer(mode, stage, entries), WebJsonContext.Default.StageAnswer);
+        }).ConfigureAwait(false);
+        await answer.WriteAsync(context).ConfigureAwait(false);
+    }
+
     public async Task PlayerAsync(HttpContext context, string playerId)
     {
         if (!WebReads.IsPlayerId(playerId))
@@ -179,8 +234,10 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
                 var body = JsonSerializer.SerializeToUtf8Bytes(new ApiError(StatusCodes.Status404NotFound, PlayerNotFound, "No player has that id."), WireJsonContext.Default.ApiError);
                 return new WebAnswer(StatusCodes.Status404NotFound, WebAnswer.JsonType, body, variesByLanguage: false);
             }
+            var runs = await reads.RecentRunsAsync(found.PlayerId, CancellationToken.None).ConfigureAwait(false);
             return Json(new PlayerAnswer(found.PlayerId, found.DisplayName, found.Country,
-                found.Bests.Select(b => new PlayerBestAnswer(b.StatisticName, b.Value, b.Position, b.ReachedAt)).ToList()),
+                found.Bests.Select(b => new PlayerBestAnswer(b.StatisticName, b.Value, b.Position, b.ReachedAt)).ToList(),
+                runs.Select(r => new RecentRunAnswer(r.Mode, r.TimeAttack, r.Stage, r.Score, r.FinalStage, r.GameVersion, r.VerifiedAt)).ToList()),
                 WebJsonContext.Default.PlayerAnswer);
         }).ConfigureAwait(false);
         await answer.WriteAsync(context).ConfigureAwait(false);
