@@ -74,6 +74,42 @@ public sealed class BackendOptions
     /// </summary>
     public bool? PublicWeb { get; set; }
 
+    /// <summary>
+    /// What the boards show: only scores a replay proved (true), or every score, with proven rows marked (false).
+    /// Unset: only proven ones on the server on its own, every score on the backend embedded in the game.
+    /// </summary>
+    public bool? OnlyVerifiedScores { get; set; }
+    /// <summary>
+    /// The program that checks replays, in a process of its own (see docs/backend.md). Empty: "Zandrel.ReplayCheck"
+    /// beside the server's own program. A path ending in ".dll" is run with the dotnet host. The game sets its own
+    /// executable (with <see cref="ReplayCheckArguments"/> "--verify-replay") for the backend embedded in it.
+    /// </summary>
+    public string ReplayCheckCommand { get; set; } = "";
+    /// <summary>Arguments put before the checker's own limits.</summary>
+    public List<string> ReplayCheckArguments { get; } = [];
+    /// <summary>Largest replay file accepted (413 above). A ten-minute run is about 2 KB.</summary>
+    public int MaxReplayBytes { get; set; } = 16 * 1024;
+    /// <summary>The longest run a check plays, in steps of 1/60 s (longer runs are refused unplayed): 30 minutes.</summary>
+    public int ReplayMaxSteps { get; set; } = 60 * 60 * 30;
+    /// <summary>No answer may be judged sooner than this after its question appeared (rounded up to whole steps).</summary>
+    public TimeSpan ReplayMinAnswerTime { get; set; } = TimeSpan.FromMilliseconds(250);
+    /// <summary>Wall time of one check; a check still running then is stopped with its process and the replay refused.</summary>
+    public TimeSpan ReplayCheckTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>Memory of one checker process (its managed heap limit), in megabytes.</summary>
+    public int ReplayCheckMemoryMegabytes { get; set; } = 256;
+    /// <summary>Checker processes working at once. 0: one embedded, half the processors (at least one) on the server.</summary>
+    public int ReplayCheckWorkers { get; set; }
+    /// <summary>Replays waiting for a checker; with the queue full a post gets 503 at once.</summary>
+    public int ReplayQueueLength { get; set; } = 64;
+    /// <summary>/Client/SubmitReplay, per session ticket.</summary>
+    public RateLimitSettings ReplayRateLimit { get; set; } = new(10, 1) { ReplenishmentPeriod = TimeSpan.FromSeconds(6) };
+
+    /// <summary>The minimum answer time in steps of the game's simulation.</summary>
+    internal int ReplayMinAnswerSteps => (int)Math.Ceiling(ReplayMinAnswerTime.TotalSeconds * 60 - 1e-9);
+
+    /// <summary>Largest body of /Client/SubmitReplay: the replay in base64 and the rest of the request.</summary>
+    internal int MaxReplayBodyBytes => ((MaxReplayBytes + 2) / 3 * 4) + 1024;
+
     /// <summary>Clock for expiry checks. Not read from configuration; tools and tests may set it in code.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -133,6 +169,14 @@ public sealed class BackendOptions
             if (!IPAddress.TryParse(proxy, out _)) yield return $"Backend:TrustedProxies holds '{proxy}', which is not an IP address.";
         }
         if (Clock is null) yield return "Backend clock is not set.";
+        if (MaxReplayBytes is < 256 or > 1024 * 1024) yield return "Backend:MaxReplayBytes must be 256 to 1048576.";
+        if (ReplayMaxSteps < 60) yield return "Backend:ReplayMaxSteps must be at least 60.";
+        if (ReplayMinAnswerTime < TimeSpan.Zero || ReplayMinAnswerTime > TimeSpan.FromSeconds(5)) yield return "Backend:ReplayMinAnswerTime must be 0 to 00:00:05.";
+        if (ReplayCheckTimeout <= TimeSpan.Zero) yield return "Backend:ReplayCheckTimeout must be positive.";
+        if (ReplayCheckMemoryMegabytes < 32) yield return "Backend:ReplayCheckMemoryMegabytes must be at least 32.";
+        if (ReplayCheckWorkers < 0) yield return "Backend:ReplayCheckWorkers may not be negative.";
+        if (ReplayQueueLength < 1) yield return "Backend:ReplayQueueLength must be at least 1.";
+        foreach (var p in ReplayRateLimit.Problems("Backend:ReplayRateLimit")) yield return p;
         foreach (var p in AddressRateLimit.Problems("Backend:AddressRateLimit")) yield return p;
         foreach (var p in PlayerRateLimit.Problems("Backend:PlayerRateLimit")) yield return p;
         foreach (var p in IdentityRateLimit.Problems("Backend:IdentityRateLimit")) yield return p;

@@ -36,7 +36,7 @@ public static class BackendServer
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = Math.Max(options.MaxBodyBytes, options.MaxAnalyticsBodyBytes);
+            kestrel.Limits.MaxRequestBodySize = Math.Max(Math.Max(options.MaxBodyBytes, options.MaxAnalyticsBodyBytes), options.MaxReplayBodyBytes);
             if (embedded) kestrel.Listen(IPAddress.Loopback, 0);
         });
         if (embedded)
@@ -49,7 +49,8 @@ public static class BackendServer
             });
         }
 
-        AddServices(builder.Services, options);
+        options.OnlyVerifiedScores ??= !embedded;
+        AddServices(builder.Services, options, embedded);
         // Tested on its own so that a build with the switch off (the game's release build) trims the pages away.
         if (Web.PublicWebSupport.IsAvailable)
         {
@@ -85,6 +86,7 @@ public static class BackendServer
         IdentityApi.Map(app);
         ClientApi.Map(app);
         LeaderboardApi.Map(app);
+        ReplayApi.Map(app);
         AnalyticsApi.Map(app);
         if (Web.PublicWebSupport.IsAvailable)
         {
@@ -93,7 +95,7 @@ public static class BackendServer
         return app;
     }
 
-    private static void AddServices(IServiceCollection services, BackendOptions options)
+    private static void AddServices(IServiceCollection services, BackendOptions options, bool embedded)
     {
         services.AddSingleton(options);
         services.AddSingleton<IBackendStore>(_ => options.Store switch
@@ -115,6 +117,9 @@ public static class BackendServer
         services.AddSingleton<ClientApi>();
         services.AddSingleton<LeaderboardApi>();
         services.AddSingleton<AnalyticsApi>();
+        services.AddSingleton(provider => new Replays.ReplayCheckPool(options, provider.GetRequiredService<ILogger<Replays.ReplayCheckPool>>(), embedded));
+        services.AddHostedService(provider => provider.GetRequiredService<Replays.ReplayCheckPool>());
+        services.AddSingleton<ReplayApi>();
         services.AddBackendRateLimits(options);
     }
 

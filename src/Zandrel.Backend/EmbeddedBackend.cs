@@ -36,10 +36,14 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         StartAsync(databasePath, titleId, configure, customize: null, ct);
 
     /// <summary>Starts it with its log lines (warnings and errors) handed to <paramref name="log"/> instead of the console.</summary>
-    public static Task<EmbeddedBackend> StartAsync(string databasePath, string titleId, Action<LogLevel, string> log, CancellationToken ct = default)
+    public static Task<EmbeddedBackend> StartAsync(string databasePath, string titleId, Action<LogLevel, string> log, CancellationToken ct = default) =>
+        StartAsync(databasePath, titleId, configure: null, log, ct);
+
+    /// <summary>As above, with settings of the game's own (such as the replay checker, <see cref="BackendOptions.ReplayCheckCommand"/>).</summary>
+    public static Task<EmbeddedBackend> StartAsync(string databasePath, string titleId, Action<BackendOptions>? configure, Action<LogLevel, string> log, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(log);
-        return StartAsync(databasePath, titleId, configure: null, customize: builder =>
+        return StartAsync(databasePath, titleId, configure, customize: builder =>
         {
             builder.Logging.ClearProviders();
             builder.Logging.AddProvider(new ForwardingLoggerProvider(log));

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Zandrel.Backend;
 using Zandrel.Desktop.Services.Backend;
+using Zandrel.Desktop.Services.Replays;
 using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
 using Zandrel.Engine.Resources;
@@ -58,7 +59,16 @@ internal sealed class DesktopBackend : IDisposable
             try
             {
                 // The server's warnings and errors join the game's own log (and so the console and --log-file).
-                var backend = await EmbeddedBackend.StartAsync(database, titleId, (level, text) =>
+                // The embedded server checks replays with this very program, started again in its hidden checking
+                // mode: a process of its own, so the checks never share the game's static state.
+                var backend = await EmbeddedBackend.StartAsync(database, titleId, options =>
+                {
+                    if (Environment.ProcessPath is { } program)
+                    {
+                        options.ReplayCheckCommand = program;
+                        options.ReplayCheckArguments.Add(ReplayCheckProcess.Argument);
+                    }
+                }, (level, text) =>
                 {
                     if (level >= Microsoft.Extensions.Logging.LogLevel.Error)
                     {

@@ -12,6 +12,13 @@ AppDomain.CurrentDomain.UnhandledException += (_, e) =>
     Console.Error.WriteLine(DesktopOptions.UsageLine("error: " + message));
     Environment.Exit(1);
 };
+if (args is [Zandrel.Desktop.Services.Replays.ReplayCheckProcess.Argument, ..])
+{
+    // The embedded backend's replay checker: no window, replays on standard input, verdicts on standard output.
+    using var input = Console.OpenStandardInput();
+    using var output = Console.OpenStandardOutput();
+    return Zandrel.Desktop.Services.Replays.ReplayCheckProcess.Run(args, input, output);
+}
 try
 {
     return DesktopOptions.Run(args, DesktopHost.Run, Console.Error);

@@ -9,6 +9,7 @@ internal static class ErrorCodes
     public const string InvalidEmailAddress = "InvalidEmailAddress";
     public const string InvalidCountry = "InvalidCountry";
     public const string UnknownStatistic = "UnknownStatistic";
+    public const string ReplayRefused = "ReplayRefused";
     public const string InvalidTitleId = "InvalidTitleId";
     public const string InvalidCredential = "InvalidCredential";
     public const string InvalidServerAuthCode = "InvalidServerAuthCode";

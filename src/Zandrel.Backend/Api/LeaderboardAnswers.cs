@@ -19,37 +19,42 @@ internal sealed class LeaderboardAnswers
     private readonly ConcurrentDictionary<PageShape, Encoded> encoded = new();
 
     /// <summary>The answer for <paramref name="rows"/>, the page from <paramref name="start"/> of at most <paramref name="count"/> rows.</summary>
-    public byte[] Answer(string statisticName, int start, int count, IReadOnlyList<LeaderboardRow> rows, PlayerProfileViewConstraints? constraints)
+    /// <param name="verified">Which rows are proven (see <see cref="VerifiedMarks"/>).</param>
+    /// <param name="marksFrom">What <paramref name="verified"/> was read from (the proven board's snapshot), or null when it follows from the rows alone.</param>
+    public byte[] Answer(string statisticName, int start, int count, IReadOnlyList<LeaderboardRow> rows, PlayerProfileViewConstraints? constraints,
+        bool[]? verified = null, object? marksFrom = null)
     {
-        if (rows is not ArraySegment<LeaderboardRow> { Array: { } snapshot } slice) return Encode(start, rows, constraints);
+        if (rows is not ArraySegment<LeaderboardRow> { Array: { } snapshot } slice) return Encode(start, rows, constraints, verified);
         var shape = new PageShape(statisticName, start, count, Parts(constraints));
-        if (encoded.TryGetValue(shape, out var kept) && ReferenceEquals(kept.Snapshot, snapshot) && kept.Offset == slice.Offset && kept.Count == slice.Count)
+        if (encoded.TryGetValue(shape, out var kept) && ReferenceEquals(kept.Snapshot, snapshot) && kept.Offset == slice.Offset && kept.Count == slice.Count
+            && ReferenceEquals(kept.MarksFrom, marksFrom) && kept.Marks.AsSpan().SequenceEqual(verified))
         {
             return kept.Json;
         }
-        var json = Encode(start, rows, constraints);
-        if (encoded.Count < MaxShapes || encoded.ContainsKey(shape)) encoded[shape] = new Encoded(snapshot, slice.Offset, slice.Count, json);
+        var json = Encode(start, rows, constraints, verified);
+        if (encoded.Count < MaxShapes || encoded.ContainsKey(shape)) encoded[shape] = new Encoded(snapshot, slice.Offset, slice.Count, marksFrom, verified ?? [], json);
         return json;
     }
 
     /// <summary>The answer for the page, with <paramref name="caller"/> as its caller entry when one is given.</summary>
-    public static byte[] Encode(int start, IReadOnlyList<LeaderboardRow> rows, PlayerProfileViewConstraints? constraints, RankedRow? caller = null)
+    public static byte[] Encode(int start, IReadOnlyList<LeaderboardRow> rows, PlayerProfileViewConstraints? constraints, bool[]? verified = null,
+        RankedRow? caller = null, bool callerVerified = false)
     {
         var entries = new List<PlayerLeaderboardEntry>(rows.Count);
         for (var i = 0; i < rows.Count; i++)
         {
-            entries.Add(Entry(rows[i], start + i, constraints));
+            entries.Add(Entry(rows[i], start + i, constraints, verified is not null && i < verified.Length && verified[i]));
         }
         var result = new GetLeaderboardResult
         {
             Leaderboard = entries,
             Version = 0,
-            CallerEntry = caller is null ? null : Entry(caller.Row, caller.Position, constraints),
+            CallerEntry = caller is null ? null : Entry(caller.Row, caller.Position, constraints, callerVerified),
         };
         return JsonSerializer.SerializeToUtf8Bytes(result, WireJsonContext.Default.GetLeaderboardResult);
     }
 
-    private static PlayerLeaderboardEntry Entry(LeaderboardRow row, int position, PlayerProfileViewConstraints? constraints)
+    private static PlayerLeaderboardEntry Entry(LeaderboardRow row, int position, PlayerProfileViewConstraints? constraints, bool verified)
     {
         var profile = constraints is null
             ? null
@@ -59,7 +64,7 @@ internal sealed class LeaderboardAnswers
                 DisplayName = constraints.ShowDisplayName ? row.DisplayName : null,
                 Locations = constraints.ShowLocations ? Locations(row.Country) : null,
             };
-        return new PlayerLeaderboardEntry { PlayerId = row.PlayerId, DisplayName = row.DisplayName, StatValue = row.Value, Position = position, Profile = profile };
+        return new PlayerLeaderboardEntry { PlayerId = row.PlayerId, DisplayName = row.DisplayName, StatValue = row.Value, Position = position, Profile = profile, Verified = verified };
     }
 
     /// <summary>No location when the device reported none; a location without a code when it reported an empty one.</summary>
@@ -75,5 +80,14 @@ internal sealed class LeaderboardAnswers
 
     private readonly record struct PageShape(string StatisticName, int Start, int Count, int ProfileParts);
 
-    private sealed record Encoded(LeaderboardRow[] Snapshot, int Offset, int Count, byte[] Json);
+    private sealed record Encoded(LeaderboardRow[] Snapshot, int Offset, int Count, object? MarksFrom, bool[] Marks, byte[] Json);
+}
+
+/// <summary>Rows' verified marks.</summary>
+internal static class VerifiedMarks
+{
+    private static readonly bool[][] Every = [.. Enumerable.Range(0, LeaderboardApi.MaxResultsCount + 1).Select(n => Enumerable.Repeat(true, n).ToArray())];
+
+    /// <summary>Every row verified (a board of proven values only).</summary>
+    public static bool[] All(int count) => count < Every.Length ? Every[count] : Enumerable.Repeat(true, count).ToArray();
 }

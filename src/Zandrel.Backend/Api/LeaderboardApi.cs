@@ -6,8 +6,12 @@ using Zandrel.Contracts.Wire;
 
 namespace Zandrel.Backend.Api;
 
-/// <summary>Posting statistic values and reading leaderboards.</summary>
-internal sealed class LeaderboardApi(IBackendStore store, PlayerWriteQueue writes, LeaderboardCache cache, LeaderboardAnswers answers)
+/// <summary>
+/// Posting statistic values and reading leaderboards. A board shows either every value, marking a row verified when
+/// the player's proven value (<see cref="KnownStatistics.VerifiedOf"/>) equals it, or (with
+/// <see cref="BackendOptions.OnlyVerifiedScores"/>) only proven values, every row verified.
+/// </summary>
+internal sealed class LeaderboardApi(IBackendStore store, PlayerWriteQueue writes, LeaderboardCache cache, LeaderboardAnswers answers, BackendOptions options)
 {
     public const int MaxStatisticsPerPost = 10;
     public const int MaxResultsCount = 100;
@@ -54,20 +58,47 @@ internal sealed class LeaderboardApi(IBackendStore store, PlayerWriteQueue write
         if (count is < 1 or > MaxResultsCount) return ApiErrors.InvalidParams($"MaxResultsCount must be 1 to {MaxResultsCount}.");
         if (request.Version is not (null or 0)) return ApiErrors.InvalidParams("Version must be absent or 0.");
 
-        if (!cache.TryRead(request.StatisticName, start, count, out var rows))
+        var onlyVerified = options.OnlyVerifiedScores == true;
+        var statistic = request.StatisticName;
+        var board = onlyVerified ? KnownStatistics.VerifiedOf(statistic) : statistic;
+        var ct = context.RequestAborted;
+        if (!cache.TryRead(board, start, count, out var rows))
         {
-            rows = await store.ReadLeaderboardAsync(request.StatisticName, start, count, context.RequestAborted).ConfigureAwait(false);
+            rows = await store.ReadLeaderboardAsync(board, start, count, ct).ConfigureAwait(false);
         }
+        var marks = onlyVerified ? VerifiedMarks.All(rows.Count) : await MarkAsync(statistic, rows, ct).ConfigureAwait(false);
         if (request.IncludeCallerEntry is true)
         {
             var playerId = SessionTicketFilter.PlayerId(context);
-            if (!cache.TryFindRank(request.StatisticName, playerId, out var caller))
+            if (!cache.TryFindRank(board, playerId, out var caller))
             {
-                caller = await store.ReadPlayerRankAsync(request.StatisticName, playerId, context.RequestAborted).ConfigureAwait(false);
+                caller = await store.ReadPlayerRankAsync(board, playerId, ct).ConfigureAwait(false);
             }
-            return new Utf8JsonResult(LeaderboardAnswers.Encode(start, rows, request.ProfileConstraints, caller));
+            var callerVerified = caller is not null && (onlyVerified || (await MarkAsync(statistic, [caller.Row], ct).ConfigureAwait(false))[0]);
+            return new Utf8JsonResult(LeaderboardAnswers.Encode(start, rows, request.ProfileConstraints, marks, caller, callerVerified));
         }
-        return new Utf8JsonResult(answers.Answer(request.StatisticName, start, count, rows, request.ProfileConstraints));
+        var marksFrom = onlyVerified ? null : cache.SnapshotOf(KnownStatistics.VerifiedOf(statistic));
+        return new Utf8JsonResult(answers.Answer(board, start, count, rows, request.ProfileConstraints, marks, marksFrom));
+    }
+
+    /// <summary>
+    /// Which rows hold the player's proven value. The proven board's cached top answers for nearly every row of the
+    /// main board's top (a proven value is never above the player's kept one); the database answers for the rest.
+    /// </summary>
+    private async Task<bool[]> MarkAsync(string statistic, IReadOnlyList<LeaderboardRow> rows, CancellationToken ct)
+    {
+        var verified = KnownStatistics.VerifiedOf(statistic);
+        var marks = new bool[rows.Count];
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if (!cache.TryFindRank(verified, row.PlayerId, out var proven))
+            {
+                proven = await store.ReadPlayerRankAsync(verified, row.PlayerId, ct).ConfigureAwait(false);
+            }
+            marks[i] = proven is not null && proven.Row.Value == row.Value;
+        }
+        return marks;
     }
 
     private static IResult UnknownStatistic(string field) =>

@@ -14,6 +14,7 @@ internal static class RateLimits
 {
     public const string PlayerPolicy = "player";
     public const string IdentityPolicy = "identity";
+    public const string ReplayPolicy = "replay";
 
     public static IServiceCollection AddBackendRateLimits(this IServiceCollection services, BackendOptions options) =>
         services.AddRateLimiter(limiter =>
@@ -23,6 +24,7 @@ internal static class RateLimits
             limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(
                 context => Bucket("address:" + Address(context), options.AddressRateLimit));
             limiter.AddPolicy(PlayerPolicy, context => Bucket(PlayerKey(context), options.PlayerRateLimit));
+            limiter.AddPolicy(ReplayPolicy, context => Bucket("replay:" + PlayerKey(context), options.ReplayRateLimit));
             limiter.AddPolicy(IdentityPolicy, context => Bucket("identity:" + Address(context), options.IdentityRateLimit));
         });
 

@@ -33,6 +33,9 @@ internal sealed class CachedBoard
     /// <summary>Rows held now; never more than <see cref="Capacity"/>.</summary>
     public int Count => Volatile.Read(ref rows)?.Length ?? 0;
 
+    /// <summary>The rows now, as one object that a commit replaces: an answer made from it holds while it is the same.</summary>
+    public object? Snapshot => Volatile.Read(ref rows);
+
     /// <summary>Starts from the database's leading rows (in rank order, at most <see cref="Capacity"/>).</summary>
     public void Load(IReadOnlyList<LeaderboardRow> leadingRows)
     {

@@ -13,7 +13,7 @@ internal sealed class LeaderboardCache
     /// <param name="refreshed">Whether other instances write to the same database, so the boards are re-read.</param>
     public LeaderboardCache(BackendOptions options, bool refreshed = false)
     {
-        boards = KnownStatistics.All.ToDictionary(name => name, _ => new CachedBoard(options.LeaderboardCacheSize, refreshed), StringComparer.Ordinal);
+        boards = KnownStatistics.AllBoards.ToDictionary(name => name, _ => new CachedBoard(options.LeaderboardCacheSize, refreshed), StringComparer.Ordinal);
     }
 
     /// <summary>Fills every board from <paramref name="readLeading"/> (statistic name, row count: the leading rows).</summary>
@@ -41,6 +41,9 @@ internal sealed class LeaderboardCache
         page = [];
         return false;
     }
+
+    /// <summary>See <see cref="CachedBoard.Snapshot"/>; null for a board the cache does not hold.</summary>
+    public object? SnapshotOf(string statisticName) => boards.TryGetValue(statisticName, out var board) ? board.Snapshot : null;
 
     /// <summary>See <see cref="CachedBoard.TryFindRank"/>.</summary>
     public bool TryFindRank(string statisticName, string playerId, out RankedRow? ranked)

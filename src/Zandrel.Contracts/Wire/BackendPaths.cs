@@ -11,5 +11,6 @@ public static class BackendPaths
     public const string AddOrUpdateContactEmail = "/Client/AddOrUpdateContactEmail";
     public const string UpdatePlayerStatistics = "/Client/UpdatePlayerStatistics";
     public const string GetLeaderboard = "/Client/GetLeaderboard";
+    public const string SubmitReplay = "/Client/SubmitReplay";
     public const string AnalyticsEvents = "/Analytics/Events";
 }

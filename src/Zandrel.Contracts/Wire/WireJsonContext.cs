@@ -30,6 +30,8 @@ namespace Zandrel.Contracts.Wire;
 [JsonSerializable(typeof(UpdatePlayerStatisticsResult))]
 [JsonSerializable(typeof(GetLeaderboardRequest))]
 [JsonSerializable(typeof(GetLeaderboardResult))]
+[JsonSerializable(typeof(SubmitReplayRequest))]
+[JsonSerializable(typeof(SubmitReplayResult))]
 [JsonSerializable(typeof(EmptyRequest))]
 [JsonSerializable(typeof(AnalyticsIdResult))]
 [JsonSerializable(typeof(AnalyticsEventsRequest))]

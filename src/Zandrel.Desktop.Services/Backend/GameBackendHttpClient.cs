@@ -77,6 +77,11 @@ public sealed class GameBackendHttpClient(HttpClient http, string titleId)
         PostAsync(BackendPaths.GetLeaderboard, request,
             WireJsonContext.Default.GetLeaderboardRequest, WireJsonContext.Default.GetLeaderboardResult, needsLogin: true, ct);
 
+    /// <summary>Posts a run's replay with the statistic and value its score was posted as; the answer waits for the server's check.</summary>
+    public Task<BackendResult<SubmitReplayResult>> SubmitReplayAsync(SubmitReplayRequest request, CancellationToken ct = default) =>
+        PostAsync(BackendPaths.SubmitReplay, request,
+            WireJsonContext.Default.SubmitReplayRequest, WireJsonContext.Default.SubmitReplayResult, needsLogin: true, ct);
+
     public Task<BackendResult<AnalyticsIdResult>> CreateAnalyticsIdAsync(CancellationToken ct = default) =>
         PostAsync(BackendPaths.AnalyticsId, new EmptyRequest(),
             WireJsonContext.Default.EmptyRequest, WireJsonContext.Default.AnalyticsIdResult, needsLogin: false, ct);

@@ -19,6 +19,21 @@ public sealed record ReplayCheck
 }
 
 /// <summary>
+/// What a check of a replay from someone else allows: runs no longer than <see cref="MaxSteps"/> steps, no answer
+/// judged sooner than <see cref="MinAnswerSteps"/> steps after its question appeared, and (unless
+/// <see cref="AllowAutoplay"/>) no run that played itself.
+/// </summary>
+public sealed record ReplayLimits
+{
+    /// <summary>No limits: the game's own check of its own replays.</summary>
+    public static ReplayLimits None { get; } = new() { MaxSteps = int.MaxValue, MinAnswerSteps = 0, AllowAutoplay = true };
+
+    public required int MaxSteps { get; init; }
+    public required int MinAnswerSteps { get; init; }
+    public bool AllowAutoplay { get; init; }
+}
+
+/// <summary>
 /// Checks a replay without a window: reads it (format, checksum, version), plays the run again in a headless host
 /// and compares where it ends, its score, its judged answers and its final stage with what the file says. The game
 /// keeps state in static fields, so checks run one at a time, and never beside a running game in the same process.
@@ -30,8 +45,13 @@ public static class ReplayVerifier
     /// <param name="bytes">The replay file.</param>
     /// <param name="compose">Sets the game's services on the headless engine (as the host's composition does).</param>
     /// <param name="assetRoot">The game's assets; those next to the program when null.</param>
-    public static ReplayCheck Verify(byte[] bytes, Action<GameEngine, GameOptions> compose, string? assetRoot = null)
+    public static ReplayCheck Verify(byte[] bytes, Action<GameEngine, GameOptions> compose, string? assetRoot = null) =>
+        Verify(bytes, compose, ReplayLimits.None, assetRoot);
+
+    /// <summary>Checks a replay within <paramref name="limits"/>: a run beyond them is refused as not holding.</summary>
+    public static ReplayCheck Verify(byte[] bytes, Action<GameEngine, GameOptions> compose, ReplayLimits limits, string? assetRoot = null)
     {
+        ArgumentNullException.ThrowIfNull(limits);
         ArgumentNullException.ThrowIfNull(bytes);
         ArgumentNullException.ThrowIfNull(compose);
         Replay replay;
@@ -47,6 +67,15 @@ public static class ReplayVerifier
         {
             return ReplayCheck.Refused("The replay cannot be played: " + foreign + ".", replay);
         }
+        if (replay.Start.AutoplayAccuracy is not null && !limits.AllowAutoplay)
+        {
+            return ReplayCheck.Refused("The replay does not hold: the run played itself.", replay);
+        }
+        if (replay.Outcome.EndStep > limits.MaxSteps || replay.Outcome.EndStep < 0)
+        {
+            return ReplayCheck.Refused(string.Create(CultureInfo.InvariantCulture,
+                $"The replay does not hold: it lasts {replay.Outcome.EndStep} steps, more than the {limits.MaxSteps} a check plays."), replay);
+        }
         lock (Gate)
         {
             using var host = new HeadlessHost(new HeadlessOptions
@@ -58,10 +87,17 @@ public static class ReplayVerifier
             var options = ReplayPlayback.OptionsFor(new GameOptions(), replay);
             compose(host.Engine, options);
             ZandrelGame.Register(host.Engine, options);
+            using var pace = new AnswerPace(host.Engine.Log, limits.MinAnswerSteps);
             using var playback = ReplayPlayback.Start(host.Engine, replay);
-            while (!playback.Finished)
+            pace.Follow(playback);
+            while (!playback.Finished && pace.TooFast is null)
             {
                 host.Step();
+            }
+            if (pace.TooFast is { } fast)
+            {
+                return ReplayCheck.Refused(string.Create(CultureInfo.InvariantCulture,
+                    $"The replay does not hold: an answer at step {fast.Step} came {fast.Steps} steps after its question, sooner than {limits.MinAnswerSteps}."), replay);
             }
             return Judge(playback);
         }
@@ -84,4 +120,51 @@ public static class ReplayVerifier
         }
         return new ReplayCheck { Accepted = true, Score = reached.Score, Answers = reached.Answers, Stage = reached.FinalStage, Replay = playback.Replay };
     }
+}
+
+/// <summary>
+/// Follows a playback through the game's log: when each question appeared ("Get Stage EQ : ", "Get Evaluation Stage
+/// EQ list : ") and when each answer was judged ("Yes!!", "Oh No !!"); notes the first answer judged sooner than the
+/// minimum after its question.
+/// </summary>
+internal sealed class AnswerPace : IDisposable
+{
+    private readonly DebugLog _log;
+    private readonly int _minSteps;
+    private ReplayPlayback? _playback;
+    private int _questionStep;
+
+    public AnswerPace(DebugLog log, int minSteps)
+    {
+        _log = log;
+        _minSteps = minSteps;
+        log.LineWritten += OnLine;
+    }
+
+    public (int Step, int Steps)? TooFast { get; private set; }
+
+    public void Follow(ReplayPlayback playback)
+    {
+        _playback = playback;
+        _questionStep = playback.Step;
+    }
+
+    private void OnLine(LogLine line)
+    {
+        if (_playback is null || TooFast is not null)
+        {
+            return;
+        }
+        var text = line.Text;
+        if (text.StartsWith("Get Stage EQ : ", StringComparison.Ordinal) || text.StartsWith("Get Evaluation Stage EQ list : ", StringComparison.Ordinal))
+        {
+            _questionStep = _playback.Step;
+        }
+        else if (text is "Yes!!" or "Oh No !!" && _playback.Step - _questionStep < _minSteps)
+        {
+            TooFast = (_playback.Step, _playback.Step - _questionStep);
+        }
+    }
+
+    public void Dispose() => _log.LineWritten -= OnLine;
 }

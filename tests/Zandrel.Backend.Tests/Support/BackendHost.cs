@@ -73,11 +73,11 @@ internal sealed class BackendHost : IAsyncDisposable
         return host;
     }
 
-    /// <summary>Stops the server and starts a new one on the same database.</summary>
-    public async Task RestartAsync()
+    /// <summary>Stops the server and starts a new one on the same database (with <paramref name="changes"/> to its settings).</summary>
+    public async Task RestartAsync(Action<BackendOptions>? changes = null)
     {
         await StopAsync();
-        await StartBackendAsync();
+        await StartBackendAsync(changes);
     }
 
     public async Task StopAsync()
@@ -124,7 +124,7 @@ internal sealed class BackendHost : IAsyncDisposable
         if (ownsDatabase) await Database.DisposeAsync();
     }
 
-    private async Task StartBackendAsync()
+    private async Task StartBackendAsync(Action<BackendOptions>? changes = null)
     {
         Backend = await EmbeddedBackend.StartAsync(DatabasePath, TitleId, options =>
         {
@@ -134,6 +134,7 @@ internal sealed class BackendHost : IAsyncDisposable
             options.IdentityRateLimit = Unlimited;
             options.PlayerRateLimit = Unlimited;
             configure(options);
+            changes?.Invoke(options);
         }, customize, CancellationToken.None);
         Http?.Dispose();
         Http = new HttpClient { BaseAddress = Backend.BaseAddress };
