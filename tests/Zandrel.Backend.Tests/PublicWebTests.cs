@@ -152,6 +152,45 @@ public abstract class PublicWebTests(StoreFixture store)
         }
     }
 
+    [StoreTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_boards_are_the_games_every_score_with_proven_ones_marked_or_only_the_proven_ones(bool onlyVerified)
+    {
+        await using var host = await StartAsync(o => o.OnlyVerifiedScores = onlyVerified);
+        var ada = await host.SignUpAsync("Ada", "GB");
+        var min = await host.SignUpAsync("Min", "KR");
+        var anon = await host.SignUpAsync("Anon");
+        await ada.PostAsync(1200);
+        await min.PostAsync(900);
+        await anon.PostAsync(300);
+        // Proven as a replay posted with the score proves them: Ada's best, and a run of Min's below his best.
+        var writes = host.Backend.Services.GetRequiredService<PlayerWriteQueue>();
+        foreach (var (who, value) in new[] { (ada, 1200), (min, 700) })
+        {
+            var outcome = await writes.SubmitAsync(new PlayerWrite(who.PlayerId, null, [new StatisticValue(KnownStatistics.VerifiedOf("HighScore_ta"), value)]), CancellationToken.None);
+            Assert.Null(outcome.Failure);
+        }
+
+        var (_, body, _) = await GetAsync(host, "api/leaderboards/HighScore_ta");
+        var entries = JsonDocument.Parse(body).RootElement.GetProperty("Entries").EnumerateArray()
+            .Select(e => (e.GetProperty("DisplayName").GetString(), e.GetProperty("Score").GetInt32(), e.TryGetProperty("Verified", out var v) && v.GetBoolean()));
+        (string?, int, bool)[] expected = onlyVerified
+            ? [("Ada", 1200, true), ("Min", 700, true)]
+            : [("Ada", 1200, true), ("Min", 900, false), ("Anon", 300, false)];
+        Assert.Equal(expected, entries);
+        var (_, player, _) = await GetAsync(host, "api/players/" + min.PlayerId);
+        var best = Assert.Single(JsonDocument.Parse(player).RootElement.GetProperty("Bests").EnumerateArray());
+        Assert.Equal(onlyVerified ? (700, 1, true) : (900, 1, false),
+            (best.GetProperty("Score").GetInt32(), best.GetProperty("Position").GetInt32(), best.TryGetProperty("Verified", out var marked) && marked.GetBoolean()));
+        Assert.Equal("HighScore_ta", best.GetProperty("Statistic").GetString());
+
+        // The page: the legend's mark, and one in each proven row.
+        var (_, page, _) = await GetAsync(host, "");
+        Assert.Equal(1 + expected.Count(e => e.Item3), page.Split("<img class=\"verified\"").Length - 1);
+        Assert.Equal(!onlyVerified, page.Contains(">Anon</a>", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, int, string> RefusedRequests => new()
     {
         { "api/leaderboards/highscore_ta", 404, "UnknownStatistic" },

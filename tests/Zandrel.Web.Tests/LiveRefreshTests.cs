@@ -28,6 +28,9 @@ public sealed class LiveRefreshTests(WebFixture web) : IClassFixture<WebFixture>
         await Expect(rows).ToHaveCountAsync(WebFixture.Seeded.Count + 1);
         await Expect(rows.Nth(1).Locator(".badge")).ToHaveTextAsync("2");
         await Expect(rows.Nth(1).Locator(".name")).ToHaveTextAsync("Åsa Öberg");
+        // The rebuilt rows keep the verified mark of a proven score, and a score posted without a replay has none.
+        await Expect(rows.Nth(1).Locator("img.verified")).ToHaveAttributeAsync("alt", "Verified");
+        await Expect(rows.First.Locator("img.verified")).ToHaveCountAsync(0);
         await Expect(rows.Nth(9).Locator(".name")).ToHaveTextAsync(WebFixture.MarkupName);
         Assert.True(await page.EvaluateAsync<bool>("() => window.stillTheSamePage === true"));
         Assert.Empty(browser.Problems);

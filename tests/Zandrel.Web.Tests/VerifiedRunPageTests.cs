@@ -51,6 +51,35 @@ public sealed class VerifiedRunPageTests(WebFixture web) : IClassFixture<WebFixt
         Assert.Empty(browser.Problems);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_time_attack_board_marks_the_rows_whose_score_a_replay_proved(bool javaScript)
+    {
+        await using var browser = await BrowserPage.OpenAsync(web, javaScript: javaScript);
+        var page = browser.Page;
+        await page.GotoAsync("/");
+
+        var rows = page.Locator("table[data-statistic='HighScore_ta'] tbody tr");
+        await Expect(rows).ToHaveCountAsync(WebFixture.Seeded.Count);
+        if (javaScript)
+        {
+            // The page's script has rebuilt the rows from the read API by now: the marks come through it the same.
+            await page.WaitForFunctionAsync("() => document.querySelector(\"table[data-statistic='HighScore_ta']\").dataset.shown !== undefined", null, new() { Timeout = 30_000 });
+        }
+        var marked = new List<bool>();
+        for (var i = 0; i < WebFixture.Seeded.Count; i++) marked.Add(await rows.Nth(i).Locator("img.verified").CountAsync() == 1);
+        // Åsa's and 김민준's best scores are proven; Дмитрий's proven run is below his best; nobody else has one.
+        Assert.Equal([true, true, false, false, false, false, false, false, false], marked);
+        await Expect(rows.Nth(0).Locator("img.verified")).ToHaveAttributeAsync("alt", "Verified");
+
+        await rows.Nth(1).Locator(".name").ClickAsync();
+        var best = page.Locator("table.bests tbody tr");
+        await Expect(best).ToHaveCountAsync(1);
+        await Expect(best.Locator(".mode img.verified")).ToHaveCountAsync(1);
+        Assert.Empty(browser.Problems);
+    }
+
     [Fact]
     public async Task A_stage_board_says_so_when_the_stage_has_no_proven_run_yet()
     {

@@ -38,7 +38,8 @@ public sealed class WebFixture : IAsyncLifetime
     /// Runs the server proved, by seeded player (index into <see cref="Seeded"/>), oldest first. Addition's first
     /// stage (the one the page opens on): Ελένη's best, then Åsa's and さくら's equal scores (Åsa's proven first),
     /// and Åsa's lower run, which is not her row. Division's seventh stage: 김민준 and the markup name. Time attack
-    /// runs count on no stage.
+    /// runs count on no stage; they prove a value of the board, as a replay posted with the score does: Åsa's and
+    /// 김민준's are their best scores (their rows are verified), Дмитрий's is below his best (his row is not).
     /// </summary>
     public static readonly IReadOnlyList<(int Player, string Mode, bool TimeAttack, int Stage, int Score, int FinalStage)> Proven =
     [
@@ -51,6 +52,8 @@ public sealed class WebFixture : IAsyncLifetime
         (1, "addition", true, 1, 8500, 12),
         (3, "subtraction", false, 1, 310, 3),
         (5, "mix", false, 1, 270, 2),
+        (0, "addition", true, 1, 9000, 15),
+        (3, "addition", true, 1, 7000, 11),
     ];
 
     /// <summary>Best scores of the other modes' boards, by seeded player; 김민준 (1) has none, his page shows one best.</summary>
@@ -112,6 +115,10 @@ public sealed class WebFixture : IAsyncLifetime
         {
             var (player, mode, timeAttack, stage, score, finalStage) = Proven[i];
             await runs.RecordVerifiedRunAsync(new VerifiedRun(PlayerIds[player], mode, timeAttack, stage, score, finalStage, "1.0.0", FirstProvenAt.AddMinutes(i)), [1, 2, 3], CancellationToken.None);
+            if (!timeAttack) continue;
+            var statistic = KnownStatistics.ForMode(mode) ?? throw new InvalidOperationException("No statistic for " + mode);
+            var proven = await writes.SubmitAsync(new PlayerWrite(PlayerIds[player], null, [new StatisticValue(KnownStatistics.VerifiedOf(statistic), score)]), CancellationToken.None);
+            if (proven.Failure is { } unproven) throw unproven;
         }
 
         Environment.SetEnvironmentVariable("PLAYWRIGHT_SKIP_BROWSER_DOWNLOAD", "1");

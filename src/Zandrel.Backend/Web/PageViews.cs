@@ -22,8 +22,8 @@ public sealed record BoardRowView(long Rank, string PlayerId, string Name, bool 
 
     public const int Tints = 5;
 
-    internal static BoardRowView From(LeaderboardRow row, long rank, PageLanguage language) => Of(
-        rank, row.PlayerId, row.DisplayName, row.Country, row.Value, verified: false, language);
+    internal static BoardRowView From(LeaderboardRow row, bool verified, long rank, PageLanguage language) => Of(
+        rank, row.PlayerId, row.DisplayName, row.Country, row.Value, verified, language);
 
     internal static BoardRowView Of(long rank, string playerId, string? name, string? country, int score, bool verified, PageLanguage language) => new(
         rank, playerId, string.IsNullOrEmpty(name) ? PageTexts.Unnamed.In(language) : name,
@@ -33,8 +33,8 @@ public sealed record BoardRowView(long Rank, string PlayerId, string Name, bool 
 /// <summary>The player page: null bests for no such player.</summary>
 public sealed record PlayerView(string PlayerId, string Name, bool Named, string CountryName, IReadOnlyList<PlayerBestView> Bests, IReadOnlyList<RecentRunView> RecentRuns);
 
-/// <summary>One best; a null rank is beyond the place the server counts to (<see cref="BeyondRank"/>).</summary>
-public sealed record PlayerBestView(string Statistic, string Title, long? Rank, int Score, DateTimeOffset ReachedAt)
+/// <summary>One best, and whether it is proven; a null rank is beyond the place the server counts to (<see cref="BeyondRank"/>).</summary>
+public sealed record PlayerBestView(string Statistic, string Title, long? Rank, int Score, DateTimeOffset ReachedAt, bool Verified = false)
 {
     public static int BeyondRank => Storage.PlayerBest.RankCountLimit;
 }

@@ -110,7 +110,7 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
             {
                 var mode = Boards.ModeOf(statistic);
                 var rows = await reads.BoardAsync(statistic, 0, WebReads.PageRows, CancellationToken.None).ConfigureAwait(false);
-                var board = new BoardView(statistic, PageTexts.TimeAttack.In(language), rows.Select((row, i) => BoardRowView.From(row, i + 1, language)).ToList());
+                var board = new BoardView(statistic, PageTexts.TimeAttack.In(language), rows.Select((r, i) => BoardRowView.From(r.Row, r.Verified, i + 1, language)).ToList());
                 var stage = mode == pickedMode ? pickedStage : 1;
                 modes.Add(new ModeView(mode, Boards.ModeTitle(mode, language), board, await StageViewAsync(mode, stage, language).ConfigureAwait(false)));
             }
@@ -142,12 +142,12 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
         var key = "page:player:" + (WebReads.IsPlayerId(playerId) ? playerId : "-") + ":" + language.Tag();
         var answer = await cache.GetAsync(key, async () =>
         {
-            var found = WebReads.IsPlayerId(playerId) ? await reads.PlayerAsync(playerId, CancellationToken.None).ConfigureAwait(false) : null;
-            var runs = found is null ? [] : await reads.RecentRunsAsync(found.PlayerId, CancellationToken.None).ConfigureAwait(false);
-            PlayerView? view = found is null ? null : new PlayerView(found.PlayerId,
+            var read = WebReads.IsPlayerId(playerId) ? await reads.PlayerAsync(playerId, CancellationToken.None).ConfigureAwait(false) : null;
+            var runs = read is null ? [] : await reads.RecentRunsAsync(playerId, CancellationToken.None).ConfigureAwait(false);
+            PlayerView? view = read is not var (found, bests) ? null : new PlayerView(found.PlayerId,
                 string.IsNullOrEmpty(found.DisplayName) ? PageTexts.Unnamed.In(language) : found.DisplayName,
                 !string.IsNullOrEmpty(found.DisplayName), CountryNames.Of(found.Country, language),
-                found.Bests.Select(b => new PlayerBestView(b.StatisticName, Boards.Title(b.StatisticName, language), b.Position + 1, b.Value, b.ReachedAt)).ToList(),
+                bests.Select(b => new PlayerBestView(b.Best.StatisticName, Boards.Title(b.Best.StatisticName, language), b.Best.Position + 1, b.Best.Value, b.Best.ReachedAt, b.Verified)).ToList(),
                 runs.Select(r => new RecentRunView(r.Mode, Boards.ModeTitle(r.Mode, language),
                     r.TimeAttack ? PageTexts.TimeAttack.In(language) : string.Format(CultureInfo.InvariantCulture, PageTexts.Stage.In(language), r.Stage),
                     r.Score, r.FinalStage, r.VerifiedAt)).ToList());
@@ -186,7 +186,7 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
         var answer = await cache.GetAsync(key, async () =>
         {
             var rows = await reads.BoardAsync(statistic, start, count, CancellationToken.None).ConfigureAwait(false);
-            var entries = rows.Select((row, i) => new BoardEntryAnswer(start + i, row.PlayerId, row.DisplayName, row.Country, row.Value)).ToList();
+            var entries = rows.Select((r, i) => new BoardEntryAnswer(start + i, r.Row.PlayerId, r.Row.DisplayName, r.Row.Country, r.Row.Value, r.Verified)).ToList();
             return Json(new BoardAnswer(statistic, start, entries), WebJsonContext.Default.BoardAnswer);
         }).ConfigureAwait(false);
         await answer.WriteAsync(context).ConfigureAwait(false);
@@ -228,15 +228,15 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
         }
         var answer = await cache.GetAsync("api:player:" + playerId, async () =>
         {
-            var found = await reads.PlayerAsync(playerId, CancellationToken.None).ConfigureAwait(false);
-            if (found is null)
+            var read = await reads.PlayerAsync(playerId, CancellationToken.None).ConfigureAwait(false);
+            if (read is not var (found, bests))
             {
                 var body = JsonSerializer.SerializeToUtf8Bytes(new ApiError(StatusCodes.Status404NotFound, PlayerNotFound, "No player has that id."), WireJsonContext.Default.ApiError);
                 return new WebAnswer(StatusCodes.Status404NotFound, WebAnswer.JsonType, body, variesByLanguage: false);
             }
             var runs = await reads.RecentRunsAsync(found.PlayerId, CancellationToken.None).ConfigureAwait(false);
             return Json(new PlayerAnswer(found.PlayerId, found.DisplayName, found.Country,
-                found.Bests.Select(b => new PlayerBestAnswer(b.StatisticName, b.Value, b.Position, b.ReachedAt)).ToList(),
+                bests.Select(b => new PlayerBestAnswer(b.Best.StatisticName, b.Best.Value, b.Best.Position, b.Best.ReachedAt, b.Verified)).ToList(),
                 runs.Select(r => new RecentRunAnswer(r.Mode, r.TimeAttack, r.Stage, r.Score, r.FinalStage, r.GameVersion, r.VerifiedAt)).ToList()),
                 WebJsonContext.Default.PlayerAnswer);
         }).ConfigureAwait(false);

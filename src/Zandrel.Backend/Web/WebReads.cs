@@ -6,9 +6,11 @@ namespace Zandrel.Backend.Web;
 
 /// <summary>
 /// What the pages and the read API read: board pages (from the leaderboard cache where it holds them), players, and
-/// the proven runs (each stage's best, a player's latest).
+/// the proven runs (each stage's best, a player's latest). The boards are the game's: with only proven scores shown
+/// (<see cref="BackendOptions.OnlyVerifiedScores"/>) each board is its proven board, every row verified; otherwise
+/// every score, a row verified when it is the player's proven value.
 /// </summary>
-internal sealed partial class WebReads(IBackendStore store, LeaderboardCache cache)
+internal sealed partial class WebReads(IBackendStore store, LeaderboardCache cache, BackendOptions options)
 {
     /// <summary>Rows a page of the read API may hold; the pages show <see cref="PageRows"/>.</summary>
     public const int MaxCount = 100;
@@ -22,14 +24,47 @@ internal sealed partial class WebReads(IBackendStore store, LeaderboardCache cac
     /// <summary>Proven runs on a player's page, and in the player API.</summary>
     public const int RecentRuns = 10;
 
-    public async Task<IReadOnlyList<LeaderboardRow>> BoardAsync(string statistic, int start, int count, CancellationToken ct)
+    private bool OnlyVerified => options.OnlyVerifiedScores == true;
+
+    public async Task<IReadOnlyList<(LeaderboardRow Row, bool Verified)>> BoardAsync(string statistic, int start, int count, CancellationToken ct)
     {
-        if (cache.TryRead(statistic, start, count, out var rows)) return rows;
-        return await store.ReadLeaderboardAsync(statistic, start, count, ct).ConfigureAwait(false);
+        var proven = KnownStatistics.VerifiedOf(statistic);
+        var rows = await RowsAsync(OnlyVerified ? proven : statistic, start, count, ct).ConfigureAwait(false);
+        if (OnlyVerified) return [.. rows.Select(row => (row, true))];
+        var marked = new (LeaderboardRow, bool)[rows.Count];
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            marked[i] = (row, await ProvenValueAsync(proven, row.PlayerId, ct).ConfigureAwait(false) == row.Value);
+        }
+        return marked;
     }
 
-    /// <summary>The player's bests on the boards the server knows, in their order; null for no such player.</summary>
-    public Task<PlayerBests?> PlayerAsync(string playerId, CancellationToken ct) => PlayerAsync(playerId, Boards.All, ct);
+    /// <summary>
+    /// The player's bests on the boards the server knows, in their order, each saying whether it is proven; null for
+    /// no such player. With only proven scores shown, the bests are the proven ones, ranked on the proven boards.
+    /// </summary>
+    public async Task<(PlayerBests Player, IReadOnlyList<(PlayerBest Best, bool Verified)> Bests)?> PlayerAsync(string playerId, CancellationToken ct)
+    {
+        var proven = Boards.All.Select(KnownStatistics.VerifiedOf).ToList();
+        var found = await PlayerAsync(playerId, OnlyVerified ? proven : [.. Boards.All, .. proven], ct).ConfigureAwait(false);
+        if (found is null) return null;
+        var byName = found.Bests.ToDictionary(b => b.StatisticName, StringComparer.Ordinal);
+        var bests = new List<(PlayerBest, bool)>();
+        foreach (var statistic in Boards.All)
+        {
+            byName.TryGetValue(KnownStatistics.VerifiedOf(statistic), out var provenBest);
+            if (OnlyVerified)
+            {
+                if (provenBest is not null) bests.Add((provenBest with { StatisticName = statistic }, true));
+            }
+            else if (byName.TryGetValue(statistic, out var best))
+            {
+                bests.Add((best, provenBest is not null && provenBest.Value == best.Value));
+            }
+        }
+        return (found, bests);
+    }
 
     /// <summary>
     /// The best proven score of each player on one stage of a mode, highest first, with each player's name and
@@ -46,11 +81,28 @@ internal sealed partial class WebReads(IBackendStore store, LeaderboardCache cac
     public Task<IReadOnlyList<VerifiedRun>> RecentRunsAsync(string playerId, CancellationToken ct) =>
         store.RecentVerifiedRunsAsync(playerId, RecentRuns, ct);
 
-    private async Task<PlayerBests?> PlayerAsync(string playerId, IReadOnlyList<string> statistics, CancellationToken ct) =>
-        store is IPlayerBestsStore players ? await players.ReadPlayerBestsAsync(playerId, statistics, ct).ConfigureAwait(false) : null;
-
     /// <summary>A player id as the backend makes them: 16 upper-case hex digits.</summary>
     public static bool IsPlayerId(string? value) => value is not null && PlayerIdPattern().IsMatch(value);
+
+    private async Task<IReadOnlyList<LeaderboardRow>> RowsAsync(string board, int start, int count, CancellationToken ct)
+    {
+        if (cache.TryRead(board, start, count, out var rows)) return rows;
+        return await store.ReadLeaderboardAsync(board, start, count, ct).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The player's value on a proven board: from the cached top when it holds the player (a proven value is never
+    /// above the kept one, so the top of a board's players are mostly there), else read by the player's key.
+    /// </summary>
+    private async Task<int?> ProvenValueAsync(string provenBoard, string playerId, CancellationToken ct)
+    {
+        if (cache.TryFindRank(provenBoard, playerId, out var ranked)) return ranked?.Row.Value;
+        var found = await PlayerAsync(playerId, [provenBoard], ct).ConfigureAwait(false);
+        return found?.Bests.Count > 0 ? found.Bests[0].Value : null;
+    }
+
+    private async Task<PlayerBests?> PlayerAsync(string playerId, IReadOnlyList<string> statistics, CancellationToken ct) =>
+        store is IPlayerBestsStore players ? await players.ReadPlayerBestsAsync(playerId, statistics, ct).ConfigureAwait(false) : null;
 
     [GeneratedRegex(@"^[0-9A-F]{16}\z", RegexOptions.CultureInvariant)]
     private static partial Regex PlayerIdPattern();
