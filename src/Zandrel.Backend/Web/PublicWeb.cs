@@ -105,15 +105,15 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
         var key = string.Create(CultureInfo.InvariantCulture, $"page:boards:{language.Tag()}:{pickedMode}:{pickedStage}");
         var answer = await cache.GetAsync(key, async () =>
         {
-            var modes = new List<ModeView>();
-            foreach (var statistic in Boards.All)
+            // The modes are read side by side: a stage's board is a query of its own, not a slice of the cache.
+            var modes = await Task.WhenAll(Boards.All.Select(async statistic =>
             {
                 var mode = Boards.ModeOf(statistic);
+                var stage = StageViewAsync(mode, mode == pickedMode ? pickedStage : 1, language);
                 var rows = await reads.BoardAsync(statistic, 0, WebReads.PageRows, CancellationToken.None).ConfigureAwait(false);
                 var board = new BoardView(statistic, PageTexts.TimeAttack.In(language), rows.Select((r, i) => BoardRowView.From(r.Row, r.Verified, i + 1, language)).ToList());
-                var stage = mode == pickedMode ? pickedStage : 1;
-                modes.Add(new ModeView(mode, Boards.ModeTitle(mode, language), board, await StageViewAsync(mode, stage, language).ConfigureAwait(false)));
-            }
+                return new ModeView(mode, Boards.ModeTitle(mode, language), board, await stage.ConfigureAwait(false));
+            })).ConfigureAwait(false);
             var html = await renderer.RenderAsync<BoardsPage>(new() { ["Language"] = language, ["Modes"] = modes }).ConfigureAwait(false);
             return new WebAnswer(StatusCodes.Status200OK, WebAnswer.HtmlType, html, variesByLanguage: true);
         }).ConfigureAwait(false);
