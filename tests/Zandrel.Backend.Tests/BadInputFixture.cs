@@ -53,5 +53,7 @@ public abstract class BadInputFixture : IAsyncLifetime
         .Replace("{freshCode}", FreshCode, StringComparison.Ordinal)
         .Replace("{title}", BackendHost.TitleId, StringComparison.Ordinal)
         .Replace("{big}", new string('a', 20_000), StringComparison.Ordinal)
+        .Replace("{replayOverLimit}", Convert.ToBase64String(new byte[new BackendOptions().MaxReplayBytes + 1]), StringComparison.Ordinal)
+        .Replace("{huge}", new string('A', 40_000), StringComparison.Ordinal)
         .Replace("{hostile}", ErrorReport.HostileEscaped, StringComparison.Ordinal);
 }

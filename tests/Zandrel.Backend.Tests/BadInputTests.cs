@@ -18,6 +18,7 @@ public abstract class BadInputTests(BadInputFixture fixture)
     private const string Login = "/Client/LoginWithGoogleAccount";
     private const string Code = "/Identity/GetServerAuthCode";
     private const string Account = "/Identity/CreateDeviceAccount";
+    private const string Replay = "/Client/SubmitReplay";
 
     public static TheoryData<string, string, Ticket, int, string> Cases => new()
     {
@@ -47,6 +48,24 @@ public abstract class BadInputTests(BadInputFixture fixture)
         { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta_mix ","Value":900}]}""", Ticket.Valid, 400, "UnknownStatistic" },
         { Board, """{"StatisticName":"HighScore_ta_"}""", Ticket.Valid, 400, "UnknownStatistic" },
         { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta","Value":900},{"StatisticName":"Coins","Value":1}]}""", Ticket.Valid, 400, "UnknownStatistic" },
+        // The proven boards are the server's own: no client posts to them or reads them by name.
+        { Stats, """{"Statistics":[{"StatisticName":"HighScore_ta#verified","Value":900}]}""", Ticket.Valid, 400, "UnknownStatistic" },
+        { Board, """{"StatisticName":"HighScore_ta#verified"}""", Ticket.Valid, 400, "UnknownStatistic" },
+        // Replays: the request around the file, and files too large to be read.
+        { Replay, """{"StatisticName":"HighScore_ta","Value":900,"Replay":"WlJQTA"}""", Ticket.None, 401, "NotAuthenticated" },
+        { Replay, """{"StatisticName":"HighScore_ta","Value":900,"Replay":"WlJQTA"}""", Ticket.Forged, 401, "InvalidSessionTicket" },
+        { Replay, """{"StatisticName":"HighScore_ta","Value":900}""", Ticket.Valid, 400, "InvalidParams" },
+        { Replay, """{"StatisticName":"HighScore_ta","Value":900,"Replay":""}""", Ticket.Valid, 400, "InvalidParams" },
+        { Replay, """{"StatisticName":"HighScore_ta","Replay":"WlJQTA=="}""", Ticket.Valid, 400, "InvalidParams" },
+        { Replay, """{"Value":900,"Replay":"WlJQTA=="}""", Ticket.Valid, 400, "InvalidParams" },
+        { Replay, """{"StatisticName":"HighScore_ta#verified","Value":900,"Replay":"WlJQTA=="}""", Ticket.Valid, 400, "UnknownStatistic" },
+        { Replay, """{"StatisticName":"{hostile}","Value":900,"Replay":"WlJQTA=="}""", Ticket.Valid, 400, "UnknownStatistic" },
+        { Replay, """{"StatisticName":"HighScore_ta","Value":"900","Replay":"WlJQTA=="}""", Ticket.Valid, 400, "InvalidJson" },
+        { Replay, """{"StatisticName":"HighScore_ta","Value":900,"Replay":"not base64 at all!"}""", Ticket.Valid, 400, "InvalidJson" },
+        { Replay, """{"StatisticName":"HighScore_ta","Value":900,"Replay":[90,82,80,76]}""", Ticket.Valid, 400, "InvalidJson" },
+        { Replay, """{"StatisticName":"HighScore_ta","Value":900,"Replay":"WlJQTA==","Replay":"WlJQTA=="}""", Ticket.Valid, 400, "InvalidJson" },
+        { Replay, """{"StatisticName":"HighScore_ta","Value":900,"Replay":"{replayOverLimit}"}""", Ticket.Valid, 413, "RequestTooLarge" },
+        { Replay, """{"StatisticName":"HighScore_ta","Value":900,"Replay":"{huge}"}""", Ticket.Valid, 413, "RequestTooLarge" },
         // Display names the character and length checks refuse.
         { Name, """{"DisplayName":"ab"}""", Ticket.Valid, 400, "InvalidDisplayName" },
         { Name, """{"DisplayName":"abcdefghijklmnopqrstuvwxyz"}""", Ticket.Valid, 400, "InvalidDisplayName" },

@@ -66,6 +66,8 @@ public sealed class WireFormTests
             """{"StatisticName":"HighScore_ta","StartPosition":0,"MaxResultsCount":10}"""),
         ["leaderboard with the caller's entry"] = (c => c.GetLeaderboardAsync(TopTwenty with { IncludeCallerEntry = true }), "/Client/GetLeaderboard",
             """{"StatisticName":"HighScore_ta","StartPosition":0,"MaxResultsCount":20,"ProfileConstraints":{"ShowDisplayName":true,"ShowLocations":true},"IncludeCallerEntry":true}"""),
+        ["replay"] = (c => c.SubmitReplayAsync(new() { StatisticName = "HighScore_ta_mix", Value = 1234, Replay = [0x5A, 0x52, 0x50, 0x4C, 0xFF] }),
+            "/Client/SubmitReplay", """{"StatisticName":"HighScore_ta_mix","Value":1234,"Replay":"WlJQTP8="}"""),
         ["analytics id"] = (c => c.CreateAnalyticsIdAsync(), "/Identity/AnalyticsId", "{}"),
         ["analytics events"] = (c => c.PostAnalyticsEventsAsync(TwoEvents), "/Analytics/Events",
             $$$"""{"IdentityId":"{{{Identity}}}","AppId":"zandrel","Events":[{"EventId":"e-1","Name":"PlayStart","Timestamp":"2026-12-22T14:15:02+00:00","Attributes":{"PlayerIdentity":"{{{Identity}}}"},"Metrics":{}},{"EventId":"e-2","Name":"UserInfo","Timestamp":"2026-12-22T14:15:03.5+00:00","Attributes":{},"Metrics":{"High Score":1234,"Duration":0.25}}]}"""),
@@ -114,6 +116,14 @@ public sealed class WireFormTests
             Wire.GetLeaderboardResult,
             """{"Leaderboard":[{"PlayerId":"AAAA","DisplayName":"Zo\u00EB","StatValue":1234,"Position":0}],"Version":0,""" +
             """ "CallerEntry":{"PlayerId":"FFFF","DisplayName":"Me","StatValue":3,"Position":41}}""".TrimStart()),
+        ["verified rows"] = (new GetLeaderboardResult
+        {
+            Leaderboard = [Entry("AAAA", "Zo\u00EB", 1234, 0, null) with { Verified = true }, Entry("BBBB", null, 99, 1, null)],
+            Version = 0,
+        },
+            Wire.GetLeaderboardResult,
+            """{"Leaderboard":[{"PlayerId":"AAAA","DisplayName":"Zo\u00EB","StatValue":1234,"Position":0,"Verified":true},{"PlayerId":"BBBB","StatValue":99,"Position":1}],"Version":0}"""),
+        ["replay verified"] = (new SubmitReplayResult { Verified = true }, Wire.SubmitReplayResult, """{"Verified":true}"""),
         ["analytics id"] = (new AnalyticsIdResult { IdentityId = Identity }, Wire.AnalyticsIdResult, $$"""{"IdentityId":"{{Identity}}"}"""),
         ["analytics events"] = (new AnalyticsEventsResult { Stored = 3, Duplicates = 1 }, Wire.AnalyticsEventsResult, """{"Stored":3,"Duplicates":1}"""),
         ["error"] = (new ApiError(400, "InvalidParams", "MaxResultsCount must be 1 to 100."), Wire.ApiError,
@@ -131,6 +141,7 @@ public sealed class WireFormTests
         ["/Client/AddOrUpdateContactEmail"] = Wire.AddOrUpdateContactEmailRequest,
         ["/Client/UpdatePlayerStatistics"] = Wire.UpdatePlayerStatisticsRequest,
         ["/Client/GetLeaderboard"] = Wire.GetLeaderboardRequest,
+        ["/Client/SubmitReplay"] = Wire.SubmitReplayRequest,
         ["/Analytics/Events"] = Wire.AnalyticsEventsRequest,
     };
 

@@ -48,4 +48,8 @@ public sealed class ScorePosts : IGameBackend
     public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> resultCallback, Action<BackendError> errorCallback)
     {
     }
+
+    public void SubmitReplay(SubmitReplayRequest request, Action<SubmitReplayResult> resultCallback, Action<BackendError> errorCallback)
+    {
+    }
 }

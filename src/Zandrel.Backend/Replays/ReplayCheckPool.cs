@@ -22,6 +22,7 @@ internal sealed class ReplayCheckPool : IHostedService, IAsyncDisposable
     private readonly (string FileName, string[] Arguments)? command;
     private readonly int workerCount;
     private int disposed;
+    private int checking;
 
     public ReplayCheckPool(BackendOptions options, ILogger<ReplayCheckPool> log, bool embedded)
     {
@@ -42,6 +43,9 @@ internal sealed class ReplayCheckPool : IHostedService, IAsyncDisposable
 
     /// <summary>Replays waiting or being checked now.</summary>
     public int Pending => queue.Reader.Count;
+
+    /// <summary>Replays a checker is working on now.</summary>
+    public int Checking => Volatile.Read(ref checking);
 
     /// <summary>Queues a check; false when the queue is full (or there is no checker).</summary>
     public bool TryCheck(byte[] replay, CancellationToken ct, out Task<ReplayVerdict> verdict)
@@ -111,7 +115,9 @@ internal sealed class ReplayCheckPool : IHostedService, IAsyncDisposable
                     job.Done.TrySetException(new ReplayCheckUnavailableException());
                     continue;
                 }
+                Interlocked.Increment(ref checking);
                 var (line, failure) = await checker.CheckAsync(job.Replay, options.ReplayCheckTimeout, stopping.Token).ConfigureAwait(false);
+                Interlocked.Decrement(ref checking);
                 if (line is null)
                 {
                     // The check overran its time or its memory (or the process broke): it goes with its process.

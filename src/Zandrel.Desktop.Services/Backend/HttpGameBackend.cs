@@ -90,6 +90,13 @@ public sealed class HttpGameBackend : IGameBackend
             c => c.GetLeaderboardAsync(request), resultCallback, errorCallback);
     }
 
+    public void SubmitReplay(SubmitReplayRequest request, Action<SubmitReplayResult> resultCallback, Action<BackendError> errorCallback)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        Send(BackendPaths.SubmitReplay, needsLogin: true,
+            c => c.SubmitReplayAsync(request), resultCallback, errorCallback);
+    }
+
     private void Send<T>(string api, bool needsLogin, Func<GameBackendHttpClient, Task<BackendResult<T>>> call,
         Action<T> resultCallback, Action<BackendError> errorCallback)
         where T : class

@@ -126,6 +126,7 @@ public sealed partial class MainGui
                     Log.Info("User statistics updated : " + score.ToString(CultureInfo.InvariantCulture));
                     Pending.Settled(statistic, score);
                 }
+                SubmitReplays(backend, scores);
                 _unreachable = false;
                 if (show)
                 {

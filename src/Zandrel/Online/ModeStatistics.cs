@@ -18,4 +18,8 @@ public static class ModeStatistics
         MathsType.mix => StatisticNames.Mix,
         _ => StatisticNames.HighScoreTimeAttack,
     };
+
+    /// <summary>The mode whose statistic <paramref name="statistic"/> is; null for a name no mode posts to.</summary>
+    public static MathsType? ModeOf(string statistic) =>
+        Enum.GetValues<MathsType>().Where(m => For(m) == statistic).Select(m => (MathsType?)m).FirstOrDefault();
 }

@@ -62,6 +62,8 @@ public sealed class RunRecorder : IStepInput, IDisposable
         engine.Services.Set<IVideoAdService>(ads);
         var recorder = new RunRecorder(engine, store, ads, utcNow ?? (() => DateTime.UtcNow));
         engine.StepInput = recorder;
+        // The leaderboard finds the replay of a posted score through it.
+        engine.Services.Set(recorder);
         return recorder;
     }
 

@@ -21,6 +21,8 @@ internal sealed class OnlineGame : IAsyncDisposable
 
     public const float FrameStep = 1f / 60f;
 
+    private Action<BackendOptions>? configure;
+
     private OnlineGame(string folder, EmbeddedBackend backend, FaultProxy proxy, GameEngine engine, DebugLog log)
     {
         Folder = folder;
@@ -37,10 +39,12 @@ internal sealed class OnlineGame : IAsyncDisposable
     public DebugLog Log { get; }
     private string DatabasePath => Path.Combine(Folder, "leaderboard.db");
 
-    public static async Task<OnlineGame> StartAsync(double accuracy, int seed, bool keepLog = true)
+    /// <param name="accuracy">The autoplayer's accuracy; null for no autoplayer (the test plays).</param>
+    /// <param name="configure">More settings of the backend.</param>
+    public static async Task<OnlineGame> StartAsync(double? accuracy, int seed, bool keepLog = true, Action<BackendOptions>? configure = null)
     {
         var folder = Directory.CreateTempSubdirectory("zandrel-online-game-").FullName;
-        var backend = await StartBackendAsync(Path.Combine(folder, "leaderboard.db"));
+        var backend = await StartBackendAsync(Path.Combine(folder, "leaderboard.db"), configure);
         var proxy = new FaultProxy(backend.BaseAddress);
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
@@ -63,7 +67,7 @@ internal sealed class OnlineGame : IAsyncDisposable
         DesktopServices.Compose(engine, options, new BackendEndpoint(proxy.Address));
         ZandrelGame.Register(engine, options);
         ZandrelGame.Start(engine);
-        return new OnlineGame(folder, backend, proxy, engine, log);
+        return new OnlineGame(folder, backend, proxy, engine, log) { configure = configure };
     }
 
     /// <summary>The backend goes away (its port closes); the proxy then finds nobody to forward to.</summary>
@@ -80,7 +84,7 @@ internal sealed class OnlineGame : IAsyncDisposable
     public async Task StartBackendAgainAsync()
     {
         await StopBackendAsync();
-        Backend = await StartBackendAsync(DatabasePath);
+        Backend = await StartBackendAsync(DatabasePath, configure);
         Proxy.Target = Backend.BaseAddress;
     }
 
@@ -135,13 +139,15 @@ internal sealed class OnlineGame : IAsyncDisposable
     /// The game's embedded backend, with its rate limits lifted: these runs play many times faster than real time, and
     /// a round that ends every few milliseconds of wall time is not what the limits are there to stop.
     /// </summary>
-    private static Task<EmbeddedBackend> StartBackendAsync(string database) =>
+    private static Task<EmbeddedBackend> StartBackendAsync(string database, Action<BackendOptions>? configure) =>
         EmbeddedBackend.StartAsync(database, DesktopGameServices.DefaultTitleId, o =>
         {
             var lifted = new RateLimitSettings(1_000_000, 1_000_000);
             o.AddressRateLimit = lifted;
             o.PlayerRateLimit = lifted;
             o.IdentityRateLimit = lifted;
+            o.ReplayRateLimit = lifted;
+            configure?.Invoke(o);
         });
 
     /// <summary>The assets the game ships, in the repository (this test project does not copy them).</summary>

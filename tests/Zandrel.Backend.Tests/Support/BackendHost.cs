@@ -133,6 +133,7 @@ internal sealed class BackendHost : IAsyncDisposable
             options.AddressRateLimit = Unlimited;
             options.IdentityRateLimit = Unlimited;
             options.PlayerRateLimit = Unlimited;
+            options.ReplayRateLimit = Unlimited;
             configure(options);
             changes?.Invoke(options);
         }, customize, CancellationToken.None);

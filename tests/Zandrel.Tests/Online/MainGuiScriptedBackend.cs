@@ -43,6 +43,9 @@ internal sealed class MainGuiScriptedBackend(GameEngine engine) : IGameBackend
     public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> resultCallback, Action<BackendError> errorCallback) =>
         Send(BackendPaths.GetLeaderboard, request, true, r => resultCallback((GetLeaderboardResult)r), errorCallback);
 
+    public void SubmitReplay(SubmitReplayRequest request, Action<SubmitReplayResult> resultCallback, Action<BackendError> errorCallback) =>
+        Send(BackendPaths.SubmitReplay, request, true, r => resultCallback((SubmitReplayResult)r), errorCallback);
+
     /// <summary>Answers a call with success; a login answered so makes the backend logged in.</summary>
     public void Succeed(Call call, object result)
     {

@@ -25,4 +25,10 @@ public interface IGameBackend
     void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> resultCallback, Action<BackendError> errorCallback);
 
     void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> resultCallback, Action<BackendError> errorCallback);
+
+    /// <summary>
+    /// Posts the replay of a run whose score was posted, for the backend to prove the score by playing it again. The
+    /// answer comes once the backend has checked it; a refusal or a failure changes neither the run nor the score.
+    /// </summary>
+    void SubmitReplay(SubmitReplayRequest request, Action<SubmitReplayResult> resultCallback, Action<BackendError> errorCallback);
 }
