@@ -12,7 +12,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         // The window part first, while nothing of this program's own runs beside it.
-        string[] all = ["frame", "quiz", "sim", "fuzz", "crash", "load", "soak", "faults", "backend", "web"];
+        string[] all = ["frame", "quiz", "sim", "fuzz", "crash", "load", "soak", "faults", "backend", "web", "replays"];
         // "--json FILE": the figures go to that file too (how a part run in a process of its own hands them back).
         string? json = null;
         var jsonAt = Array.IndexOf(args, "--json");
@@ -65,6 +65,7 @@ internal static class Program
                 case "backend-pg": figures.AddRange(BackendPgBench.Run()); break;
                 case "backend": figures.AddRange(BackendSqliteBench.Run()); break;
                 case "web": figures.AddRange(WebBench.Run()); break;
+                case "replays": figures.AddRange(ReplayBench.Run()); break;
                 default:
                     Console.Error.WriteLine($"Unknown bench part '{part}'. Parts: {string.Join(", ", all)}, analytics, backend-pg (needs ZANDREL_TEST_PG), soak-release (the installed build's soak alone; --soak-minutes N to shorten it)");
                     return 2;

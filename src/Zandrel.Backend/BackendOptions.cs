@@ -87,7 +87,7 @@ public sealed class BackendOptions
     public string ReplayCheckCommand { get; set; } = "";
     /// <summary>Arguments put before the checker's own limits.</summary>
     public List<string> ReplayCheckArguments { get; } = [];
-    /// <summary>Largest replay file accepted (413 above). A ten-minute run is about 2 KB.</summary>
+    /// <summary>Largest replay file accepted (413 above). A ten-minute run is under 1 KB.</summary>
     public int MaxReplayBytes { get; set; } = 16 * 1024;
     /// <summary>The longest run a check plays, in steps of 1/60 s (longer runs are refused unplayed): 30 minutes.</summary>
     public int ReplayMaxSteps { get; set; } = 60 * 60 * 30;

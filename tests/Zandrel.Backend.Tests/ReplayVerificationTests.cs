@@ -22,24 +22,25 @@ public abstract class ReplayVerificationTests(StoreFixture store)
     /// <summary>An honest run's file changed one way, and the value posted with it.</summary>
     public static TheoryData<string> Tampered() => new(Tampering.Keys);
 
-    private static readonly Dictionary<string, Func<(Replay Replay, byte[] File), (byte[] File, int Value)>> Tampering = new()
+    /// <summary>Each tampering, the value posted with it, and what the reason kept on the server says (never sent).</summary>
+    private static readonly Dictionary<string, (Func<(Replay Replay, byte[] File), (byte[] File, int Value)> Make, string Reason)> Tampering = new()
     {
-        ["one input moved"] = run => (Encode(run.Replay with { Events = MoveOneAnswer(run.Replay.Events) }), run.Replay.Outcome.Score),
-        ["score raised by one"] = run => (Encode(run.Replay with { Outcome = run.Replay.Outcome with { Score = run.Replay.Outcome.Score + 1 } }), run.Replay.Outcome.Score + 1),
-        ["seed changed"] = run => (Encode(run.Replay with { Start = run.Replay.Start with { RunSeed = run.Replay.Start.RunSeed + 1 } }), run.Replay.Outcome.Score),
-        ["truncated"] = run => (run.File[..^7], run.Replay.Outcome.Score),
-        ["one bit flipped"] = run => (Flip(run.File, run.File.Length / 2), run.Replay.Outcome.Score),
-        ["other version"] = run => (Encode(run.Replay with { GameVersion = "0.0.1-elsewhere" }), run.Replay.Outcome.Score),
-        ["not a replay"] = run => ("this is not a replay file"u8.ToArray(), run.Replay.Outcome.Score),
-        ["played itself"] = run => (Encode(run.Replay with { Start = run.Replay.Start with { AutoplayAccuracy = 1.0 } }), run.Replay.Outcome.Score),
-        ["posted value below the run's"] = run => (run.File, run.Replay.Outcome.Score - 1),
+        ["one input moved"] = (run => (Encode(run.Replay with { Events = MoveOneAnswer(run.Replay.Events) }), run.Replay.Outcome.Score), "played again"),
+        ["score raised by one"] = (run => (Encode(run.Replay with { Outcome = run.Replay.Outcome with { Score = run.Replay.Outcome.Score + 1 } }), run.Replay.Outcome.Score + 1), "played again"),
+        ["seed changed"] = (run => (Encode(run.Replay with { Start = run.Replay.Start with { RunSeed = run.Replay.Start.RunSeed + 1 } }), run.Replay.Outcome.Score), "played again"),
+        ["truncated"] = (run => (run.File[..^7], run.Replay.Outcome.Score), "cut short"),
+        ["one bit flipped"] = (run => (Flip(run.File, run.File.Length / 2), run.Replay.Outcome.Score), "checksum"),
+        ["other version"] = (run => (Encode(run.Replay with { GameVersion = "0.0.1-elsewhere" }), run.Replay.Outcome.Score), "recorded by version 0.0.1-elsewhere"),
+        ["not a replay"] = (run => ("this is not a replay file"u8.ToArray(), run.Replay.Outcome.Score), "not a Zandrel replay"),
+        ["played itself"] = (run => (Encode(run.Replay with { Start = run.Replay.Start with { AutoplayAccuracy = 1.0 } }), run.Replay.Outcome.Score), "played itself"),
+        ["posted value below the run's"] = (run => (run.File, run.Replay.Outcome.Score - 1), "posted as"),
     };
 
     [StoreTheory]
     [MemberData(nameof(Tampered))]
     public async Task A_tampered_replay_is_refused_kept_for_inspection_and_never_ranked(string tampering)
     {
-        var (file, value) = Tampering[tampering](Honest.Value);
+        var (file, value) = Tampering[tampering].Make(Honest.Value);
         await using var host = await StartAsync(onlyVerified: true);
         var player = await host.SignUpAsync("Cheater");
         await player.PostAsync(value);
@@ -52,7 +53,7 @@ public abstract class ReplayVerificationTests(StoreFixture store)
         var refused = Assert.Single(await StoreOf(host).RecentRefusedReplaysAsync(10, CancellationToken.None));
         Assert.Equal((player.PlayerId, Stat, value), (refused.PlayerId, refused.StatisticName, refused.PostedValue));
         Assert.Equal(file, refused.Replay);
-        Assert.False(string.IsNullOrWhiteSpace(refused.Reason));
+        Assert.Contains(Tampering[tampering].Reason, refused.Reason, StringComparison.Ordinal);
         Assert.Empty(await StoreOf(host).RecentVerifiedRunsAsync(player.PlayerId, 5, CancellationToken.None));
     }
 
@@ -125,6 +126,22 @@ public abstract class ReplayVerificationTests(StoreFixture store)
         await host.RestartAsync(o => o.OnlyVerifiedScores = true);
         var proven = await (await host.SignUpAsync("Viewer")).BoardAsync();
         Assert.Equal([(honest.PlayerId, score, true)], proven.Select(e => (e.PlayerId, e.StatValue, e.Verified)));
+    }
+
+    [StoreFact]
+    public async Task The_games_own_program_checks_replays_for_the_embedded_server()
+    {
+        var (replay, file) = Honest.Value;
+        await using var host = await BackendHost.StartAsync(store, ReplayChecker.UseTheGame);
+        var player = await host.SignUpAsync("Embedded");
+        await player.PostAsync(replay.Outcome.Score);
+
+        var proven = await Submit(player, Stat, replay.Outcome.Score, file);
+        var tampered = await Submit(player, Stat, replay.Outcome.Score + 1, ReplayCodec.Encode(replay with { Outcome = replay.Outcome with { Score = replay.Outcome.Score + 1 } }));
+
+        Assert.True(proven.Succeeded, proven.ToString());
+        Assert.Equal(422, tampered.Error?.Status);
+        Assert.True(Assert.Single(await player.BoardAsync()).Verified);
     }
 
     [StoreFact]

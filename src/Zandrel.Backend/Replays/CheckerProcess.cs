@@ -31,6 +31,15 @@ internal sealed class CheckerProcess : IAsyncDisposable
         start.Environment["DOTNET_gcServer"] = "0";
         start.Environment["DOTNET_GCgen0size"] = "0x400000";
         var process = Process.Start(start) ?? throw new InvalidOperationException("The replay checker did not start.");
+        try
+        {
+            // Checks give way to the server's own requests when the processors are busy.
+            process.PriorityClass = ProcessPriorityClass.BelowNormal;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            // Not allowed here: the checks run at the server's priority.
+        }
         return new CheckerProcess(process);
     }
 

@@ -14,6 +14,9 @@ namespace Zandrel.Backend.Replays;
 /// </summary>
 internal sealed class ReplayCheckPool : IHostedService, IAsyncDisposable
 {
+    /// <summary>How long a checker process waits for another replay before it is stopped.</summary>
+    private static readonly TimeSpan IdleTime = TimeSpan.FromSeconds(60);
+
     private readonly BackendOptions options;
     private readonly ILogger log;
     private readonly Channel<Job> queue;
@@ -98,40 +101,29 @@ internal sealed class ReplayCheckPool : IHostedService, IAsyncDisposable
         CheckerProcess? checker = null;
         try
         {
-            await foreach (var job in queue.Reader.ReadAllAsync(stopping.Token).ConfigureAwait(false))
+            while (true)
             {
-                if (job.Cancelled.IsCancellationRequested)
+                // A checker with nothing to do for a while goes, and the next replay starts a new one: the game's
+                // embedded server keeps no idle process beside the game.
+                using (var idle = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token))
                 {
-                    job.Done.TrySetCanceled(job.Cancelled);
-                    continue;
-                }
-                try
-                {
-                    checker ??= CheckerProcess.Start(fileName, arguments, options);
-                }
-                catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
-                {
-                    log.LogError("The replay checker {Command} could not start: {Message}", fileName, ex.Message);
-                    job.Done.TrySetException(new ReplayCheckUnavailableException());
-                    continue;
-                }
-                Interlocked.Increment(ref checking);
-                var (line, failure) = await checker.CheckAsync(job.Replay, options.ReplayCheckTimeout, stopping.Token).ConfigureAwait(false);
-                Interlocked.Decrement(ref checking);
-                if (line is null)
-                {
-                    // The check overran its time or its memory (or the process broke): it goes with its process.
-                    checker.Abandon();
-                    checker = null;
-                    if (stopping.IsCancellationRequested)
+                    if (checker is not null) idle.CancelAfter(IdleTime);
+                    try
                     {
-                        job.Done.TrySetException(new ReplayCheckUnavailableException());
-                        break;
+                        if (!await queue.Reader.WaitToReadAsync(idle.Token).ConfigureAwait(false)) break;
                     }
-                    job.Done.TrySetResult(ReplayVerdict.Refused(failure));
-                    continue;
+                    catch (OperationCanceledException) when (!stopping.IsCancellationRequested)
+                    {
+                        await checker!.DisposeAsync().ConfigureAwait(false);
+                        checker = null;
+                        continue;
+                    }
                 }
-                job.Done.TrySetResult(ReplayVerdict.Parse(line));
+                while (queue.Reader.TryRead(out var job))
+                {
+                    checker = await CheckAsync(job, checker, fileName, arguments).ConfigureAwait(false);
+                    if (stopping.IsCancellationRequested) return;
+                }
             }
         }
         catch (OperationCanceledException)
@@ -143,6 +135,45 @@ internal sealed class ReplayCheckPool : IHostedService, IAsyncDisposable
             if (checker is not null) await checker.DisposeAsync().ConfigureAwait(false);
             while (queue.Reader.TryRead(out var left)) left.Done.TrySetException(new ReplayCheckUnavailableException());
         }
+    }
+
+    /// <summary>Checks one replay; returns the checker to keep (null when it had to go).</summary>
+    private async Task<CheckerProcess?> CheckAsync(Job job, CheckerProcess? checker, string fileName, string[] arguments)
+    {
+        if (job.Cancelled.IsCancellationRequested)
+        {
+            job.Done.TrySetCanceled(job.Cancelled);
+            return checker;
+        }
+        try
+        {
+            checker ??= CheckerProcess.Start(fileName, arguments, options);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            log.LogError("The replay checker {Command} could not start: {Message}", fileName, ex.Message);
+            job.Done.TrySetException(new ReplayCheckUnavailableException());
+            return null;
+        }
+        Interlocked.Increment(ref checking);
+        var (line, failure) = await checker.CheckAsync(job.Replay, options.ReplayCheckTimeout, stopping.Token).ConfigureAwait(false);
+        Interlocked.Decrement(ref checking);
+        if (line is not null)
+        {
+            job.Done.TrySetResult(ReplayVerdict.Parse(line));
+            return checker;
+        }
+        // The check overran its time or its memory (or the process broke): it goes with its process.
+        checker.Abandon();
+        if (stopping.IsCancellationRequested)
+        {
+            job.Done.TrySetException(new ReplayCheckUnavailableException());
+        }
+        else
+        {
+            job.Done.TrySetResult(ReplayVerdict.Refused(failure));
+        }
+        return null;
     }
 
     private static string CommandPath(BackendOptions options) =>

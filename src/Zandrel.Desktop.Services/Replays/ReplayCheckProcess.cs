@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using Zandrel.Desktop.Services.Equations;
 using Zandrel.Replays;
+using Zandrel.Services.Equations;
 
 namespace Zandrel.Desktop.Services.Replays;
 
@@ -28,6 +30,8 @@ public static class ReplayCheckProcess
 
     /// <summary>The largest replay it reads; the backend refuses far smaller ones before they get here.</summary>
     public const int MaxReplayBytes = 1024 * 1024;
+
+    private static IEquationDatabase? _equations;
 
     /// <summary>Runs the checker until its input ends. Returns the exit code: 0, or 2 for bad arguments or input.</summary>
     public static int Run(IReadOnlyList<string> args, Stream input, Stream output, string? assetRoot = null)
@@ -71,7 +75,13 @@ public static class ReplayCheckProcess
     public static string Verdict(byte[] bytes, ReplayLimits limits, string? assetRoot = null)
     {
         ArgumentNullException.ThrowIfNull(limits);
-        var check = ReplayVerifier.Verify(bytes, (engine, options) => DesktopServices.Compose(engine, options), limits, assetRoot);
+        var check = ReplayVerifier.Verify(bytes, (engine, options) =>
+        {
+            // The equation tables are read from the file once per process, not once per check.
+            engine.Services.Set<IEquationDatabase>(_equations ??= new KeptEquations(new SqliteEquationDatabase(
+                engine.Resources.ResolveFile(ZandrelGame.EquationDatabaseFile) ?? Path.Combine(engine.Resources.AssetRoot, ZandrelGame.EquationDatabaseFile))));
+            DesktopServices.Compose(engine, options);
+        }, limits, assetRoot);
         if (!check.Accepted || check.Replay is not { } replay)
         {
             return Refused + "\t" + OneLine(check.Refusal ?? "refused");
