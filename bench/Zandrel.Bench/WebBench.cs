@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
+using Microsoft.Data.Sqlite;
 using Zandrel.Backend;
 
 namespace Zandrel.Bench;
@@ -11,12 +12,15 @@ namespace Zandrel.Bench;
 /// the bare GET of <see cref="BareEndpoints"/> in the same process: 50 clients on loopback, each on its own
 /// connection, in interleaved phases. The leaderboards page and the board API are made at most once a second, so
 /// most requests are served from that; the pages of random players each read the database (the rank is a count
-/// over the rank index). Rate limits are lifted through the options. Also the page's size, alone and with what
-/// it loads.
+/// over the rank index) and their latest proven runs. The file also holds proven runs for the stage boards. Rate
+/// limits are lifted through the options. Also the page's size, alone and with what
+/// it loads, and the time to first paint of both pages in headless Chromium (<see cref="WebPaint"/>).
 /// </summary>
 internal static class WebBench
 {
     private const int Players = 1_000_000;
+    private const int ProvenRuns = 200_000;
+    private static readonly string[] Modes = ["addition", "subtraction", "multiplication", "division", "mix"];
     private const int Clients = 50;
     private const int Rounds = 2;
     private const int MaxRequestsPerPhase = 3_000_000;
@@ -33,6 +37,7 @@ internal static class WebBench
         try
         {
             figures.Add(await BackendSqliteBench.SeededDatabase.PrepareAsync(folder, database).ConfigureAwait(false));
+            figures.Add(SeedProvenRuns(database));
             var unlimited = new RateLimitSettings(1_000_000, 1_000_000);
             await using var backend = await EmbeddedBackend.StartAsync(database, "ZANDREL-BENCH", o =>
             {
@@ -46,6 +51,8 @@ internal static class WebBench
             try
             {
                 figures.AddRange(await SizesAsync(clients[0], backend.BaseAddress).ConfigureAwait(false));
+                var paintDraws = new Random(20261226);
+                figures.AddRange(await WebPaint.RunAsync(backend.BaseAddress, _ => PlayerPath(paintDraws.Next(1, Players + 1))).ConfigureAwait(false));
                 var playerDraws = new Random(20261225);
                 var kinds = new (string Name, Func<HttpClient, Task<double>> Call)[]
                 {
@@ -53,11 +60,12 @@ internal static class WebBench
                     ("leaderboards page", c => GetAsync(c, backend.BaseAddress)),
                     ("board API (top 20)", c => GetAsync(c, new Uri(backend.BaseAddress, "api/leaderboards/HighScore_ta?count=20"))),
                     ("board API, If-None-Match (304)", c => RevalidateAsync(c, new Uri(backend.BaseAddress, "api/leaderboards/HighScore_ta?count=20"))),
+                    ("stage API (best 10)", c => GetAsync(c, new Uri(backend.BaseAddress, "api/stages/division/7"))),
                     ("random player's page", c =>
                     {
                         int n;
                         lock (playerDraws) n = playerDraws.Next(1, Players + 1);
-                        return GetAsync(c, new Uri(backend.BaseAddress, "players/" + n.ToString("X16", CultureInfo.InvariantCulture)));
+                        return GetAsync(c, new Uri(backend.BaseAddress, PlayerPath(n)));
                     }),
                 };
                 var phases = kinds.ToDictionary(k => k.Name, _ => new List<double>());
@@ -100,6 +108,48 @@ internal static class WebBench
         return figures;
     }
 
+    /// <summary>
+    /// Runs the server proved, straight into the run's copy of the file before the backend opens it: random players,
+    /// modes and stages (one in ten a time attack), about 1,100 on each stage of each mode.
+    /// </summary>
+    private static Figure SeedProvenRuns(string database)
+    {
+        var watch = Stopwatch.StartNew();
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Pooling = false }.ToString());
+        connection.Open();
+        using var tx = connection.BeginTransaction();
+        using var insert = connection.CreateCommand();
+        insert.Transaction = tx;
+        insert.CommandText = """
+            INSERT INTO verified_runs (player_id, mode, time_attack, stage, score, final_stage, game_version, verified_at, replay)
+            VALUES ($player, $mode, $timeAttack, $stage, $score, $finalStage, '1.0.0', $at, $replay)
+            """;
+        var parameters = new[] { "$player", "$mode", "$timeAttack", "$stage", "$score", "$finalStage", "$at", "$replay" }
+            .Select(name => insert.Parameters.Add(new SqliteParameter { ParameterName = name })).ToArray();
+        var random = new Random(20261227);
+        var at = DateTimeOffset.UtcNow.AddDays(-30).ToUnixTimeMilliseconds();
+        var replay = new byte[2048];
+        for (var i = 0; i < ProvenRuns; i++)
+        {
+            var timeAttack = random.Next(10) == 0;
+            var stage = timeAttack ? 1 : random.Next(1, 33);
+            parameters[0].Value = random.Next(1, Players + 1).ToString("X16", CultureInfo.InvariantCulture);
+            parameters[1].Value = Modes[random.Next(Modes.Length)];
+            parameters[2].Value = timeAttack ? 1 : 0;
+            parameters[3].Value = stage;
+            parameters[4].Value = random.Next(0, 2_000);
+            parameters[5].Value = stage + random.Next(0, 4);
+            parameters[6].Value = at + (i * 10_000L);
+            parameters[7].Value = replay;
+            insert.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return new Figure($"seed {ProvenRuns:N0} proven runs (2 KiB replays)", watch.Elapsed.TotalSeconds, "s");
+    }
+
+    /// <summary>The page of the seeded player numbered <paramref name="player"/> (its id is the number in hex).</summary>
+    private static string PlayerPath(int player) => "players/" + player.ToString("X16", CultureInfo.InvariantCulture);
+
     private static HttpClient NewClient()
     {
         var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
@@ -107,10 +157,11 @@ internal static class WebBench
         return client;
     }
 
-    /// <summary>The page's own bytes, and everything a first visit loads with it (in English).</summary>
+    /// <summary>The pages' own bytes, and everything a first visit loads with the leaderboards page (in English).</summary>
     private static async Task<IEnumerable<Figure>> SizesAsync(HttpClient client, Uri server)
     {
         var page = await client.GetByteArrayAsync(server).ConfigureAwait(false);
+        var player = await client.GetByteArrayAsync(new Uri(server, PlayerPath(1))).ConfigureAwait(false);
         long total = page.Length;
         foreach (var asset in new[] { "static/site.css", "static/live.js", "static/art/logo.png", "static/art/background.png", "static/art/egg.png", "static/fonts/DejaVuSans-Bold.ttf" })
         {
@@ -118,7 +169,8 @@ internal static class WebBench
         }
         return
         [
-            new Figure("web: leaderboards page HTML (top 20)", page.Length / 1024.0, "KiB"),
+            new Figure("web: leaderboards page HTML (5 modes: top 20 and a stage's best 10)", page.Length / 1024.0, "KiB"),
+            new Figure("web: a player's page HTML", player.Length / 1024.0, "KiB"),
             new Figure("web: first visit with style, script, art and Latin font", total / 1024.0, "KiB"),
         ];
     }

@@ -95,6 +95,102 @@ public abstract class PublicWebTests(StoreFixture store)
         Assert.Contains("""<td class="score">500</td>""", html, StringComparison.Ordinal);
     }
 
+    [StoreFact]
+    public async Task The_stage_api_and_page_rank_each_players_best_proven_run_of_a_stage_and_the_player_api_lists_the_latest()
+    {
+        await using var host = await StartAsync();
+        var ada = await host.SignUpAsync("Ada", "GB");
+        var min = await host.SignUpAsync("김민준", "KR");
+        var anon = await host.SignUpAsync();
+        var runs = host.Backend.Services.GetRequiredService<IBackendStore>();
+        var at = new DateTimeOffset(2026, 12, 20, 9, 30, 0, TimeSpan.Zero);
+        VerifiedRun Run(TestPlayer who, int score, int minute, string mode = "division", int stage = 7, bool timeAttack = false) =>
+            new(who.PlayerId, mode, timeAttack, stage, score, stage + 1, "1.0.0", at.AddMinutes(minute));
+        foreach (var run in new[] { Run(min, 300, 0), Run(ada, 450, 1), Run(anon, 300, 2), Run(ada, 200, 3), Run(min, 999, 4, stage: 8), Run(min, 5000, 5, "division", 1, timeAttack: true) })
+        {
+            await runs.RecordVerifiedRunAsync(run, [1, 2, 3], CancellationToken.None);
+        }
+
+        var (status, body, _) = await GetAsync(host, "api/stages/division/7");
+        Assert.Equal(200, status);
+        var root = JsonDocument.Parse(body).RootElement;
+        Assert.Equal(("division", 7), (root.GetProperty("Mode").GetString(), root.GetProperty("Stage").GetInt32()));
+        Assert.Equal(
+        [
+            $$"""{"Position":0,"PlayerId":"{{ada.PlayerId}}","DisplayName":"Ada","Country":"GB","Score":450,"FinalStage":8,"VerifiedAt":"2026-12-20T09:31:00+00:00"}""",
+            $$"""{"Position":1,"PlayerId":"{{min.PlayerId}}","DisplayName":"\uAE40\uBBFC\uC900","Country":"KR","Score":300,"FinalStage":8,"VerifiedAt":"2026-12-20T09:30:00+00:00"}""",
+            $$"""{"Position":2,"PlayerId":"{{anon.PlayerId}}","Score":300,"FinalStage":8,"VerifiedAt":"2026-12-20T09:32:00+00:00"}""",
+        ], root.GetProperty("Entries").EnumerateArray().Select(e => e.ToString()));
+        var (_, one, _) = await GetAsync(host, "api/stages/division/7?count=1");
+        Assert.Equal([ada.PlayerId], JsonDocument.Parse(one).RootElement.GetProperty("Entries").EnumerateArray().Select(e => e.GetProperty("PlayerId").GetString()));
+        var (_, empty, _) = await GetAsync(host, "api/stages/mix/7");
+        Assert.Empty(JsonDocument.Parse(empty).RootElement.GetProperty("Entries").EnumerateArray());
+
+        var (_, player, _) = await GetAsync(host, "api/players/" + min.PlayerId);
+        Assert.Equal(
+        [
+            """{"Mode":"division","TimeAttack":true,"Stage":1,"Score":5000,"FinalStage":2,"GameVersion":"1.0.0","VerifiedAt":"2026-12-20T09:35:00+00:00"}""",
+            """{"Mode":"division","TimeAttack":false,"Stage":8,"Score":999,"FinalStage":9,"GameVersion":"1.0.0","VerifiedAt":"2026-12-20T09:34:00+00:00"}""",
+            """{"Mode":"division","TimeAttack":false,"Stage":7,"Score":300,"FinalStage":8,"GameVersion":"1.0.0","VerifiedAt":"2026-12-20T09:30:00+00:00"}""",
+        ], JsonDocument.Parse(player).RootElement.GetProperty("RecentRuns").EnumerateArray().Select(e => e.ToString()));
+        var (_, list, _) = await GetAsync(host, "api/leaderboards");
+        var listed = JsonDocument.Parse(list).RootElement;
+        Assert.Equal(["addition", "subtraction", "multiplication", "division", "mix"], listed.GetProperty("Modes").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(32, listed.GetProperty("Stages").GetInt32());
+
+        // The page shows the stage it is asked for, and every mode's first stage for anything else.
+        var (_, page, _) = await GetAsync(host, "?mode=division&stage=7");
+        Assert.Contains("""<table class="stage-scores" data-mode="division" data-stage="7" """, page, StringComparison.Ordinal);
+        Assert.Contains($"""<a class="name" href="/players/{ada.PlayerId}">Ada</a>""", page, StringComparison.Ordinal);
+        Assert.Contains("""<a href="/?mode=division&amp;stage=7#stages-division" data-stage="7" aria-current="page">7</a>""", page, StringComparison.Ordinal);
+        foreach (var query in new[] { "?mode=division&stage=33", "?mode=Division&stage=7", "?mode=division&stage=7&stage=7", "?stage=7" })
+        {
+            var (shown, other, _) = await GetAsync(host, query);
+            Assert.Equal(200, shown);
+            Assert.Contains("""<table class="stage-scores" data-mode="division" data-stage="1" """, other, StringComparison.Ordinal);
+            Assert.DoesNotContain("""data-stage="7" aria-current""", other, StringComparison.Ordinal);
+        }
+    }
+
+    [StoreTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_boards_are_the_games_every_score_with_proven_ones_marked_or_only_the_proven_ones(bool onlyVerified)
+    {
+        await using var host = await StartAsync(o => o.OnlyVerifiedScores = onlyVerified);
+        var ada = await host.SignUpAsync("Ada", "GB");
+        var min = await host.SignUpAsync("Min", "KR");
+        var anon = await host.SignUpAsync("Anon");
+        await ada.PostAsync(1200);
+        await min.PostAsync(900);
+        await anon.PostAsync(300);
+        // Proven as a replay posted with the score proves them: Ada's best, and a run of Min's below his best.
+        var writes = host.Backend.Services.GetRequiredService<PlayerWriteQueue>();
+        foreach (var (who, value) in new[] { (ada, 1200), (min, 700) })
+        {
+            var outcome = await writes.SubmitAsync(new PlayerWrite(who.PlayerId, null, [new StatisticValue(KnownStatistics.VerifiedOf("HighScore_ta"), value)]), CancellationToken.None);
+            Assert.Null(outcome.Failure);
+        }
+
+        var (_, body, _) = await GetAsync(host, "api/leaderboards/HighScore_ta");
+        var entries = JsonDocument.Parse(body).RootElement.GetProperty("Entries").EnumerateArray()
+            .Select(e => (e.GetProperty("DisplayName").GetString(), e.GetProperty("Score").GetInt32(), e.TryGetProperty("Verified", out var v) && v.GetBoolean()));
+        (string?, int, bool)[] expected = onlyVerified
+            ? [("Ada", 1200, true), ("Min", 700, true)]
+            : [("Ada", 1200, true), ("Min", 900, false), ("Anon", 300, false)];
+        Assert.Equal(expected, entries);
+        var (_, player, _) = await GetAsync(host, "api/players/" + min.PlayerId);
+        var best = Assert.Single(JsonDocument.Parse(player).RootElement.GetProperty("Bests").EnumerateArray());
+        Assert.Equal(onlyVerified ? (700, 1, true) : (900, 1, false),
+            (best.GetProperty("Score").GetInt32(), best.GetProperty("Position").GetInt32(), best.TryGetProperty("Verified", out var marked) && marked.GetBoolean()));
+        Assert.Equal("HighScore_ta", best.GetProperty("Statistic").GetString());
+
+        // The page: the legend's mark, and one in each proven row.
+        var (_, page, _) = await GetAsync(host, "");
+        Assert.Equal(1 + expected.Count(e => e.Item3), page.Split("<img class=\"verified\"").Length - 1);
+        Assert.Equal(!onlyVerified, page.Contains(">Anon</a>", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, int, string> RefusedRequests => new()
     {
         { "api/leaderboards/highscore_ta", 404, "UnknownStatistic" },
@@ -115,6 +211,15 @@ public abstract class PublicWebTests(StoreFixture store)
         { "api/players/0123456789ABCDEF%0A", 400, "InvalidParams" },
         { "api/players/%3Cscript%3E", 400, "InvalidParams" },
         { "api/players/0123456789ABCDEF", 404, "PlayerNotFound" },
+        { "api/stages/Addition/1", 404, "UnknownMode" },
+        { "api/stages/stage/1", 404, "UnknownMode" },
+        { "api/stages/addition/0", 400, "InvalidParams" },
+        { "api/stages/addition/33", 400, "InvalidParams" },
+        { "api/stages/addition/01x", 400, "InvalidParams" },
+        { "api/stages/addition/+1", 400, "InvalidParams" },
+        { "api/stages/addition/1?count=0", 400, "InvalidParams" },
+        { "api/stages/addition/1?count=101", 400, "InvalidParams" },
+        { "api/stages/addition/1?count=1&count=2", 400, "InvalidParams" },
     };
 
     [StoreTheory]
@@ -145,6 +250,7 @@ public abstract class PublicWebTests(StoreFixture store)
     [StoreTheory]
     [InlineData("api/leaderboards/HighScore_ta?count=5")]
     [InlineData("")]
+    [InlineData("?mode=addition&stage=1")]
     public async Task An_answer_carries_an_etag_that_gives_304_until_the_board_changes_and_a_second_has_passed(string path)
     {
         await using var host = await StartAsync();

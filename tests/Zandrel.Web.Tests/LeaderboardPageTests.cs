@@ -127,16 +127,20 @@ public sealed class LeaderboardPageTests(WebFixture web) : IClassFixture<WebFixt
     }
 
     [Theory]
-    [InlineData("web-phone.png", "en-US", 390, 844)]
-    [InlineData("web-desktop.png", "en-US", 1280, 900)]
-    [InlineData("web-phone-ko.png", "ko-KR", 390, 844)]
-    public async Task A_screenshot_of_the_page_at_phone_and_desktop_width(string file, string locale, int width, int height)
+    [InlineData("web-phone.png", "en-US", 390, 844, -1)]
+    [InlineData("web-desktop.png", "en-US", 1280, 900, -1)]
+    [InlineData("web-phone-ko.png", "ko-KR", 390, 844, -1)]
+    [InlineData("web-player-phone.png", "en-US", 390, 844, 1)]
+    [InlineData("web-player-desktop-ko.png", "ko-KR", 1280, 900, 1)]
+    public async Task A_screenshot_of_the_page_at_phone_and_desktop_width(string file, string locale, int width, int height, int player)
     {
         await using var browser = await BrowserPage.OpenAsync(web, locale, width, height);
         var page = browser.Page;
-        await page.GotoAsync("/");
+        // The leaderboards page, or the page of one seeded player (by index).
+        await page.GotoAsync(player < 0 ? "/" : "/players/" + web.PlayerIds[player]);
         await page.EvaluateAsync("() => document.fonts.ready");
-        await Expect(page.Locator(Board)).ToHaveCountAsync(WebFixture.Seeded.Count);
+        if (player < 0) await Expect(page.Locator(Board)).ToHaveCountAsync(WebFixture.Seeded.Count);
+        else await Expect(page.Locator("table.recent tbody tr")).Not.ToHaveCountAsync(0);
 
         // ZANDREL_WEB_SCREENSHOTS=docs/screenshots writes the README's pictures (the English ones); otherwise a
         // temporary folder.

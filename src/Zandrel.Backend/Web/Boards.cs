@@ -20,7 +20,35 @@ internal static class Boards
         ["mix"] = new("Time attack: mixed", "타임 어택: 혼합"),
     };
 
-    private static readonly PageText TimeAttackTitle = new("Time attack", "타임 어택");
+    private static readonly Dictionary<string, PageText> ModeNames = new(StringComparer.Ordinal)
+    {
+        ["addition"] = new("Addition", "덧셈"),
+        ["subtraction"] = new("Subtraction", "뺄셈"),
+        ["multiplication"] = new("Multiplication", "곱셈"),
+        ["division"] = new("Division", "나눗셈"),
+        ["mix"] = new("Mixed", "혼합"),
+    };
+
+    /// <summary>The mode of the addition game, whose statistic has no mode in its name.</summary>
+    public const string FirstMode = "addition";
+
+    /// <summary>The stages of every mode, as the game's stage select shows them.</summary>
+    public const int StageCount = 32;
+
+    /// <summary>Every mode with a board, in the order of <see cref="All"/>: the lower-case names the verified runs carry.</summary>
+    public static IReadOnlyList<string> Modes { get; } = [.. KnownStatistics.All.Select(ModeOf)];
+
+    /// <summary>The mode a statistic belongs to: "addition" for "HighScore_ta", else the name after "HighScore_ta_".</summary>
+    public static string ModeOf(string statistic) =>
+        statistic == TimeAttack ? FirstMode : statistic.StartsWith(TimeAttack + "_", StringComparison.Ordinal) ? statistic[(TimeAttack.Length + 1)..] : statistic;
+
+    public static bool IsMode(string? mode) => mode is not null && Modes.Contains(mode, StringComparer.Ordinal);
+
+    public static bool IsStage(int stage) => stage is >= 1 and <= StageCount;
+
+    /// <summary>The mode's name on the pages ("Addition", "덧셈"); a mode without one shows as it is named.</summary>
+    public static string ModeTitle(string mode, PageLanguage language) =>
+        ModeNames.TryGetValue(mode, out var title) ? title.In(language) : mode;
 
     /// <summary>Every board, in the order the server lists its statistics.</summary>
     public static IReadOnlyList<string> All => KnownStatistics.All;
@@ -29,7 +57,7 @@ internal static class Boards
 
     public static string Title(string statistic, PageLanguage language)
     {
-        if (statistic == TimeAttack) return TimeAttackTitle.In(language);
+        if (statistic == TimeAttack) return PageTexts.TimeAttack.In(language);
         if (statistic.StartsWith(TimeAttack + "_", StringComparison.Ordinal)
             && ModeTitles.TryGetValue(statistic[(TimeAttack.Length + 1)..], out var title))
         {

@@ -30,5 +30,24 @@ internal static class PageTexts
     /// <summary>The rank of a score with more players above it than the server counts ({0}).</summary>
     public static readonly PageText BeyondRank = new("{0}+", "{0}위 밖");
     public static readonly PageText TopOf = new("Top {0}", "상위 {0}명");
+    public static readonly PageText Modes = new("Modes", "모드");
+    public static readonly PageText TimeAttack = new("Time attack", "타임 어택");
+    public static readonly PageText StageBests = new("Best per stage", "스테이지별 최고 기록");
+    /// <summary>A stage by its number ({0}).</summary>
+    public static readonly PageText Stage = new("Stage {0}", "스테이지 {0}");
+    /// <summary>The list of a mode's ({0}) stages to pick from.</summary>
+    public static readonly PageText StagesOf = new("Stages of {0}", "{0} 스테이지");
+    /// <summary>The caption of a stage's ({0}) board of its top {1}.</summary>
+    public static readonly PageText StageTopOf = new("Stage {0}, top {1}", "스테이지 {0} 상위 {1}명");
+    public static readonly PageText NoStageRuns = new("No verified runs on this stage yet.", "이 스테이지에는 아직 검증된 기록이 없습니다.");
+    public static readonly PageText Verified = new("Verified", "검증됨");
+    public static readonly PageText VerifiedLegend = new(
+        "Verified: the server played the run again from its replay, and it reached the score.",
+        "검증됨: 서버가 리플레이로 이 판을 다시 플레이해 같은 점수에 도달했습니다.");
+    public static readonly PageText RecentRuns = new("Recent verified runs", "최근 검증된 기록");
+    public static readonly PageText NoRecentRuns = new("No verified runs yet.", "아직 검증된 기록이 없습니다.");
+    public static readonly PageText Run = new("Run", "플레이");
+    public static readonly PageText LastStage = new("Last stage", "마지막 스테이지");
+    public static readonly PageText VerifiedOn = new("Verified on", "검증일");
     public static readonly PageText Footer = new("Zandrel, the O X math quiz", "Zandrel, O X 수학 퀴즈");
 }

@@ -83,6 +83,7 @@ internal static class PublicWeb
         web.MapGet("/players/{playerId}", static (HttpContext context, string playerId) => Api(context).PlayerPageAsync(context, playerId));
         web.MapGet("/api/leaderboards", static (HttpContext context) => Api(context).BoardListAsync(context));
         web.MapGet("/api/leaderboards/{statistic}", static (HttpContext context, string statistic) => Api(context).BoardAsync(context, statistic));
+        web.MapGet("/api/stages/{mode}/{stage}", static (HttpContext context, string mode, string stage) => Api(context).StageAsync(context, mode, stage));
         web.MapGet("/api/players/{playerId}", static (HttpContext context, string playerId) => Api(context).PlayerAsync(context, playerId));
     }
 
@@ -94,22 +95,45 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
 {
     public const string PlayerNotFound = "PlayerNotFound";
 
+    public const string UnknownMode = "UnknownMode";
+
     public async Task BoardsPageAsync(HttpContext context)
     {
         var language = PageLanguages.Choose(context.Request);
-        var answer = await cache.GetAsync("page:boards:" + language.Tag(), async () =>
+        // A stage picked on the page (?mode=division&stage=7); anything else shows every mode's first stage.
+        var (pickedMode, pickedStage) = PickedStage(context.Request.Query);
+        var key = string.Create(CultureInfo.InvariantCulture, $"page:boards:{language.Tag()}:{pickedMode}:{pickedStage}");
+        var answer = await cache.GetAsync(key, async () =>
         {
-            var boards = new List<BoardView>();
-            foreach (var statistic in Boards.All)
+            // The modes are read side by side: a stage's board is a query of its own, not a slice of the cache.
+            var modes = await Task.WhenAll(Boards.All.Select(async statistic =>
             {
+                var mode = Boards.ModeOf(statistic);
+                var stage = StageViewAsync(mode, mode == pickedMode ? pickedStage : 1, language);
                 var rows = await reads.BoardAsync(statistic, 0, WebReads.PageRows, CancellationToken.None).ConfigureAwait(false);
-                boards.Add(new BoardView(statistic, Boards.Title(statistic, language),
-                    rows.Select((row, i) => BoardRowView.From(row, i + 1, language)).ToList()));
-            }
-            var html = await renderer.RenderAsync<BoardsPage>(new() { ["Language"] = language, ["Boards"] = boards }).ConfigureAwait(false);
+                var board = new BoardView(statistic, PageTexts.TimeAttack.In(language), rows.Select((r, i) => BoardRowView.From(r.Row, r.Verified, i + 1, language)).ToList());
+                return new ModeView(mode, Boards.ModeTitle(mode, language), board, await stage.ConfigureAwait(false));
+            })).ConfigureAwait(false);
+            var html = await renderer.RenderAsync<BoardsPage>(new() { ["Language"] = language, ["Modes"] = modes }).ConfigureAwait(false);
             return new WebAnswer(StatusCodes.Status200OK, WebAnswer.HtmlType, html, variesByLanguage: true);
         }).ConfigureAwait(false);
         await answer.WriteAsync(context).ConfigureAwait(false);
+    }
+
+    private async Task<StageBoardView> StageViewAsync(string mode, int stage, PageLanguage language)
+    {
+        var runs = await reads.StageAsync(mode, stage, WebReads.StageRows, CancellationToken.None).ConfigureAwait(false);
+        return new StageBoardView(mode, stage, runs.Select((r, i) =>
+            BoardRowView.Of(i + 1, r.Run.PlayerId, r.DisplayName, r.Country, r.Run.Score, verified: true, language)).ToList());
+    }
+
+    /// <summary>The mode and stage the page was asked to show; none (an empty mode) when either is missing or not one.</summary>
+    private static (string Mode, int Stage) PickedStage(IQueryCollection query)
+    {
+        var mode = query["mode"];
+        if (mode.Count != 1 || !Boards.IsMode(mode[0])) return ("", 1);
+        if (!TryReadNumber(query["stage"], 0, 1, Boards.StageCount, out var stage) || stage == 0) return ("", 1);
+        return (mode[0]!, stage);
     }
 
     public async Task PlayerPageAsync(HttpContext context, string playerId)
@@ -118,11 +142,15 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
         var key = "page:player:" + (WebReads.IsPlayerId(playerId) ? playerId : "-") + ":" + language.Tag();
         var answer = await cache.GetAsync(key, async () =>
         {
-            var found = WebReads.IsPlayerId(playerId) ? await reads.PlayerAsync(playerId, CancellationToken.None).ConfigureAwait(false) : null;
-            PlayerView? view = found is null ? null : new PlayerView(found.PlayerId,
+            var read = WebReads.IsPlayerId(playerId) ? await reads.PlayerAsync(playerId, CancellationToken.None).ConfigureAwait(false) : null;
+            var runs = read is null ? [] : await reads.RecentRunsAsync(playerId, CancellationToken.None).ConfigureAwait(false);
+            PlayerView? view = read is not var (found, bests) ? null : new PlayerView(found.PlayerId,
                 string.IsNullOrEmpty(found.DisplayName) ? PageTexts.Unnamed.In(language) : found.DisplayName,
                 !string.IsNullOrEmpty(found.DisplayName), CountryNames.Of(found.Country, language),
-                found.Bests.Select(b => new PlayerBestView(b.StatisticName, Boards.Title(b.StatisticName, language), b.Position + 1, b.Value, b.ReachedAt)).ToList());
+                bests.Select(b => new PlayerBestView(b.Best.StatisticName, Boards.Title(b.Best.StatisticName, language), b.Best.Position + 1, b.Best.Value, b.Best.ReachedAt, b.Verified)).ToList(),
+                runs.Select(r => new RecentRunView(r.Mode, Boards.ModeTitle(r.Mode, language),
+                    r.TimeAttack ? PageTexts.TimeAttack.In(language) : string.Format(CultureInfo.InvariantCulture, PageTexts.Stage.In(language), r.Stage),
+                    r.Score, r.FinalStage, r.VerifiedAt)).ToList());
             var html = await renderer.RenderAsync<PlayerPage>(new() { ["Language"] = language, ["Player"] = view }).ConfigureAwait(false);
             return new WebAnswer(view is null ? StatusCodes.Status404NotFound : StatusCodes.Status200OK, WebAnswer.HtmlType, html, variesByLanguage: true);
         }).ConfigureAwait(false);
@@ -132,7 +160,7 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
     public async Task BoardListAsync(HttpContext context)
     {
         var answer = await cache.GetAsync("api:boards", () => Task.FromResult(Json(
-            new BoardListAnswer(Boards.All), WebJsonContext.Default.BoardListAnswer))).ConfigureAwait(false);
+            new BoardListAnswer(Boards.All, Boards.Modes, Boards.StageCount), WebJsonContext.Default.BoardListAnswer))).ConfigureAwait(false);
         await answer.WriteAsync(context).ConfigureAwait(false);
     }
 
@@ -158,8 +186,35 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
         var answer = await cache.GetAsync(key, async () =>
         {
             var rows = await reads.BoardAsync(statistic, start, count, CancellationToken.None).ConfigureAwait(false);
-            var entries = rows.Select((row, i) => new BoardEntryAnswer(start + i, row.PlayerId, row.DisplayName, row.Country, row.Value)).ToList();
+            var entries = rows.Select((r, i) => new BoardEntryAnswer(start + i, r.Row.PlayerId, r.Row.DisplayName, r.Row.Country, r.Row.Value, r.Verified)).ToList();
             return Json(new BoardAnswer(statistic, start, entries), WebJsonContext.Default.BoardAnswer);
+        }).ConfigureAwait(false);
+        await answer.WriteAsync(context).ConfigureAwait(false);
+    }
+
+    public async Task StageAsync(HttpContext context, string mode, string stageText)
+    {
+        if (!Boards.IsMode(mode))
+        {
+            await Error(StatusCodes.Status404NotFound, UnknownMode, "There is no mode of that name.").ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+        if (!TryReadNumber(new StringValues(stageText), 0, 1, Boards.StageCount, out var stage))
+        {
+            await Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidParams, $"stage must be a whole number from 1 to {Boards.StageCount}.").ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+        if (!TryReadNumber(context.Request.Query["count"], WebReads.StageRows, 1, WebReads.MaxCount, out var count))
+        {
+            await Error(StatusCodes.Status400BadRequest, ErrorCodes.InvalidParams, $"count must be a whole number from 1 to {WebReads.MaxCount}, given once.").ExecuteAsync(context).ConfigureAwait(false);
+            return;
+        }
+        var key = string.Create(CultureInfo.InvariantCulture, $"api:stage:{mode}:{stage}:{count}");
+        var answer = await cache.GetAsync(key, async () =>
+        {
+            var runs = await reads.StageAsync(mode, stage, count, CancellationToken.None).ConfigureAwait(false);
+            var entries = runs.Select((r, i) => new StageEntryAnswer(i, r.Run.PlayerId, r.DisplayName, r.Country, r.Run.Score, r.Run.FinalStage, r.Run.VerifiedAt)).ToList();
+            return Json(new StageAnswer(mode, stage, entries), WebJsonContext.Default.StageAnswer);
         }).ConfigureAwait(false);
         await answer.WriteAsync(context).ConfigureAwait(false);
     }
@@ -173,14 +228,16 @@ internal sealed class WebEndpoints(WebReads reads, WebAnswerCache cache, PageRen
         }
         var answer = await cache.GetAsync("api:player:" + playerId, async () =>
         {
-            var found = await reads.PlayerAsync(playerId, CancellationToken.None).ConfigureAwait(false);
-            if (found is null)
+            var read = await reads.PlayerAsync(playerId, CancellationToken.None).ConfigureAwait(false);
+            if (read is not var (found, bests))
             {
                 var body = JsonSerializer.SerializeToUtf8Bytes(new ApiError(StatusCodes.Status404NotFound, PlayerNotFound, "No player has that id."), WireJsonContext.Default.ApiError);
                 return new WebAnswer(StatusCodes.Status404NotFound, WebAnswer.JsonType, body, variesByLanguage: false);
             }
+            var runs = await reads.RecentRunsAsync(found.PlayerId, CancellationToken.None).ConfigureAwait(false);
             return Json(new PlayerAnswer(found.PlayerId, found.DisplayName, found.Country,
-                found.Bests.Select(b => new PlayerBestAnswer(b.StatisticName, b.Value, b.Position, b.ReachedAt)).ToList()),
+                bests.Select(b => new PlayerBestAnswer(b.Best.StatisticName, b.Best.Value, b.Best.Position, b.Best.ReachedAt, b.Verified)).ToList(),
+                runs.Select(r => new RecentRunAnswer(r.Mode, r.TimeAttack, r.Stage, r.Score, r.FinalStage, r.GameVersion, r.VerifiedAt)).ToList()),
                 WebJsonContext.Default.PlayerAnswer);
         }).ConfigureAwait(false);
         await answer.WriteAsync(context).ConfigureAwait(false);

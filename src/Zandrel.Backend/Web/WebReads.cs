@@ -4,8 +4,13 @@ using Zandrel.Backend.Storage;
 
 namespace Zandrel.Backend.Web;
 
-/// <summary>What the pages and the read API read: board pages (from the leaderboard cache where it holds them) and players.</summary>
-internal sealed partial class WebReads(IBackendStore store, LeaderboardCache cache)
+/// <summary>
+/// What the pages and the read API read: board pages (from the leaderboard cache where it holds them), players, and
+/// the proven runs (each stage's best, a player's latest). The boards are the game's: with only proven scores shown
+/// (<see cref="BackendOptions.OnlyVerifiedScores"/>) each board is its proven board, every row verified; otherwise
+/// every score, a row verified when it is the player's proven value.
+/// </summary>
+internal sealed partial class WebReads(IBackendStore store, LeaderboardCache cache, BackendOptions options)
 {
     /// <summary>Rows a page of the read API may hold; the pages show <see cref="PageRows"/>.</summary>
     public const int MaxCount = 100;
@@ -13,21 +18,91 @@ internal sealed partial class WebReads(IBackendStore store, LeaderboardCache cac
     /// <summary>Rows of each board on the leaderboards page, as many as the game's ranking panel shows.</summary>
     public const int PageRows = 20;
 
-    public async Task<IReadOnlyList<LeaderboardRow>> BoardAsync(string statistic, int start, int count, CancellationToken ct)
+    /// <summary>Rows of a stage's board on the leaderboards page (and of the stage API when no count is given).</summary>
+    public const int StageRows = 10;
+
+    /// <summary>Proven runs on a player's page, and in the player API.</summary>
+    public const int RecentRuns = 10;
+
+    private bool OnlyVerified => options.OnlyVerifiedScores == true;
+
+    public async Task<IReadOnlyList<(LeaderboardRow Row, bool Verified)>> BoardAsync(string statistic, int start, int count, CancellationToken ct)
     {
-        if (cache.TryRead(statistic, start, count, out var rows)) return rows;
-        return await store.ReadLeaderboardAsync(statistic, start, count, ct).ConfigureAwait(false);
+        var proven = KnownStatistics.VerifiedOf(statistic);
+        var rows = await RowsAsync(OnlyVerified ? proven : statistic, start, count, ct).ConfigureAwait(false);
+        if (OnlyVerified) return [.. rows.Select(row => (row, true))];
+        var marked = new (LeaderboardRow, bool)[rows.Count];
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            marked[i] = (row, await ProvenValueAsync(proven, row.PlayerId, ct).ConfigureAwait(false) == row.Value);
+        }
+        return marked;
     }
 
-    /// <summary>The player's bests on the boards the server knows, in their order; null for no such player.</summary>
-    public async Task<PlayerBests?> PlayerAsync(string playerId, CancellationToken ct)
+    /// <summary>
+    /// The player's bests on the boards the server knows, in their order, each saying whether it is proven; null for
+    /// no such player. With only proven scores shown, the bests are the proven ones, ranked on the proven boards.
+    /// </summary>
+    public async Task<(PlayerBests Player, IReadOnlyList<(PlayerBest Best, bool Verified)> Bests)?> PlayerAsync(string playerId, CancellationToken ct)
     {
-        if (store is not IPlayerBestsStore players) return null;
-        return await players.ReadPlayerBestsAsync(playerId, Boards.All, ct).ConfigureAwait(false);
+        var proven = Boards.All.Select(KnownStatistics.VerifiedOf).ToList();
+        var found = await PlayerAsync(playerId, OnlyVerified ? proven : [.. Boards.All, .. proven], ct).ConfigureAwait(false);
+        if (found is null) return null;
+        var byName = found.Bests.ToDictionary(b => b.StatisticName, StringComparer.Ordinal);
+        var bests = new List<(PlayerBest, bool)>();
+        foreach (var statistic in Boards.All)
+        {
+            byName.TryGetValue(KnownStatistics.VerifiedOf(statistic), out var provenBest);
+            if (OnlyVerified)
+            {
+                if (provenBest is not null) bests.Add((provenBest with { StatisticName = statistic }, true));
+            }
+            else if (byName.TryGetValue(statistic, out var best))
+            {
+                bests.Add((best, provenBest is not null && provenBest.Value == best.Value));
+            }
+        }
+        return (found, bests);
     }
+
+    /// <summary>
+    /// The best proven score of each player on one stage of a mode, highest first, with each player's name and
+    /// country as they are now (read by the player's key, one short read a row).
+    /// </summary>
+    public async Task<IReadOnlyList<(VerifiedRun Run, string? DisplayName, string? Country)>> StageAsync(string mode, int stage, int count, CancellationToken ct)
+    {
+        var runs = await store.StageBestsAsync(mode, stage, count, ct).ConfigureAwait(false);
+        var players = await Task.WhenAll(runs.Select(r => PlayerAsync(r.PlayerId, [], ct))).ConfigureAwait(false);
+        return [.. runs.Select((run, i) => (run, players[i]?.DisplayName, players[i]?.Country))];
+    }
+
+    /// <summary>The player's last proven runs, the newest first.</summary>
+    public Task<IReadOnlyList<VerifiedRun>> RecentRunsAsync(string playerId, CancellationToken ct) =>
+        store.RecentVerifiedRunsAsync(playerId, RecentRuns, ct);
 
     /// <summary>A player id as the backend makes them: 16 upper-case hex digits.</summary>
     public static bool IsPlayerId(string? value) => value is not null && PlayerIdPattern().IsMatch(value);
+
+    private async Task<IReadOnlyList<LeaderboardRow>> RowsAsync(string board, int start, int count, CancellationToken ct)
+    {
+        if (cache.TryRead(board, start, count, out var rows)) return rows;
+        return await store.ReadLeaderboardAsync(board, start, count, ct).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The player's value on a proven board: from the cached top when it holds the player (a proven value is never
+    /// above the kept one, so the top of a board's players are mostly there), else read by the player's key.
+    /// </summary>
+    private async Task<int?> ProvenValueAsync(string provenBoard, string playerId, CancellationToken ct)
+    {
+        if (cache.TryFindRank(provenBoard, playerId, out var ranked)) return ranked?.Row.Value;
+        var found = await PlayerAsync(playerId, [provenBoard], ct).ConfigureAwait(false);
+        return found?.Bests.Count > 0 ? found.Bests[0].Value : null;
+    }
+
+    private async Task<PlayerBests?> PlayerAsync(string playerId, IReadOnlyList<string> statistics, CancellationToken ct) =>
+        store is IPlayerBestsStore players ? await players.ReadPlayerBestsAsync(playerId, statistics, ct).ConfigureAwait(false) : null;
 
     [GeneratedRegex(@"^[0-9A-F]{16}\z", RegexOptions.CultureInvariant)]
     private static partial Regex PlayerIdPattern();
