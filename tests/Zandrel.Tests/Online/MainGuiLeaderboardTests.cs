@@ -140,7 +140,7 @@ public sealed class MainGuiLeaderboardTests
     public void EachRowColourIsFourFullRangeDrawsInTheOrderRedGreenBlueAlpha()
     {
         var random = new MainGuiColourDraws();
-        using var h = new MainGuiHarness(random: random);
+        using var h = new MainGuiHarness(rowColours: random);
         h.LoggedIn();
         var fetch = h.Single(BackendPaths.GetLeaderboard);
 
@@ -200,7 +200,7 @@ public sealed class MainGuiLeaderboardTests
     public void RecycledRowsAreBoundAgainInEveryPart()
     {
         var random = new MainGuiColourDraws();
-        using var h = new MainGuiHarness(random: random);
+        using var h = new MainGuiHarness(rowColours: random);
         h.Ready();
         h.Gui.GetLeaderboarder(true);
         var board = MainGuiHarness.Board([.. Enumerable.Range(0, 20).Select(i =>
