@@ -60,10 +60,10 @@ public static class LeaderboardNode
         close.OnClick(gui.CloseButton);
         gui.CloseControl = close;
 
-        var modes = panel.CreateChild(ModesName, 0, 430, 860, 104);
+        var modes = panel.CreateChild(ModesName, 0, 418, 860, 104);
         var tabs = RankingModeTabs.Build(modes, engine, gui, click.Play);
 
-        const float captionY = 360f;
+        const float captionY = 356f;
         Ui.Label(panel, "RankCaption", OnlineTexts.RankCaption, -368, captionY, 140, 50, 30, Palette.Ink);
         Ui.Label(panel, "PlayerCaption", OnlineTexts.PlayerCaption, -114, captionY, 380, 50, 30, Palette.Ink, TextAlign.Left);
         Ui.Label(panel, "ScoreCaption", OnlineTexts.ScoreCaption, 247, captionY, 300, 50, 30, Palette.Ink, TextAlign.Right);

@@ -21,7 +21,7 @@ public static class LeaderboardRowTemplate
     public const string VerifiedMarkName = "VerifiedMark";
 
     /// <summary>The verified mark's size as a share of the row's height, and the gap between the name and it.</summary>
-    public const float VerifiedMarkShare = 0.5f;
+    public const float VerifiedMarkShare = 0.54f;
     public const float VerifiedMarkGapShare = 0.08f;
 
     /// <summary>A template for rows of the given size; the pictures are looked up once, here.</summary>

@@ -43,9 +43,9 @@ public sealed class RankingFooter : Component
         footer.legendMark = VerifiedArt.Load(engine).Build(legend, "Mark", 0, 0, MarkSize);
         footer.legendText = Ui.Label(legend, "Text", LinkTexts.Verified, 0, 0, width * 0.56f, Height, LegendFontSize, Palette.Ink, TextAlign.Left);
 
-        const float buttonWidth = 360f;
+        const float buttonWidth = 400f;
         var button = Ui.Button(foot, engine, WebButtonName, "textures/ui/pill_purple", (width - buttonWidth) / 2f, 0, click,
-            LinkTexts.SeeOnTheWeb, "textures/ui/icon_web", 38, buttonWidth, Height);
+            LinkTexts.SeeOnTheWeb, "textures/ui/icon_web", 34, buttonWidth, Height);
         var link = button.Node.Add(new PublicPageLink { Page = page });
         button.OnClick(link.Open);
         footer.link = link;

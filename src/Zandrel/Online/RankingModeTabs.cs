@@ -19,7 +19,7 @@ public sealed class RankingModeTabs : Component
     public const string ModeNameName = "ModeName";
 
     public const float TabSize = 84f;
-    public const float ChosenTabSize = 100f;
+    public const float ChosenTabSize = 96f;
 
     public MainGui? gui;
     public LocalizedText? modeName;
