@@ -159,6 +159,28 @@ public sealed class MainGuiLeaderboardTests
     }
 
     [Fact]
+    public void RowColoursDrawFromAStreamOfTheirOwnSeededByTheGamesSeedAndLeaveTheGamesDrawsAlone()
+    {
+        var gameDraws = new MainGuiColourDraws();
+        using var h = new MainGuiHarness(random: gameDraws);
+        h.LoggedIn();
+        var fetch = h.Single(BackendPaths.GetLeaderboard);
+        var before = gameDraws.FloatDraws.Count;
+        h.Answer(fetch, MainGuiHarness.Ranked(3));
+        h.Host.Advance(0.6f);
+
+        Assert.Equal(before, gameDraws.FloatDraws.Count);
+        var seed = h.Engine.Services.Find<GameOptions>()!.Seed;
+        var expected = new Zandrel.Engine.SeededRandom(MainGui.RowColourSeed(seed));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(new Rgba(expected.Range(0f, 1f), expected.Range(0f, 1f), expected.Range(0f, 1f), expected.Range(0f, 1f)), h.List.Data[i].color);
+        }
+        Assert.NotEqual(MainGui.RowColourSeed(seed), MainGui.RowColourSeed(seed + 1));
+        Assert.NotEqual(seed, MainGui.RowColourSeed(seed));
+    }
+
+    [Fact]
     public void OfTwoQuickPostsTheAnswerThatArrivesLastWins()
     {
         using var h = new MainGuiHarness();
