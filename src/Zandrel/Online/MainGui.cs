@@ -40,6 +40,9 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
     /// <summary>The player's public id on the backend, once the login has answered; null before.</summary>
     public string? PlayerId { get; private set; }
 
+    /// <summary>Tells when the login has answered with the player's id (<see cref="PlayerId"/>).</summary>
+    public event Action? PlayerKnown;
+
     /// <summary>The picture the avatar shows after a failed sign-in, and the part of it that is cut out.</summary>
     public const string DefaultAvatarPicture = "textures/LoginDefault";
     public static readonly RectF DefaultAvatarCut = new(0, 0, 190, 190);
@@ -195,6 +198,7 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
             Log.Info("No e-mail in the profile: the contact e-mail is not sent.");
         }
         PlayerId = result.PlayerId;
+        PlayerKnown?.Invoke();
         mStatusText = "Signed In as " + result.PlayerId;
         Log.Info("Signed In as " + result.PlayerId);
         LoginEnded(signedIn: true);

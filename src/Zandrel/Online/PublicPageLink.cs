@@ -7,10 +7,11 @@ using Zandrel.Texts;
 namespace Zandrel.Online;
 
 /// <summary>
-/// A button that opens one of the shared server's public pages in the system browser, through the desktop's opener
+/// A button (<see cref="button"/>) that opens one of the shared server's public pages in the system browser, through the desktop's opener
 /// (<see cref="IWebPageOpener"/>, the one the share panel opens folders with). It shows only when the game talks to a
 /// shared server (<see cref="PublicPages"/>) and it knows the page (<see cref="Page"/>); with the server inside the
 /// game there is no page and no button. A line beside it (<see cref="status"/>) says what became of the opening.
+/// The component sits on the node around the button, which stays in view while the button comes and goes.
 /// </summary>
 public sealed class PublicPageLink : Component
 {
@@ -23,25 +24,49 @@ public sealed class PublicPageLink : Component
     /// <summary>Which page, of the server's pages; null while it is not known (no login yet).</summary>
     public Func<PublicPages, Uri?>? Page { get; set; }
 
+    public ButtonView? button;
     public TextLabel? status;
 
     /// <summary>Told when the button shows or hides, and when the line changes.</summary>
     public event Action? Changed;
 
     private int _request;
+    private MainGui? _gui;
 
     /// <summary>The page the button opens now, or null when there is none (and the button is hidden).</summary>
     public Uri? Target => Engine.Services.Find<PublicPages>() is { } pages ? Page?.Invoke(pages) : null;
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        // A page that names the player shows up as soon as the login tells who the player is.
+        _gui = Engine.FindLiveComponent<MainGui>();
+        _gui?.PlayerKnown += Refresh;
+        Refresh();
+    }
+
+    protected override void Removed()
+    {
+        _gui?.PlayerKnown -= Refresh;
+        _gui = null;
+    }
+
+    /// <summary>Makes <paramref name="button"/> the link to <paramref name="page"/>, with the component on <paramref name="holder"/>.</summary>
+    public static PublicPageLink On(SceneNode holder, ButtonView button, Func<PublicPages, Uri?> page, TextLabel? status = null)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        ArgumentNullException.ThrowIfNull(button);
+        var link = holder.Add(new PublicPageLink { Page = page, button = button, status = status });
+        button.OnClick(link.Open);
+        return link;
+    }
 
     /// <summary>Shows the button when there is a page to open, hides it otherwise.</summary>
     public void Refresh()
     {
         var shown = Target is not null;
-        if (Node.ActiveSelf != shown)
+        if (button is { } b && b.Node.ActiveSelf != shown)
         {
-            Node.SetActive(shown);
+            b.Node.SetActive(shown);
             Changed?.Invoke();
         }
     }

@@ -46,17 +46,14 @@ public sealed class RankingFooter : Component
         const float buttonWidth = 400f;
         var button = Ui.Button(foot, engine, WebButtonName, "textures/ui/pill_purple", (width - buttonWidth) / 2f, 0, click,
             LinkTexts.SeeOnTheWeb, "textures/ui/icon_web", 34, buttonWidth, Height);
-        var link = button.Node.Add(new PublicPageLink { Page = page });
-        button.OnClick(link.Open);
-        footer.link = link;
         footer.linkStatus = Ui.Label(foot, LinkStatusName, "", -buttonWidth / 2f, 0, width - buttonWidth - 20f, Height, 28, Palette.Ink, TextAlign.Left);
         footer.linkStatus.FitToBox = true;
-        link.status = footer.linkStatus;
+        footer.link = PublicPageLink.On(foot, button, page, footer.linkStatus);
         return footer;
     }
 
     /// <summary>The web button, or null when the foot has none.</summary>
-    public ButtonView? WebButton => link?.Node.Get<ButtonView>();
+    public ButtonView? WebButton => link?.button;
 
     protected override void Start()
     {
@@ -81,7 +78,7 @@ public sealed class RankingFooter : Component
         {
             return;
         }
-        var linked = link is { Node.ActiveSelf: true };
+        var linked = WebButton is { Node.ActiveSelf: true };
         var saying = linkStatus is { Text.Length: > 0 };
         linkStatus?.Node.SetActive(saying);
         legend.SetActive(!saying);

@@ -93,7 +93,7 @@ public static class TitleScene
         }
         .AddPanel(() => !menu.hidden, menu.SettingBtn, buttons: () => groupButtons)
         .AddPanel(() => modes.IsOpen, modes.Close, () => modes.MainButton, () => modes.Buttons)
-        .AddPanel(() => info.IsOpen, info.Close, () => info.MainButton, () => [info.previousButton, info.webLink?.Node.Get<ButtonView>(), info.nextButton, info.closeButton])
+        .AddPanel(() => info.IsOpen, info.Close, () => info.MainButton, () => [info.previousButton, info.webLink?.button, info.nextButton, info.closeButton])
         // Escape once more quits, as Yes does.
         .AddPanel(() => quit.IsOpen, menu.QuitButton, () => quit.yesButton, () => [quit.yesButton, quit.noButton]));
     }
@@ -191,11 +191,10 @@ public static class TitleScene
         const float LinkY = ButtonsY + 125f;
         var web = Ui.Button(panel, engine, WebButtonName, "textures/ui/pill_purple", 0, LinkY, () => menu.clickSound?.Play(),
             Online.LinkTexts.MyWebPage, "textures/ui/icon_web", 38, 520, 100);
-        info.webLink = web.Node.Add(new Online.PublicPageLink { Page = pages => engine.FindLiveComponent<Online.MainGui>()?.PlayerId is { } id ? pages.Player(id) : null });
-        web.OnClick(info.webLink.Open);
         var status = Ui.Label(panel, "LinkStatus", "", 0, LinkY + 80f, 820, 50, 30, Palette.Ink);
         status.FitToBox = true;
-        info.webLink.status = status;
+        info.webLink = Online.PublicPageLink.On(panel, web,
+            pages => engine.FindLiveComponent<Online.MainGui>()?.PlayerId is { } id ? pages.Player(id) : null, status);
         return info;
     }
 

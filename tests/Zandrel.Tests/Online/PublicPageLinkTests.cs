@@ -123,12 +123,11 @@ public sealed class PublicPageLinkTests
         using var h = Game("http://lb.example:5080/", opener);
         var info = h.Host.Get<TitleInfoPanel>(TitleScene.DialogsName + "/" + TitleScene.InfoPanelName);
 
-        // Before the login has answered there is no page to go to yet.
+        // Before the login has answered there is no page to go to yet; the link shows as soon as it has.
         OpenInfo(h);
         Assert.False(h.Host.Node(InfoWeb).ActiveInHierarchy);
-        info.Close();
-
         h.Ready();
+        Assert.True(h.Host.Node(InfoWeb).ActiveInHierarchy);
         h.Host.Click(TitleScene.DialogsName + "/" + TitleScene.InfoPanelName + "/CloseButton");
         OpenInfo(h);
         Assert.True(h.Host.Node(InfoWeb).ActiveInHierarchy);
