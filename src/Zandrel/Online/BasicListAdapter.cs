@@ -165,14 +165,16 @@ public sealed class BasicListAdapter : ListAdapter<MyListItemViewsHolder>
         var title = view.titleText;
         if (view.verifiedMark is { } mark)
         {
-            // The mark follows the name, as a badge would; a long name makes room for it.
+            // The mark follows the name, as a badge would; a long name makes room for it. Text keeps its size when
+            // the panel is drawn smaller (over the game-over menu), so the name's width is counted as drawn.
             mark.SetActive(row.verified);
             var room = row.verified ? mark.Size.X * (1f + (LeaderboardRowTemplate.VerifiedMarkGapShare / LeaderboardRowTemplate.VerifiedMarkShare)) : 0f;
-            title.Text = Fit(title, row.title ?? string.Empty, room);
+            var scale = Math.Max(0.01f, title.Node.WorldScale.X);
+            title.Text = Fit(title, row.title ?? string.Empty, room, scale);
             if (row.verified)
             {
                 var at = title.Node.LocalPosition;
-                var nameEnd = at.X - (title.Node.Size.X / 2f) + title.OutlineWidth + (title.Text.Length == 0 ? 0f : Width(title, title.Text));
+                var nameEnd = at.X - (title.Node.Size.X / 2f) + title.OutlineWidth + (title.Text.Length == 0 ? 0f : Width(title, title.Text) / scale);
                 mark.LocalPosition = new(nameEnd + (room - (mark.Size.X / 2f)), at.Y, 0f);
             }
         }
@@ -184,10 +186,22 @@ public sealed class BasicListAdapter : ListAdapter<MyListItemViewsHolder>
     }
 
     /// <summary>The text, cut to end in "..." when it is wider than its label less <paramref name="reserved"/>.</summary>
-    private string Fit(TextLabel label, string text, float reserved)
+    /// <param name="scale">How much smaller the label is drawn than its layout, while its text keeps its size.</param>
+    private string Fit(TextLabel label, string text, float reserved, float scale = 1f)
     {
-        var room = label.Node.Size.X - reserved - (2f * label.OutlineWidth);
+        var room = (label.Node.Size.X - reserved - (2f * label.OutlineWidth)) * scale;
         return TextFit.Ellipsize(text, room, t => Width(label, t));
+    }
+
+    /// <summary>Binds every row in view (and the own row) again: after the panel is drawn at another size.</summary>
+    public void Rebind()
+    {
+        if (_data is null)
+        {
+            return;
+        }
+        RefreshVisibleRows();
+        ShowOwnRow();
     }
 
     private float Width(TextLabel label, string text) => ShareTextLayout.MeasureFor(Engine, label.FontSize)(text);

@@ -61,7 +61,7 @@ public sealed class RankingModeTabs : Component
             {
                 click();
                 gui.ShowBoard(mode);
-            }, sign, fontSize: sign.English.Length > 1 ? 28 : 60, width: TabSize, height: TabSize);
+            }, sign, fontSize: sign.English.Length > 1 ? 30 : 60, width: TabSize, height: TabSize);
             tabs._tabs[mode] = tab;
             x += step;
         }

@@ -190,7 +190,7 @@ public static class TitleScene
         // With a shared server: the player's own page on the web, above the page buttons.
         const float LinkY = ButtonsY + 125f;
         var web = Ui.Button(panel, engine, WebButtonName, "textures/ui/pill_purple", 0, LinkY, () => menu.clickSound?.Play(),
-            Online.LinkTexts.MyWebPage, "textures/ui/icon_web", 38, 520, 100);
+            Online.LinkTexts.MyWebPage, "textures/ui/icon_web", 36, 620, 100);
         var status = Ui.Label(panel, "LinkStatus", "", 0, LinkY + 80f, 820, 50, 30, Palette.Ink);
         status.FitToBox = true;
         info.webLink = Online.PublicPageLink.On(panel, web,

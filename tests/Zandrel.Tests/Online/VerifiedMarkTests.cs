@@ -37,6 +37,25 @@ public sealed class VerifiedMarkTests
         Shown(h, Mixed(5));
 
         Assert.Equal([true, false, true, true, false], h.List.Data.ToArray().Select(r => r.verified));
+        MarksClearOfNamesAndScores(h);
+
+        // Drawn smaller over the game-over menu, where text keeps its size: the marks move with the names.
+        h.Gui.ListViewGo!.LocalScale = new(Zandrel.Pan.PanRankingDock.DockedScale, Zandrel.Pan.PanRankingDock.DockedScale);
+        h.List.Rebind();
+        MarksClearOfNamesAndScores(h);
+
+        var legend = h.Host.Node(Footer + "/" + RankingFooter.LegendName);
+        Assert.True(legend.ActiveInHierarchy);
+        Assert.Equal(LinkTexts.Verified.English, legend.Find("Text")!.Get<TextLabel>()!.Text);
+        GameLanguage.Of(h.Engine).Choose(Language.Korean);
+        Assert.Equal(LinkTexts.Verified.Korean, legend.Find("Text")!.Get<TextLabel>()!.Text);
+    }
+
+    /// <summary>Each shown mark lies after its name's drawn text, before its score's, inside its row.</summary>
+    private static void MarksClearOfNamesAndScores(MainGuiHarness h)
+    {
+        // Text is drawn at its font size on the screen, whatever the scale of the nodes above it.
+        float Drawn(TextLabel label) => Zandrel.Share.ShareTextLayout.EstimateWidth(label.Text, label.FontSize) * h.Engine.Screen.Width / Zandrel.Scenes.Ui.ScreenWidth;
         for (var i = 0; i < 5; i++)
         {
             var row = h.List.GetViewsHolder(i)!;
@@ -47,19 +66,14 @@ public sealed class VerifiedMarkTests
             }
             var mark = row.verifiedMark!.ScreenRect;
             var name = row.titleText.Node.ScreenRect;
-            var nameWidth = Zandrel.Share.ShareTextLayout.EstimateWidth(row.titleText.Text, row.titleText.FontSize) * h.Engine.Screen.Width / Zandrel.Scenes.Ui.ScreenWidth;
+            var nameWidth = Drawn(row.titleText);
             var score = row.scoreText.Node.ScreenRect;
-            var scoreWidth = Zandrel.Share.ShareTextLayout.EstimateWidth(row.scoreText.Text, row.scoreText.FontSize) * h.Engine.Screen.Width / Zandrel.Scenes.Ui.ScreenWidth;
+            var scoreWidth = Drawn(row.scoreText);
             Assert.True(mark.X >= name.X + nameWidth - 1f, $"row {i}: the mark at {mark} covers the name");
             Assert.True(mark.Right <= score.Right - scoreWidth, $"row {i}: the mark at {mark} covers the score");
             var rowRect = row.backgroundImage.Node.ScreenRect;
             Assert.True(mark.Y >= rowRect.Y && mark.Bottom <= rowRect.Bottom, $"row {i}: the mark at {mark} leaves the row {rowRect}");
         }
-        var legend = h.Host.Node(Footer + "/" + RankingFooter.LegendName);
-        Assert.True(legend.ActiveInHierarchy);
-        Assert.Equal(LinkTexts.Verified.English, legend.Find("Text")!.Get<TextLabel>()!.Text);
-        GameLanguage.Of(h.Engine).Choose(Language.Korean);
-        Assert.Equal(LinkTexts.Verified.Korean, legend.Find("Text")!.Get<TextLabel>()!.Text);
     }
 
     [Fact]
