@@ -99,6 +99,12 @@ public sealed class BasicListAdapter : ListAdapter<MyListItemViewsHolder>
         _statusText?.Refresh();
     }
 
+    /// <summary>True when a row the list shows (or the player's own row under it) has a proven score.</summary>
+    public bool ShowsVerified => OwnRow is { verified: true } || (_data is { } data && data.ToArray().Any(r => r.verified));
+
+    /// <summary>Tells when the rows the list shows have changed (a hand-over shown, or the list emptied).</summary>
+    public event Action? RowsShown;
+
     /// <summary>
     /// Empties the list at once and says <paramref name="status"/>: the rows of another board are on their way. A
     /// hand-over still waiting its half second is dropped, so the rows of the board left never come back.
@@ -122,6 +128,7 @@ public sealed class BasicListAdapter : ListAdapter<MyListItemViewsHolder>
         _data.NotifyListChanged();
         ScrollTo(0f);
         _statusText?.Refresh();
+        RowsShown?.Invoke();
     }
 
     protected override MyListItemViewsHolder CreateViewsHolder(int itemIndex)
@@ -260,6 +267,7 @@ public sealed class BasicListAdapter : ListAdapter<MyListItemViewsHolder>
         _data.InsertRange(0, newItems);
         _data.NotifyListChanged();
         _statusText?.Refresh();
+        RowsShown?.Invoke();
     }
 
     public void AddItemsAt(int index, IList<MyListItemModel> items)

@@ -70,10 +70,12 @@ public static class LeaderboardNode
 
         // From under the captions down to the foot.
         var list = panel.CreateChild(ListViewName, 0, -80, 880, 820);
-        list.Add(new BasicListAdapter());
+        var adapter = list.Add(new BasicListAdapter());
 
         var foot = panel.CreateChild(FooterName, 0, -548, 840, RankingFooter.Height);
         var footer = RankingFooter.Build(foot, engine, click.Play, pages => pages.Boards(gui.BoardStatistic));
+        footer.list = adapter;
+        footer.InView = () => gui.IsLeaderboardShown;
 
         gui.ListViewGo = panel;
         gui.MyImageGo = avatar;

@@ -344,6 +344,8 @@ public sealed partial class MainGui
         {
             panel.LocalPosition = ShownPosition;
         }
+        FollowGameMode();
+        Footer?.ArrangeIfStale();
     }
 
     public void HideLeaderboard()

@@ -9,9 +9,10 @@ using Zandrel.Texts;
 namespace Zandrel.Online;
 
 /// <summary>
-/// The foot of the ranking panel: the legend of the verified mark ("Proven by replaying the run" beside the mark) and,
-/// with a shared server, the button to the board's page on the web at the right. The legend stands centred when the
-/// button is not there; while the button says what became of an opening, that line takes the legend's place.
+/// The foot of the ranking panel: the legend of the verified mark ("Proven by replaying the run" beside the mark), while
+/// a row in the list wears the mark, and, with a shared server, the button to the board's page on the web at the
+/// right. The legend stands centred when the button is not there; while the button says what became of an opening,
+/// that line takes the legend's place.
 /// </summary>
 public sealed class RankingFooter : Component
 {
@@ -29,8 +30,14 @@ public sealed class RankingFooter : Component
     public TextLabel? legendText;
     public PublicPageLink? link;
     public TextLabel? linkStatus;
+    public BasicListAdapter? list;
 
     private GameLanguage? _language;
+    private bool _stale;
+
+    /// <summary>Whether the panel is in view; the legend is laid out only then (its words in a new language are
+    /// measured once they can be seen, not while the player reads the screen under the panel).</summary>
+    public Func<bool>? InView { get; set; }
 
     /// <summary>Builds the foot across <paramref name="foot"/>; the button opens what <paramref name="page"/> names.</summary>
     public static RankingFooter Build(SceneNode foot, GameEngine engine, Action click, Func<Services.Backend.PublicPages, Uri?> page)
@@ -60,6 +67,7 @@ public sealed class RankingFooter : Component
         _language = GameLanguage.Of(Engine);
         _language.Changed += OnLanguageChanged;
         link?.Changed += Arrange;
+        list?.RowsShown += Arrange;
         Arrange();
     }
 
@@ -67,9 +75,19 @@ public sealed class RankingFooter : Component
     {
         _language?.Changed -= OnLanguageChanged;
         link?.Changed -= Arrange;
+        list?.RowsShown -= Arrange;
     }
 
     private void OnLanguageChanged(Language language) => Arrange();
+
+    /// <summary>Lays the legend out now if it changed while the panel was out of view.</summary>
+    public void ArrangeIfStale()
+    {
+        if (_stale)
+        {
+            Arrange();
+        }
+    }
 
     /// <summary>Lays the legend out for the text it says now, beside the button or centred without it.</summary>
     public void Arrange()
@@ -81,7 +99,13 @@ public sealed class RankingFooter : Component
         var linked = WebButton is { Node.ActiveSelf: true };
         var saying = linkStatus is { Text.Length: > 0 };
         linkStatus?.Node.SetActive(saying);
-        legend.SetActive(!saying);
+        var shown = !saying && list is { ShowsVerified: true };
+        legend.SetActive(shown);
+        _stale = !shown || InView?.Invoke() == false;
+        if (_stale)
+        {
+            return;
+        }
         var width = Node.Size.X;
         var room = linked ? width - (WebButton?.Node.Size.X ?? 0f) - 30f : width;
         var textRoom = room - MarkSize - Gap;

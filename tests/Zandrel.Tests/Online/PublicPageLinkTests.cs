@@ -60,10 +60,13 @@ public sealed class PublicPageLinkTests
         using var h = Game(null, opener);
         h.Ready();
         h.Host.Click(RankingButton);
+        h.Answer(h.Single(BackendPaths.GetLeaderboard), MainGuiHarness.Board(MainGuiHarness.Entry("Proven", 500) with { Verified = true }));
+        h.Host.Advance(0.6f);
         Assert.False(h.Host.Node(RankingWeb).ActiveInHierarchy);
         Assert.DoesNotContain(h.Gui.PanelButtons, b => b is { Node.Name: RankingFooter.WebButtonName } && b.Node.ActiveInHierarchy);
         // The legend stands alone, centred under the list.
         var legend = h.Host.Node(LeaderboardNode.NodeName + "/" + LeaderboardNode.PanelName + "/" + LeaderboardNode.FooterName + "/" + RankingFooter.LegendName);
+        Assert.True(legend.ActiveInHierarchy);
         var mark = legend.Find("Mark")!.ScreenRect;
         var text = legend.Find("Text")!;
         var textRight = text.ScreenRect.X + (Zandrel.Share.ShareTextLayout.EstimateWidth(LinkTexts.Verified.English, RankingFooter.LegendFontSize) * h.Engine.Screen.Width / Zandrel.Scenes.Ui.ScreenWidth);

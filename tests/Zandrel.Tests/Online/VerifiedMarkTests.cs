@@ -77,6 +77,23 @@ public sealed class VerifiedMarkTests
     }
 
     [Fact]
+    public void The_legend_shows_only_while_a_row_wears_the_mark()
+    {
+        using var h = new MainGuiHarness();
+        h.Ready();
+        var legend = h.Host.Node(Footer + "/" + RankingFooter.LegendName);
+        Shown(h, MainGuiHarness.Ranked(5));
+        Assert.False(legend.ActiveInHierarchy);
+
+        Shown(h, Mixed(5));
+        Assert.True(legend.ActiveInHierarchy);
+
+        // Another board: the list empties, and the legend goes with its rows.
+        h.Gui.ShowBoard(Zandrel.Quiz.MathsType.division);
+        Assert.False(legend.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_recycled_row_wears_the_mark_only_when_its_new_score_is_proven()
     {
         using var h = new MainGuiHarness();
