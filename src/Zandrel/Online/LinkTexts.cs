@@ -15,5 +15,5 @@ public static class LinkTexts
     public static readonly Localized NoOpener = new("this computer has no web page opener", "이 컴퓨터에는 웹 페이지를 여는 프로그램이 없어요");
 
     /// <summary>Beside the verified mark, under the list.</summary>
-    public static readonly Localized Verified = new("Proven by replaying the run", "리플레이로 검증된 점수");
+    public static readonly Localized Verified = new("Proven by replay", "리플레이로 검증된 점수");
 }

@@ -9,7 +9,7 @@ using Zandrel.Texts;
 namespace Zandrel.Online;
 
 /// <summary>
-/// The foot of the ranking panel: the legend of the verified mark ("Proven by replaying the run" beside the mark), while
+/// The foot of the ranking panel: the legend of the verified mark ("Proven by replay" beside the mark), while
 /// a row in the list wears the mark, and, with a shared server, the button to the board's page on the web at the
 /// right. The legend stands centred when the button is not there; while the button says what became of an opening,
 /// that line takes the legend's place.
