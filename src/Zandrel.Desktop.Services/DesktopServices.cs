@@ -8,6 +8,7 @@ using Zandrel.Desktop.Services.SignIn;
 using Zandrel.Engine;
 using Zandrel.Services.Ads;
 using Zandrel.Services.Analytics;
+using Zandrel.Services.Backend;
 using Zandrel.Services.Equations;
 using Zandrel.Services.Share;
 using Zandrel.Services.SignIn;
@@ -20,7 +21,8 @@ namespace Zandrel.Desktop.Services;
 /// database the game ships (SQLite, under the asset root), the ads (house ads and the banner strip, or with ads off
 /// a video service that never has an ad ready and no banner), the online services (the backend client and the
 /// device sign-in, over the backend's endpoint), the player's profile, the analytics, and sharing (the in-game share
-/// panel, the system's clipboard tool and folder opener). A service set already, such as a test's double, is kept.
+/// panel, the system's clipboard tool and the opener of folders and web pages) and, with a shared server, its public
+/// pages. A service set already, such as a test's double, is kept.
 /// </summary>
 public static class DesktopServices
 {
@@ -28,8 +30,10 @@ public static class DesktopServices
     /// the engine's own endpoint service is used, and without that there is no backend in this run.</param>
     /// <param name="titleId">The title id the backend serves.</param>
     /// <param name="deviceAccountFile">The device account's file in the data folder: the embedded server's by default.</param>
+    /// <param name="sharedServer">The shared server's address when the game talks to one (its public pages are linked
+    /// from the ranking and the information panel); null for the server inside the game, which has no pages.</param>
     public static void Compose(GameEngine engine, GameOptions options, IBackendEndpoint? backend = null,
-        string titleId = DesktopGameServices.DefaultTitleId, string deviceAccountFile = DeviceCredentialStore.FileName)
+        string titleId = DesktopGameServices.DefaultTitleId, string deviceAccountFile = DeviceCredentialStore.FileName, Uri? sharedServer = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
@@ -65,6 +69,15 @@ public static class DesktopServices
         if (services.Find<IFolderOpener>() is null)
         {
             services.Set<IFolderOpener>(new DesktopFolderOpener(engine.Log));
+        }
+        if (services.Find<IWebPageOpener>() is null)
+        {
+            // The same opener as the folders': web pages go to the browser the same safe way.
+            services.Set<IWebPageOpener>(services.Find<IFolderOpener>() as DesktopFolderOpener ?? new DesktopFolderOpener(engine.Log));
+        }
+        if (sharedServer is not null && services.Find<PublicPages>() is null)
+        {
+            services.Set(new PublicPages(sharedServer));
         }
     }
 

@@ -24,8 +24,9 @@ internal sealed class DesktopBackend : IDisposable
     private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(10);
     private readonly Task<EmbeddedBackend?>? _embedded;
 
-    private DesktopBackend(BackendEndpoint endpoint, string titleId, Task<EmbeddedBackend?>? embedded, string deviceAccountFile)
+    private DesktopBackend(BackendEndpoint endpoint, string titleId, Task<EmbeddedBackend?>? embedded, string deviceAccountFile, Uri? sharedServer = null)
     {
+        SharedServer = sharedServer;
         Endpoint = endpoint;
         TitleId = titleId;
         _embedded = embedded;
@@ -49,6 +50,9 @@ internal sealed class DesktopBackend : IDisposable
         return path;
     }
 
+    /// <summary>The shared server's address (ending in "/") when the game talks to one; null for the embedded server.</summary>
+    public Uri? SharedServer { get; }
+
     public string TitleId { get; }
 
     /// <summary>The device account's file in the data folder: each server has its own accounts.</summary>
@@ -65,7 +69,7 @@ internal sealed class DesktopBackend : IDisposable
         {
             var address = url.AbsoluteUri.EndsWith('/') ? url : new Uri(url.AbsoluteUri + "/");
             log.Info("Game backend: the shared server at " + address);
-            return new DesktopBackend(new BackendEndpoint(address), titleId, null, DeviceCredentialStore.FileNameFor(address));
+            return new DesktopBackend(new BackendEndpoint(address), titleId, null, DeviceCredentialStore.FileNameFor(address), address);
         }
         var endpoint = new BackendEndpoint();
         var database = Path.Combine(settings.DataFolder, DatabaseFileName);

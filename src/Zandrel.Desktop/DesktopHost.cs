@@ -133,7 +133,7 @@ public sealed class DesktopHost : IDisposable
         using var backend = DesktopBackend.Start(replay is null ? settings : new DesktopSettings { DataFolder = userData, Seed = settings.Seed },
             engine.Resources, log, offerConfiguredUrl: replay is null);
         var options = replay is null ? settings.ToGameOptions() : Replays.ReplayPlayback.OptionsFor(settings.ToGameOptions(), replay);
-        DesktopServices.Compose(engine, options, backend.Endpoint, backend.TitleId, backend.DeviceAccountFile);
+        DesktopServices.Compose(engine, options, backend.Endpoint, backend.TitleId, backend.DeviceAccountFile, backend.SharedServer);
         ZandrelGame.Register(engine, options);
         using var host = new DesktopHost(settings, engine, audio, capture) { _replay = replay };
         try

@@ -24,7 +24,7 @@ public sealed class LeaderboardEndToEndTests
     // of the first row, as the full-size panel has them; over the game-over menu it is drawn smaller about its centre.
     private static readonly (int X, int Y)[] PanelBody = [Docked(540, 1480), Docked(200, 1300), Docked(880, 1560)];
     private static readonly (int X, int Y) HeaderBand = Docked(320, 500);
-    private static readonly (int X, int Y) FirstRankBadge = Docked(147, 690);
+    private static readonly (int X, int Y) FirstRankBadge = Docked(147, 756);
 
     private static (int X, int Y) Docked(float x, float y)
     {

@@ -27,10 +27,10 @@ public sealed class LeaderboardWindowTests
 
     private static readonly Vector2 RankingButton = Letterbox.Fit(540, 960, Zandrel.Scenes.Ui.ScreenWidth, Zandrel.Scenes.Ui.ScreenHeight).ToWindow(new(540f, (Zandrel.Scenes.Ui.ScreenHeight / 2f) - Zandrel.Title.TitleScene.RankingY));
 
-    // The list in the logical screen: rows 860 wide from x = 110, the first row's top at y = 639, one every 122; the
-    // player's own row at the bottom of the list.
-    private const int RowLeft = 110, RowRight = 970, FirstRowTop = 639, RowStep = 122, RowHeight = 110;
-    private const int OwnRowTop = 1472;
+    // The list in the logical screen, under the tabs of the modes: rows 860 wide from x = 110, the first row's top at
+    // y = 705, one every 122; the player's own row at the bottom of the list.
+    private const int RowLeft = 110, RowRight = 970, FirstRowTop = 705, RowStep = 122, RowHeight = 110;
+    private const int OwnRowTop = 1398;
 
     [Fact]
     public async Task The_ranking_draws_every_script_readably_and_keeps_the_players_own_row_in_view()
@@ -49,7 +49,8 @@ public sealed class LeaderboardWindowTests
         string[] click = ["mousemove", "--window", "%1", Coordinate(RankingButton.X), Coordinate(RankingButton.Y), "mousedown", "1", "mouseup", "1"];
 
         var run = DesktopProcess.RunInVirtualDisplayWithInput(click, "--data-dir", data, "--backend-url", backend.BaseAddress.ToString(),
-            "--frames", "600", "--seed", "3", "--language", "en",
+            // The rows' colours follow the seed: with 6, each of the first fetches has pale and dark rows in view.
+            "--frames", "600", "--seed", "6", "--language", "en",
             "--screenshot-on-log", MainGui.RowsInViewLine, "--screenshot-on-log-after", "3", "--screenshot-on-log-file", shot, "--log-file", logFile);
 
         Assert.True(run.ExitCode == 0, run.ToString());

@@ -25,6 +25,22 @@ public sealed class DesktopServicesTests
         Assert.Equal(StoreLinks.None, ShareServices.Links(host.Engine));
     }
 
+    [Fact]
+    public void WebPagesOpenThroughTheFolderOpenerAndOnlyASharedServerHasPublicPages()
+    {
+        using (var host = new HeadlessHost())
+        {
+            DesktopServices.Compose(host.Engine, new GameOptions());
+            Assert.Same(ShareServices.FolderOpener(host.Engine), host.Engine.Services.Find<Zandrel.Services.Share.IWebPageOpener>());
+            Assert.Null(host.Engine.Services.Find<Zandrel.Services.Backend.PublicPages>());
+        }
+        using (var host = new HeadlessHost())
+        {
+            DesktopServices.Compose(host.Engine, new GameOptions(), sharedServer: new Uri("http://lb.example:5080/"));
+            Assert.Equal(new Uri("http://lb.example:5080/"), host.Engine.Services.Find<Zandrel.Services.Backend.PublicPages>()!.BaseAddress);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

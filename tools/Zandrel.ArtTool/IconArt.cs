@@ -41,6 +41,9 @@ internal sealed class IconArt : IArtGroup
         ("folder", Folder),
         ("lock", Lock),
         ("person", c => Person(c, 56, 1f)),
+        ("seal", Seal),
+        ("check", Check),
+        ("web", Globe),
     ];
 
     public static IReadOnlyList<string> Names => [.. Icons.Select(i => i.Name)];
@@ -355,5 +358,50 @@ internal sealed class IconArt : IArtGroup
         c.DrawRoundRect(new SKRect(16, 48, 96, 104), 14, 14, Solid);
         c.DrawCircle(56, 70, 9, Cut);
         c.DrawRoundRect(new SKRect(52, 72, 60, 90), 4, 4, Cut);
+    }
+
+    /// <summary>A rosette: the badge a proven score wears (tinted, with the check over it).</summary>
+    private static void Seal(SKCanvas c)
+    {
+        using var raw = new SKPath();
+        const int points = 12;
+        for (int i = 0; i < points * 2; i++)
+        {
+            float r = (i % 2 == 0) ? 54f : 46f;
+            var p = Draw.Polar(56, 56, r, (i * 360f / (points * 2)) - 90f);
+            if (i == 0)
+            {
+                raw.MoveTo(p);
+            }
+            else
+            {
+                raw.LineTo(p);
+            }
+        }
+
+        raw.Close();
+        c.DrawPath(Draw.Rounded(raw, 6), Solid);
+    }
+
+    private static void Check(SKCanvas c)
+    {
+        using var tick = Draw.Stroke(SKColors.White, 17);
+        tick.StrokeJoin = SKStrokeJoin.Round;
+        using var path = new SKPath();
+        path.MoveTo(22, 58);
+        path.LineTo(46, 82);
+        path.LineTo(92, 32);
+        c.DrawPath(path, tick);
+    }
+
+    private static void Globe(SKCanvas c)
+    {
+        using var thin = Draw.Stroke(SKColors.White, 9);
+        c.DrawCircle(56, 56, 46, Line);
+        c.DrawOval(new SKRect(36, 10, 76, 102), thin);
+        c.DrawLine(56, 12, 56, 100, thin);
+        c.DrawLine(12, 56, 100, 56, thin);
+        c.DrawLine(20, 34, 92, 34, thin);
+        c.DrawLine(20, 78, 92, 78, thin);
     }
 }

@@ -19,6 +19,8 @@ public static class ShareToolTexts
     public static readonly Localized ExitCode = new("{0} failed (exit code {1})", "{0} 실패 (종료 코드 {1})");
     public static readonly Localized NoFolder = new("the folder is not there", "폴더가 없습니다");
     public static readonly Localized NoOpener = new("no file manager opener found ({0})", "파일 관리자를 여는 프로그램이 없습니다 ({0})");
+    public static readonly Localized NoBrowserOpener = new("no browser opener found ({0})", "브라우저를 여는 프로그램이 없습니다 ({0})");
+    public static readonly Localized NotAWebPage = new("that is not a web address", "웹 주소가 아닙니다");
 
     /// <summary>The text in both languages, filled with the same values.</summary>
     public static Localized Fill(Localized text, params object?[] args) =>

@@ -37,6 +37,7 @@ public sealed class BasicListAdapter : ListAdapter<MyListItemViewsHolder>
     private LocalizedText? _statusText;
     private GameLanguage? _language;
     private float _basePaddingBottom;
+    private int _clears;
 
     public BasicListAdapter()
     {
@@ -98,6 +99,38 @@ public sealed class BasicListAdapter : ListAdapter<MyListItemViewsHolder>
         _statusText?.Refresh();
     }
 
+    /// <summary>True when a row the list shows (or the player's own row under it) has a proven score.</summary>
+    public bool ShowsVerified => OwnRow is { verified: true } || (_data is { } data && data.ToArray().Any(r => r.verified));
+
+    /// <summary>Tells when the rows the list shows have changed (a hand-over shown, or the list emptied).</summary>
+    public event Action? RowsShown;
+
+    /// <summary>
+    /// Empties the list at once and says <paramref name="status"/>: the rows of another board are on their way. A
+    /// hand-over still waiting its half second is dropped, so the rows of the board left never come back.
+    /// </summary>
+    public void Clear(LeaderboardStatus status)
+    {
+        _clears++;
+        ListItemFromMain = [];
+        _ownFromMain = null;
+        Status = status;
+        if (_data is null)
+        {
+            _pendingHandOver = false;
+            _pendingRows = null;
+            _pendingOwn = null;
+            return;
+        }
+        OwnRow = null;
+        ShowOwnRow();
+        _data.Clear();
+        _data.NotifyListChanged();
+        ScrollTo(0f);
+        _statusText?.Refresh();
+        RowsShown?.Invoke();
+    }
+
     protected override MyListItemViewsHolder CreateViewsHolder(int itemIndex)
     {
         var template = RowTemplate ?? throw new InvalidOperationException("The leaderboard list has no row template.");
@@ -136,15 +169,46 @@ public sealed class BasicListAdapter : ListAdapter<MyListItemViewsHolder>
             youWidth = you.Length == 0 ? 0f : Width(tag, you) + (tag.FontSize * 0.5f);
         }
         view.scoreText.Text = row.score ?? string.Empty;
-        view.titleText.Text = Fit(view.titleText, row.title ?? string.Empty, 0f);
+        var title = view.titleText;
+        if (view.verifiedMark is { } mark)
+        {
+            // The mark follows the name, as a badge would; a long name makes room for it. Text keeps its size when
+            // the panel is drawn smaller (over the game-over menu), so the name's width is counted as drawn.
+            mark.SetActive(row.verified);
+            var room = row.verified ? mark.Size.X * (1f + (LeaderboardRowTemplate.VerifiedMarkGapShare / LeaderboardRowTemplate.VerifiedMarkShare)) : 0f;
+            var scale = Math.Max(0.01f, title.Node.WorldScale.X);
+            title.Text = Fit(title, row.title ?? string.Empty, room, scale);
+            if (row.verified)
+            {
+                var at = title.Node.LocalPosition;
+                var nameEnd = at.X - (title.Node.Size.X / 2f) + title.OutlineWidth + (title.Text.Length == 0 ? 0f : Width(title, title.Text) / scale);
+                mark.LocalPosition = new(nameEnd + (room - (mark.Size.X / 2f)), at.Y, 0f);
+            }
+        }
+        else
+        {
+            title.Text = Fit(title, row.title ?? string.Empty, 0f);
+        }
         view.countryText.Text = Fit(view.countryText, CountryNames.Name(row.country, language), youWidth);
     }
 
     /// <summary>The text, cut to end in "..." when it is wider than its label less <paramref name="reserved"/>.</summary>
-    private string Fit(TextLabel label, string text, float reserved)
+    /// <param name="scale">How much smaller the label is drawn than its layout, while its text keeps its size.</param>
+    private string Fit(TextLabel label, string text, float reserved, float scale = 1f)
     {
-        var room = label.Node.Size.X - reserved - (2f * label.OutlineWidth);
+        var room = (label.Node.Size.X - reserved - (2f * label.OutlineWidth)) * scale;
         return TextFit.Ellipsize(text, room, t => Width(label, t));
+    }
+
+    /// <summary>Binds every row in view (and the own row) again: after the panel is drawn at another size.</summary>
+    public void Rebind()
+    {
+        if (_data is null)
+        {
+            return;
+        }
+        RefreshVisibleRows();
+        ShowOwnRow();
     }
 
     private float Width(TextLabel label, string text) => ShareTextLayout.MeasureFor(Engine, label.FontSize)(text);
@@ -171,7 +235,13 @@ public sealed class BasicListAdapter : ListAdapter<MyListItemViewsHolder>
     public IEnumerator<Wait> FetchMoreItemsFromDataSourceAndUpdate(int count)
     {
         Log.Info("Scroll9 Count : " + count);
+        var clears = _clears;
         yield return Wait.Seconds(0.5f);
+        if (clears != _clears)
+        {
+            // The list was emptied for another board meanwhile.
+            yield break;
+        }
         OnDataRetrieved(ListItemFromMain.ToArray(), _ownFromMain);
     }
 
@@ -197,6 +267,7 @@ public sealed class BasicListAdapter : ListAdapter<MyListItemViewsHolder>
         _data.InsertRange(0, newItems);
         _data.NotifyListChanged();
         _statusText?.Refresh();
+        RowsShown?.Invoke();
     }
 
     public void AddItemsAt(int index, IList<MyListItemModel> items)

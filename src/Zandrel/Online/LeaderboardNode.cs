@@ -12,7 +12,9 @@ namespace Zandrel.Online;
 /// return to the title builds removes itself before it ever starts. The root draws over every screen. The panel
 /// (<see cref="PanelName"/>, wired to <see cref="MainGui.ListViewGo"/>) is hidden by moving it off screen and carries
 /// a dimmer over the whole screen, so it is modal while in view: the header "RANKING", the player's avatar
-/// (<see cref="AvatarName"/>, wired to <see cref="MainGui.MyImageGo"/>), a close button, and the list of rows.
+/// (<see cref="AvatarName"/>, wired to <see cref="MainGui.MyImageGo"/>), a close button, the tabs of the modes with
+/// the name of the mode whose board it shows (<see cref="RankingModeTabs"/>), the list of rows, and at its foot the
+/// legend of the verified mark and, with a shared server, the button to the board's page (<see cref="RankingFooter"/>).
 /// </summary>
 public static class LeaderboardNode
 {
@@ -22,6 +24,8 @@ public static class LeaderboardNode
     public const string AvatarName = "MyImage";
     public const string CloseButtonName = "CloseButton";
     public const string DimmerName = "Dimmer";
+    public const string ModesName = "Modes";
+    public const string FooterName = "Footer";
 
     /// <summary>Above every screen's own roots and menus.</summary>
     public const int SortOrder = 300;
@@ -56,16 +60,27 @@ public static class LeaderboardNode
         close.OnClick(gui.CloseButton);
         gui.CloseControl = close;
 
-        const float captionY = 428f;
+        var modes = panel.CreateChild(ModesName, 0, 418, 860, 104);
+        var tabs = RankingModeTabs.Build(modes, engine, gui, click.Play);
+
+        const float captionY = 356f;
         Ui.Label(panel, "RankCaption", OnlineTexts.RankCaption, -368, captionY, 140, 50, 30, Palette.Ink);
         Ui.Label(panel, "PlayerCaption", OnlineTexts.PlayerCaption, -114, captionY, 380, 50, 30, Palette.Ink, TextAlign.Left);
         Ui.Label(panel, "ScoreCaption", OnlineTexts.ScoreCaption, 247, captionY, 300, 50, 30, Palette.Ink, TextAlign.Right);
 
-        var list = panel.CreateChild(ListViewName, 0, -84, 880, 960);
-        list.Add(new BasicListAdapter());
+        // From under the captions down to the foot.
+        var list = panel.CreateChild(ListViewName, 0, -80, 880, 820);
+        var adapter = list.Add(new BasicListAdapter());
+
+        var foot = panel.CreateChild(FooterName, 0, -548, 840, RankingFooter.Height);
+        var footer = RankingFooter.Build(foot, engine, click.Play, pages => pages.Boards(gui.BoardStatistic));
+        footer.list = adapter;
+        footer.InView = () => gui.IsLeaderboardShown;
 
         gui.ListViewGo = panel;
         gui.MyImageGo = avatar;
+        gui.ModeTabs = tabs;
+        gui.Footer = footer;
         return root;
     }
 }

@@ -9,12 +9,20 @@ namespace Zandrel.Online;
 /// The leaderboard's row: the rounded row picture tinted by the row colour, the rank in a yellow circle at the left,
 /// the player's name with the country's name small under it, and the score at the right. The parts the list binds are
 /// the root's children "BackgroundImage", "RankText", "TitleText", "CountryText" and "ScoreText"; the player's own row
-/// also shows "Highlight", a gold frame around the row, and "YouText", a tag at the end of the country line.
+/// also shows "Highlight", a gold frame around the row, and "YouText", a tag at the end of the country line. A row
+/// whose score the server proved by playing the run again shows "VerifiedMark", a green seal with a white check,
+/// right after the name (the list places it there as it binds the row).
 /// </summary>
 public static class LeaderboardRowTemplate
 {
     public const float DefaultWidth = 860f;
     public const float DefaultHeight = 110f;
+
+    public const string VerifiedMarkName = "VerifiedMark";
+
+    /// <summary>The verified mark's size as a share of the row's height, and the gap between the name and it.</summary>
+    public const float VerifiedMarkShare = 0.54f;
+    public const float VerifiedMarkGapShare = 0.08f;
 
     /// <summary>A template for rows of the given size; the pictures are looked up once, here.</summary>
     public static NodeTemplate Create(GameEngine engine, float width = DefaultWidth, float height = DefaultHeight)
@@ -26,10 +34,11 @@ public static class LeaderboardRowTemplate
         }
         var panel = Ui.Sprite(engine, "textures/ui/panel_row");
         var badge = Ui.Sprite(engine, "textures/ui/round_yellow");
-        return new NodeTemplate("LeaderboardRow", () => Build(width, height, panel, badge));
+        var mark = VerifiedArt.Load(engine);
+        return new NodeTemplate("LeaderboardRow", () => Build(width, height, panel, badge, mark));
     }
 
-    private static SceneNode Build(float width, float height, Sprite? panel, Sprite? badge)
+    private static SceneNode Build(float width, float height, Sprite? panel, Sprite? badge, VerifiedArt mark)
     {
         var root = new SceneNode("Row") { Size = new(width, height) };
         // The row picture's shadow takes the bottom few pixels: the parts sit a little above the middle.
@@ -60,6 +69,8 @@ public static class LeaderboardRowTemplate
             .Add(new TextLabel { FontSize = height * 0.24f, Color = Palette.Ink, Align = TextAlign.Right, OutlineColor = HighlightColor, OutlineWidth = 3f });
         root.CreateChild("ScoreText", scoreRight - (scoreWidth / 2f), mid, scoreWidth, height * 0.6f)
             .Add(Outlined(height * 0.42f, TextAlign.Right));
+        var verified = mark.Build(root, VerifiedMarkName, nameLeft, mid + (height * 0.14f), height * VerifiedMarkShare);
+        verified.SetActive(false);
         return root;
     }
 

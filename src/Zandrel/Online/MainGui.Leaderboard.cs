@@ -65,6 +65,8 @@ public sealed partial class MainGui
         // the score waits in the data folder until the backend confirms it.
         var statistic = ModeStatistic;
         Pending.Keep(statistic, _stat);
+        // The board that comes into view after the post is the one the score went to.
+        ShowBoardOfGameMode();
         var backend = Backend;
         if (backend is null)
         {
@@ -194,16 +196,41 @@ public sealed partial class MainGui
             bAdapter?.SetStatus(LeaderboardStatus.Offline);
             return;
         }
+        FollowGameMode();
+        var statistic = BoardStatistic;
         var request = new GetLeaderboardRequest
         {
-            StatisticName = ModeStatistic,
+            StatisticName = statistic,
             StartPosition = 0,
             MaxResultsCount = LeaderboardSize,
             ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true, ShowLocations = true },
             IncludeCallerEntry = true,
         };
         bAdapter?.SetStatus(LeaderboardStatus.Loading);
-        backend.GetLeaderboard(request, OnGetLeadboard, OnErrorLeaderboard);
+        backend.GetLeaderboard(request,
+            result =>
+            {
+                if (statistic == BoardStatistic)
+                {
+                    OnGetLeadboard(result);
+                }
+                else
+                {
+                    OnOtherBoard(statistic);
+                }
+            },
+            error =>
+            {
+                if (statistic == BoardStatistic)
+                {
+                    OnErrorLeaderboard(error);
+                }
+                else
+                {
+                    Log.Error(error.GenerateErrorReport());
+                    OnOtherBoard(statistic);
+                }
+            });
     }
 
     /// <summary>
@@ -259,14 +286,14 @@ public sealed partial class MainGui
             var name = entry.DisplayName ?? string.Empty;
             var score = entry.StatValue.ToString(CultureInfo.InvariantCulture);
             Log.Info(name + ": " + score + "**" + country);
-            var random = Engine.Random;
+            var random = RowColourDraws;
             var r = random.Range(0f, 1f);
             var g = random.Range(0f, 1f);
             var b = random.Range(0f, 1f);
             var a = random.Range(0f, 1f);
             var mine = own is not null && entry.PlayerId == own.PlayerId;
             ownInRows |= mine;
-            rows.Add(new MyListItemModel(name, score, country, new Rgba(r, g, b, a)) { isMine = mine });
+            rows.Add(new MyListItemModel(name, score, country, new Rgba(r, g, b, a)) { isMine = mine, verified = entry.Verified });
         }
         // Ranked below the rows: the player's own row under them, with the real rank (and no colour drawn for it).
         var ownRow = own is null || ownInRows
@@ -274,6 +301,7 @@ public sealed partial class MainGui
             : new MyListItemModel(own.DisplayName ?? string.Empty, own.StatValue.ToString(CultureInfo.InvariantCulture), CountryOf(own), OwnRowColor)
             {
                 isMine = true,
+                verified = own.Verified,
                 rank = own.Position + 1,
             };
         _unreachable = false;
@@ -317,6 +345,8 @@ public sealed partial class MainGui
         {
             panel.LocalPosition = ShownPosition;
         }
+        FollowGameMode();
+        Footer?.ArrangeIfStale();
     }
 
     public void HideLeaderboard()

@@ -37,6 +37,12 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
     public bool isShowLeaderboard;
     public string localUserName = string.Empty;
 
+    /// <summary>The player's public id on the backend, once the login has answered; null before.</summary>
+    public string? PlayerId { get; private set; }
+
+    /// <summary>Tells when the login has answered with the player's id (<see cref="PlayerId"/>).</summary>
+    public event Action? PlayerKnown;
+
     /// <summary>The picture the avatar shows after a failed sign-in, and the part of it that is cut out.</summary>
     public const string DefaultAvatarPicture = "textures/LoginDefault";
     public static readonly RectF DefaultAvatarCut = new(0, 0, 190, 190);
@@ -87,7 +93,7 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
         Engine.SpawnNode(new NodeTemplate(StatusChipNode.NodeName, () => chip));
         _chip = chip.Get<StatusChip>();
         Engine.SceneUnloading += OnSceneUnloading;
-        KeyboardNavigator.AddGlobalPanel(this, () => IsLeaderboardShown, CloseButton, () => CloseControl);
+        KeyboardNavigator.AddGlobalPanel(this, () => IsLeaderboardShown, CloseButton, () => CloseControl, () => PanelButtons);
 
         var signIn = SignIn;
         if (signIn is null)
@@ -191,6 +197,8 @@ public sealed partial class MainGui : Component, ILeaderboardPanel, IOverlayDraw
             // The desktop profile's e-mail is optional; with none there is nothing to send.
             Log.Info("No e-mail in the profile: the contact e-mail is not sent.");
         }
+        PlayerId = result.PlayerId;
+        PlayerKnown?.Invoke();
         mStatusText = "Signed In as " + result.PlayerId;
         Log.Info("Signed In as " + result.PlayerId);
         LoginEnded(signedIn: true);

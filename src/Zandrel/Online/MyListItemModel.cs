@@ -32,6 +32,9 @@ public sealed class MyListItemModel
     /// <summary>The local player's own row: highlighted and tagged.</summary>
     public bool isMine;
 
+    /// <summary>The server proved the score by playing the run again from its replay: the row wears the verified mark.</summary>
+    public bool verified;
+
     /// <summary>The rank shown in front of the row; 0: its place in the list plus one.</summary>
     public int rank;
 

@@ -19,6 +19,9 @@ public sealed class MyListItemViewsHolder : BaseItemViewsHolder
     /// <summary>The tag on the player's own row ("YouText"); null when the row template has none.</summary>
     public TextLabel? youText;
 
+    /// <summary>The mark of a proven score ("VerifiedMark"), shown only on such rows; null when the row template has none.</summary>
+    public SceneNode? verifiedMark;
+
     public override void CollectViews()
     {
         base.CollectViews();
@@ -29,6 +32,7 @@ public sealed class MyListItemViewsHolder : BaseItemViewsHolder
         backgroundImage = Part<ImageView>("BackgroundImage");
         highlightImage = Root.Find("Highlight")?.Get<ImageView>();
         youText = Root.Find("YouText")?.Get<TextLabel>();
+        verifiedMark = Root.Find(LeaderboardRowTemplate.VerifiedMarkName);
     }
 
     private T Part<T>(string child) where T : class

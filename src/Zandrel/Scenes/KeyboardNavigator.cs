@@ -58,10 +58,11 @@ public sealed class KeyboardNavigator : Component, IFrameTick
     }
 
     /// <summary>Adds a panel that lives across scenes; it is dropped when its owner leaves.</summary>
-    public static void AddGlobalPanel(Component owner, Func<bool> isOpen, Action close, Func<ButtonView?>? mainButton = null)
+    public static void AddGlobalPanel(Component owner, Func<bool> isOpen, Action close, Func<ButtonView?>? mainButton = null,
+        Func<IReadOnlyList<ButtonView?>>? buttons = null)
     {
         GlobalPanels.RemoveAll(p => p.Owner is { IsLive: false });
-        GlobalPanels.Add(new Panel(owner, isOpen, close, mainButton, null));
+        GlobalPanels.Add(new Panel(owner, isOpen, close, mainButton, buttons));
     }
 
     public void FrameTick(float dt)

@@ -6,7 +6,8 @@ namespace Zandrel.Title;
 
 /// <summary>
 /// The title's information panel: pages of how to play, the keys, the version and credits, and the libraries, one at
-/// a time, with buttons to turn the pages and to close it (Escape closes it too).
+/// a time, with buttons to turn the pages and to close it (Escape closes it too). With a shared server it also links
+/// to the player's own page on the web.
 /// </summary>
 public sealed class TitleInfoPanel : Component
 {
@@ -18,6 +19,9 @@ public sealed class TitleInfoPanel : Component
     public ButtonView? previousButton;
     public ButtonView? nextButton;
     public ButtonView? closeButton;
+
+    /// <summary>The button to the player's own page on the shared server; shown only when there is one and the player is known.</summary>
+    public Online.PublicPageLink? webLink;
 
     private IReadOnlyList<TitleInfoPage> _pages = [];
 
@@ -38,6 +42,7 @@ public sealed class TitleInfoPanel : Component
     {
         Page = 0;
         panel?.SetActive(true);
+        webLink?.Refresh();
         Show();
         Log.Info("Information panel opened");
     }

@@ -41,6 +41,7 @@ public static class TitleScene
     public const string LanguageButtonName = "LanguageButton";
     public const string DialogsName = "Dialogs";
     public const string InfoPanelName = "InfoPanel";
+    public const string WebButtonName = "WebButton";
     public const string QuitDialogName = "QuitDialog";
 
     /// <summary>The title's panels draw over its canvas.</summary>
@@ -92,7 +93,7 @@ public static class TitleScene
         }
         .AddPanel(() => !menu.hidden, menu.SettingBtn, buttons: () => groupButtons)
         .AddPanel(() => modes.IsOpen, modes.Close, () => modes.MainButton, () => modes.Buttons)
-        .AddPanel(() => info.IsOpen, info.Close, () => info.MainButton, () => [info.previousButton, info.nextButton, info.closeButton])
+        .AddPanel(() => info.IsOpen, info.Close, () => info.MainButton, () => [info.previousButton, info.webLink?.button, info.nextButton, info.closeButton])
         // Escape once more quits, as Yes does.
         .AddPanel(() => quit.IsOpen, menu.QuitButton, () => quit.yesButton, () => [quit.yesButton, quit.noButton]));
     }
@@ -185,6 +186,15 @@ public static class TitleScene
         var page = Ui.Label(panel, "PageNumber", "", 0, ButtonsY, 200, 80, 40, Palette.Ink);
         info.pageNumber = page.Node.Add(new LocalizedText(info.PageNumberIn));
         info.closeButton = Ui.Button(modal, engine, "CloseButton", "textures/ui/round_grey", (Width / 2f) - 70f, Top - 70f, Turn(menu, info.Close), icon: "textures/ui/icon_close", width: 100, height: 100);
+
+        // With a shared server: the player's own page on the web, above the page buttons.
+        const float LinkY = ButtonsY + 125f;
+        var web = Ui.Button(panel, engine, WebButtonName, "textures/ui/pill_purple", 0, LinkY, () => menu.clickSound?.Play(),
+            Online.LinkTexts.MyWebPage, "textures/ui/icon_web", 36, 620, 100);
+        var status = Ui.Label(panel, "LinkStatus", "", 0, LinkY + 80f, 820, 50, 30, Palette.Ink);
+        status.FitToBox = true;
+        info.webLink = Online.PublicPageLink.On(panel, web,
+            pages => engine.FindLiveComponent<Online.MainGui>()?.PlayerId is { } id ? pages.Player(id) : null, status);
         return info;
     }
 

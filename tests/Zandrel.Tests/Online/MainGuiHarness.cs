@@ -18,7 +18,10 @@ internal sealed class MainGuiHarness : IDisposable
     public const string PlayerId = "3F2A9C0D11B7E845";
 
     /// <param name="dataFolder">The data folder, for a run after an earlier one; a fresh one when null.</param>
-    public MainGuiHarness(Action<MainGuiScriptedSignIn>? setUp = null, IRandomSource? random = null, string? dataFolder = null)
+    /// <param name="rowColours">The draws of the leaderboard rows' colours, in place of their own seeded stream.</param>
+    /// <param name="services">More doubles for the game's services, set before the game's own.</param>
+    public MainGuiHarness(Action<MainGuiScriptedSignIn>? setUp = null, IRandomSource? random = null, string? dataFolder = null,
+        IRandomSource? rowColours = null, Action<GameEngine>? services = null)
     {
         MainGuiScriptedSignIn? signIn = null;
         MainGuiScriptedBackend? backend = null;
@@ -29,10 +32,15 @@ internal sealed class MainGuiHarness : IDisposable
             setUp?.Invoke(signIn);
             engine.Services.Set<IGameServicesSignIn>(signIn);
             engine.Services.Set<IGameBackend>(backend);
+            services?.Invoke(engine);
         });
         SignIn = signIn!;
         Backend = backend!;
         Game.Start();
+        if (rowColours is not null)
+        {
+            Gui.RowColourDraws = rowColours;
+        }
     }
 
     public GameHarness Game { get; }

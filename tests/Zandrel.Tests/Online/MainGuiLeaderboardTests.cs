@@ -140,7 +140,7 @@ public sealed class MainGuiLeaderboardTests
     public void EachRowColourIsFourFullRangeDrawsInTheOrderRedGreenBlueAlpha()
     {
         var random = new MainGuiColourDraws();
-        using var h = new MainGuiHarness(random: random);
+        using var h = new MainGuiHarness(rowColours: random);
         h.LoggedIn();
         var fetch = h.Single(BackendPaths.GetLeaderboard);
 
@@ -156,6 +156,28 @@ public sealed class MainGuiLeaderboardTests
         {
             Assert.Equal(new Rgba(draws[4 * i].Value, draws[(4 * i) + 1].Value, draws[(4 * i) + 2].Value, draws[(4 * i) + 3].Value), h.List.Data[i].color);
         }
+    }
+
+    [Fact]
+    public void RowColoursDrawFromAStreamOfTheirOwnSeededByTheGamesSeedAndLeaveTheGamesDrawsAlone()
+    {
+        var gameDraws = new MainGuiColourDraws();
+        using var h = new MainGuiHarness(random: gameDraws);
+        h.LoggedIn();
+        var fetch = h.Single(BackendPaths.GetLeaderboard);
+        var before = gameDraws.FloatDraws.Count;
+        h.Answer(fetch, MainGuiHarness.Ranked(3));
+        h.Host.Advance(0.6f);
+
+        Assert.Equal(before, gameDraws.FloatDraws.Count);
+        var seed = h.Engine.Services.Find<GameOptions>()!.Seed;
+        var expected = new Zandrel.Engine.SeededRandom(MainGui.RowColourSeed(seed));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(new Rgba(expected.Range(0f, 1f), expected.Range(0f, 1f), expected.Range(0f, 1f), expected.Range(0f, 1f)), h.List.Data[i].color);
+        }
+        Assert.NotEqual(MainGui.RowColourSeed(seed), MainGui.RowColourSeed(seed + 1));
+        Assert.NotEqual(seed, MainGui.RowColourSeed(seed));
     }
 
     [Fact]
@@ -200,7 +222,7 @@ public sealed class MainGuiLeaderboardTests
     public void RecycledRowsAreBoundAgainInEveryPart()
     {
         var random = new MainGuiColourDraws();
-        using var h = new MainGuiHarness(random: random);
+        using var h = new MainGuiHarness(rowColours: random);
         h.Ready();
         h.Gui.GetLeaderboarder(true);
         var board = MainGuiHarness.Board([.. Enumerable.Range(0, 20).Select(i =>

@@ -87,7 +87,7 @@ public sealed class RankingPanelTests
     public void A_player_below_the_top_twenty_sees_their_own_rank_and_score_under_the_list()
     {
         var random = new MainGuiColourDraws();
-        using var h = new MainGuiHarness(random: random);
+        using var h = new MainGuiHarness(rowColours: random);
         h.Ready();
         var drawsBefore = random.FloatDraws.Count;
         h.Gui.GetLeaderboarder(true);

@@ -56,6 +56,50 @@ public sealed class ShareDesktopToolsTests
         Assert.Empty(log.Captured);
     }
 
+    [Fact]
+    public async Task TheBrowserOpenerReceivesThePageAsExactlyOneArgument()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        using var temp = new TempFolder();
+        var output = temp.File("args.txt");
+        temp.Script("fake-open", $"printf '%s\\n' \"$#\" \"$1\" > '{output}'");
+        using var log = CapturingLog();
+        var opener = new DesktopFolderOpener(log, [temp.Root], ["fake-open"]);
+        var page = new Uri("https://lb.example/players/" + Uri.EscapeDataString("x; touch pwned $(id) 'q'"));
+
+        Assert.Equal(ShareToolResult.Done, await opener.OpenPageAsync(page));
+
+        Assert.Equal(["1", page.AbsoluteUri], File.ReadAllLines(output));
+        Assert.False(File.Exists(temp.File("pwned")));
+        Assert.Empty(log.Captured);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("https://user:secret@lb.example/")]
+    [InlineData("ftp://lb.example/")]
+    public async Task OnlyAnHttpPageIsHandedToTheOpener(string address)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        using var temp = new TempFolder();
+        var called = temp.File("called");
+        temp.Script("fake-open", $"touch '{called}'");
+        using var log = CapturingLog();
+
+        var result = await new DesktopFolderOpener(log, [temp.Root], ["fake-open"], Plenty).OpenPageAsync(new Uri(address));
+
+        Assert.Equal("that is not a web address", result.Problem);
+        Assert.False(File.Exists(called));
+        Assert.Equal(LogLevel.Error, Assert.Single(log.Captured).Level);
+    }
+
     public static TheoryData<string, bool, string?> ClipboardRuns => new()
     {
         // What the clipboard tool does, whether it is given little time, and what the copy then reports.
