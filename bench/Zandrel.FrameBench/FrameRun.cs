@@ -44,11 +44,13 @@ internal static class FrameRun
             var runs = new List<(string Kind, List<FrameTimes> Frames)>();
             var inputs = new List<double>();
             var renders = new List<double>();
+            var updates = new List<double>();
             FrameTimes GameFrame()
             {
                 var f = game.Run();
                 inputs.Add(game.LastInput);
                 renders.Add(game.LastRender);
+                updates.Add(game.LastUpdate);
                 return f;
             }
             for (var pair = 0; pair < 2; pair++)
@@ -58,6 +60,7 @@ internal static class FrameRun
             }
             figures.Add(new Figure("  game: input poll, median", Measure.Median(inputs), "µs"));
             figures.Add(new Figure("  game: the renderer's submission inside the step, median", Measure.Median(renders), "µs"));
+            figures.Add(new Figure("  game: the step without the renderer (ticks, routines, draw walk), median", Measure.Median(updates), "µs"));
             RawResults.Write("frames", runs.Select(r => new
             {
                 r.Kind,

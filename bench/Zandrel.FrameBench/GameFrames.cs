@@ -63,6 +63,9 @@ internal sealed class GameFrames : IDisposable
 
     public double LastRender { get; private set; }
 
+    /// <summary>CPU microseconds of the last frame's step apart from the renderer: ticks, routines, the draw walk and the rest.</summary>
+    public double LastUpdate { get; private set; }
+
     public string FontPath => _engine.Resources.ResolveFile(RaylibFont.FontResource)
         ?? throw new InvalidOperationException("The game's font is missing from the assets.");
 
@@ -131,6 +134,7 @@ internal sealed class GameFrames : IDisposable
         var c1 = ThreadCpu.NowMicroseconds();
         LastInput = ci - c0;
         LastRender = _timed.LastSubmit;
+        LastUpdate = c1 - ci - _timed.LastSubmit - _timed.LastFlush;
         Raylib.BeginDrawing();
         _presenter.Present(_renderer.Target);
         _overlay.Draw(_engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
