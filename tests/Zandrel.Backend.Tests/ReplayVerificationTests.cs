@@ -95,12 +95,15 @@ public abstract class ReplayVerificationTests(StoreFixture store)
         Assert.Empty(await StoreOf(host).RecentRefusedReplaysAsync(10, CancellationToken.None));
     }
 
-    [StoreFact]
-    public async Task A_played_run_posted_and_proven_is_a_verified_row_and_only_proven_scores_rank_when_the_board_says_so()
+    /// <summary>A cache of one row makes the marks of rows beyond it come from the database.</summary>
+    [StoreTheory]
+    [InlineData(1)]
+    [InlineData(100)]
+    public async Task A_played_run_posted_and_proven_is_a_verified_row_and_only_proven_scores_rank_when_the_board_says_so(int cacheSize)
     {
         var (replay, file) = Honest.Value;
         var score = replay.Outcome.Score;
-        await using var host = await StartAsync(onlyVerified: false);
+        await using var host = await StartAsync(onlyVerified: false, o => o.LeaderboardCacheSize = cacheSize);
         var honest = await host.SignUpAsync("Honest Player");
         var bragger = await host.SignUpAsync("Bragger");
         await honest.PostAsync(score);

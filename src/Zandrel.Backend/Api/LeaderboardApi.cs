@@ -83,20 +83,24 @@ internal sealed class LeaderboardApi(IBackendStore store, PlayerWriteQueue write
 
     /// <summary>
     /// Which rows hold the player's proven value. The proven board's cached top answers for nearly every row of the
-    /// main board's top (a proven value is never above the player's kept one); the database answers for the rest.
+    /// main board's top (a proven value is never above the player's kept one); one read by primary key answers for
+    /// the rest.
     /// </summary>
     private async Task<bool[]> MarkAsync(string statistic, IReadOnlyList<LeaderboardRow> rows, CancellationToken ct)
     {
         var verified = KnownStatistics.VerifiedOf(statistic);
         var marks = new bool[rows.Count];
+        List<int>? unknown = null;
         for (var i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
-            if (!cache.TryFindRank(verified, row.PlayerId, out var proven))
-            {
-                proven = await store.ReadPlayerRankAsync(verified, row.PlayerId, ct).ConfigureAwait(false);
-            }
-            marks[i] = proven is not null && proven.Row.Value == row.Value;
+            if (cache.TryFindRank(verified, row.PlayerId, out var proven)) marks[i] = proven is not null && proven.Row.Value == row.Value;
+            else (unknown ??= []).Add(i);
+        }
+        if (unknown is not null)
+        {
+            var values = await store.ReadValuesAsync(verified, [.. unknown.Select(i => rows[i].PlayerId)], ct).ConfigureAwait(false);
+            foreach (var i in unknown) marks[i] = values.TryGetValue(rows[i].PlayerId, out var value) && value == rows[i].Value;
         }
         return marks;
     }

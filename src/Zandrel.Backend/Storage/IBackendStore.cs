@@ -39,6 +39,9 @@ internal interface IBackendStore : IPlayerWriteStore, IVerifiedRunStore, IRefuse
     /// </summary>
     Task<RankedRow?> ReadPlayerRankAsync(string statisticName, string playerId, CancellationToken ct);
 
+    /// <summary>The kept values of a statistic of those of <paramref name="playerIds"/> that have one, by primary key.</summary>
+    Task<IReadOnlyDictionary<string, int>> ReadValuesAsync(string statisticName, IReadOnlyList<string> playerIds, CancellationToken ct);
+
     /// <summary>Stores the events in one transaction; an event whose (identity, event id) is known is skipped. Returns how many were new.</summary>
     Task<int> StoreAnalyticsEventsAsync(IReadOnlyList<StoredAnalyticsEvent> events, DateTimeOffset receivedAt, CancellationToken ct);
 

@@ -90,6 +90,17 @@ internal sealed partial class PostgresBackendStore
         return refused;
     }, ct);
 
+    public Task<IReadOnlyDictionary<string, int>> ReadValuesAsync(string statisticName, IReadOnlyList<string> playerIds, CancellationToken ct) => RunAsync<IReadOnlyDictionary<string, int>>(async c =>
+    {
+        await using var command = new NpgsqlCommand("SELECT player_id, value FROM statistics WHERE stat_name = @stat AND player_id = ANY(@players)", c);
+        command.Parameters.AddWithValue("stat", statisticName);
+        command.Parameters.AddWithValue("players", playerIds.ToArray());
+        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        while (await reader.ReadAsync(ct).ConfigureAwait(false)) values[reader.GetString(0)] = reader.GetInt32(1);
+        return values;
+    }, ct);
+
     private static async Task<IReadOnlyList<VerifiedRun>> ReadRunsAsync(NpgsqlCommand command, CancellationToken ct)
     {
         await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);

@@ -50,6 +50,17 @@ internal sealed partial class SqliteBackendStore
             r => new RefusedReplay(r.GetString(0), r.GetString(1), r.GetInt32(2), FromUnixMs(r.GetInt64(3)), r.GetString(4), (byte[])r.GetValue(5)),
             ct, ("@count", count)), ct).ConfigureAwait(false);
 
+    public async Task<IReadOnlyDictionary<string, int>> ReadValuesAsync(string statisticName, IReadOnlyList<string> playerIds, CancellationToken ct)
+    {
+        if (playerIds.Count == 0) return new Dictionary<string, int>();
+        var names = playerIds.Select((_, i) => "@p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var parameters = playerIds.Select((id, i) => (names[i], (object?)id)).Append(("@stat", statisticName)).ToArray();
+        var rows = await ReadAsync(c => c.ListAsync(
+            $"SELECT player_id, value FROM statistics WHERE stat_name = @stat AND player_id IN ({string.Join(", ", names)})",
+            r => (r.GetString(0), checked((int)r.GetInt64(1))), ct, parameters), ct).ConfigureAwait(false);
+        return rows.ToDictionary(r => r.Item1, r => r.Item2, StringComparer.Ordinal);
+    }
+
     private static VerifiedRun ReadRun(SqliteDataReader r) =>
         new(r.GetString(0), r.GetString(1), r.GetInt64(2) != 0, r.GetInt32(3), r.GetInt32(4), r.GetInt32(5), r.GetString(6), FromUnixMs(r.GetInt64(7)));
 }
