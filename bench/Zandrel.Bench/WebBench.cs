@@ -143,6 +143,18 @@ internal static class WebBench
             parameters[7].Value = replay;
             insert.ExecuteNonQuery();
         }
+        // Each player's best of each stage, as the store keeps them when it records a run.
+        using var bests = connection.CreateCommand();
+        bests.Transaction = tx;
+        bests.CommandText = """
+            INSERT INTO stage_bests (mode, stage, player_id, score, run_id)
+            SELECT mode, stage, player_id, score, run_id FROM (
+                SELECT mode, stage, player_id, score, run_id,
+                       ROW_NUMBER() OVER (PARTITION BY mode, stage, player_id ORDER BY score DESC, run_id) AS nth
+                FROM verified_runs WHERE time_attack = 0
+            ) WHERE nth = 1
+            """;
+        bests.ExecuteNonQuery();
         tx.Commit();
         return new Figure($"seed {ProvenRuns:N0} proven runs (2 KiB replays)", watch.Elapsed.TotalSeconds, "s");
     }
