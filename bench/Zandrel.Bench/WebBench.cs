@@ -174,6 +174,8 @@ internal static class WebBench
     {
         var page = await client.GetByteArrayAsync(server).ConfigureAwait(false);
         var player = await client.GetByteArrayAsync(new Uri(server, PlayerPath(1))).ConfigureAwait(false);
+        var brotli = await CompressedLengthAsync(client, server, "br").ConfigureAwait(false);
+        var gzip = await CompressedLengthAsync(client, server, "gzip").ConfigureAwait(false);
         long total = page.Length;
         foreach (var asset in new[] { "static/site.css", "static/live.js", "static/art/logo.png", "static/art/background.png", "static/art/egg.png", "static/fonts/DejaVuSans-Bold.ttf" })
         {
@@ -182,9 +184,21 @@ internal static class WebBench
         return
         [
             new Figure("web: leaderboards page HTML (5 modes: top 20 and a stage's best 10)", page.Length / 1024.0, "KiB"),
+            new Figure("web: leaderboards page HTML, Brotli", brotli / 1024.0, "KiB"),
+            new Figure("web: leaderboards page HTML, gzip", gzip / 1024.0, "KiB"),
             new Figure("web: a player's page HTML", player.Length / 1024.0, "KiB"),
             new Figure("web: first visit with style, script, art and Latin font", total / 1024.0, "KiB"),
         ];
+    }
+
+    /// <summary>The bytes of the leaderboards page as they go over the wire to a client that accepts <paramref name="coding"/>.</summary>
+    private static async Task<long> CompressedLengthAsync(HttpClient client, Uri server, string coding)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, server);
+        request.Headers.AcceptEncoding.Add(new StringWithQualityHeaderValue(coding));
+        using var response = await client.SendAsync(request).ConfigureAwait(false);
+        if (!response.Content.Headers.ContentEncoding.Contains(coding)) throw new InvalidOperationException($"The page did not come in {coding}.");
+        return (await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false)).LongLength;
     }
 
     private static async Task<double> GetAsync(HttpClient client, Uri address)
