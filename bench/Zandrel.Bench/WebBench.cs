@@ -14,7 +14,7 @@ namespace Zandrel.Bench;
 /// most requests are served from that; the pages of random players each read the database (the rank is a count
 /// over the rank index) and their latest proven runs. The file also holds proven runs for the stage boards. Rate
 /// limits are lifted through the options. Also the page's size, alone and with what
-/// it loads, and the time to first paint of both pages in headless Chromium (<see cref="WebPaint"/>).
+/// it loads, in Brotli and gzip, and the time to first paint of both pages in headless Chromium (<see cref="WebPaint"/>).
 /// </summary>
 internal static class WebBench
 {
@@ -58,6 +58,7 @@ internal static class WebBench
                 {
                     ("bare GET", c => GetAsync(c, new Uri(bare.BaseAddress, BareEndpoints.TopPath))),
                     ("leaderboards page", c => GetAsync(c, backend.BaseAddress)),
+                    ("leaderboards page in Brotli", c => GetAsync(c, backend.BaseAddress, "br")),
                     ("board API (top 20)", c => GetAsync(c, new Uri(backend.BaseAddress, "api/leaderboards/HighScore_ta?count=20"))),
                     ("board API, If-None-Match (304)", c => RevalidateAsync(c, new Uri(backend.BaseAddress, "api/leaderboards/HighScore_ta?count=20"))),
                     ("stage API (best 10)", c => GetAsync(c, new Uri(backend.BaseAddress, "api/stages/division/7"))),
@@ -201,10 +202,13 @@ internal static class WebBench
         return (await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false)).LongLength;
     }
 
-    private static async Task<double> GetAsync(HttpClient client, Uri address)
+    /// <summary>One GET; with <paramref name="coding"/>, as a browser asks (the body is read as it comes, not decoded).</summary>
+    private static async Task<double> GetAsync(HttpClient client, Uri address, string? coding = null)
     {
         var started = Stopwatch.GetTimestamp();
-        using var response = await client.GetAsync(address).ConfigureAwait(false);
+        using var request = new HttpRequestMessage(HttpMethod.Get, address);
+        if (coding is not null) request.Headers.AcceptEncoding.Add(new StringWithQualityHeaderValue(coding));
+        using var response = await client.SendAsync(request).ConfigureAwait(false);
         _ = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
         if (response.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException($"{address} answered {(int)response.StatusCode}.");
         return Stopwatch.GetElapsedTime(started).TotalMilliseconds;
