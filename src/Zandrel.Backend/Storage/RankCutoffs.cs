@@ -14,19 +14,22 @@ internal sealed class RankCutoffs(Func<string, CancellationToken, Task<(long Val
 {
     private static readonly long Lifetime = Stopwatch.Frequency;
 
-    private readonly ConcurrentDictionary<string, (long ReadAt, Task<(long Value, long Sequence)?> Cutoff)> kept = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (long ReadAt, Lazy<Task<(long Value, long Sequence)?>> Cutoff)> kept = new(StringComparer.Ordinal);
 
     /// <summary>Whether at least the limit of rows rank above (<paramref name="value"/>, <paramref name="sequence"/>) on the board.</summary>
     public async Task<bool> IsBeyondAsync(string statistic, long value, long sequence, CancellationToken ct)
     {
         var now = Stopwatch.GetTimestamp();
-        if (!kept.TryGetValue(statistic, out var entry) || now - entry.ReadAt > Lifetime || entry.Cutoff.IsFaulted || entry.Cutoff.IsCanceled)
+        if (!kept.TryGetValue(statistic, out var entry) || now - entry.ReadAt > Lifetime || IsFailed(entry.Cutoff))
         {
             // Requests arriving while one reads share its read; the read is not cut short by one of them giving up.
-            var fresh = (now, readCutoff(statistic, CancellationToken.None));
-            entry = kept.AddOrUpdate(statistic, fresh, (_, old) => old.ReadAt == entry.ReadAt ? fresh : old);
+            var fresh = (now, new Lazy<Task<(long Value, long Sequence)?>>(() => readCutoff(statistic, CancellationToken.None)));
+            var seen = entry.ReadAt;
+            entry = kept.AddOrUpdate(statistic, fresh, (_, old) => old.ReadAt == seen ? fresh : old);
         }
-        var cutoff = await entry.Cutoff.WaitAsync(ct).ConfigureAwait(false);
+        var cutoff = await entry.Cutoff.Value.WaitAsync(ct).ConfigureAwait(false);
         return cutoff is var (cutValue, cutSequence) && (value < cutValue || (value == cutValue && sequence > cutSequence));
     }
+
+    private static bool IsFailed(Lazy<Task<(long Value, long Sequence)?>> cutoff) => cutoff.IsValueCreated && (cutoff.Value.IsFaulted || cutoff.Value.IsCanceled);
 }
