@@ -106,6 +106,8 @@ public static class BackendServer
             _ => new SqliteBackendStore(options.DatabasePath),
         });
         services.AddSingleton<IPlayerWriteStore>(provider => provider.GetRequiredService<IBackendStore>());
+        services.AddSingleton<IVerifiedRunStore>(provider => provider.GetRequiredService<IBackendStore>());
+        services.AddSingleton<IRefusedReplayStore>(provider => provider.GetRequiredService<IBackendStore>());
         services.AddSingleton(provider => new LeaderboardCache(options, refreshed: provider.GetRequiredService<IBackendStore>().IsShared));
         services.AddSingleton<PlayerWriteQueue>();
         services.AddHostedService(provider => provider.GetRequiredService<PlayerWriteQueue>());

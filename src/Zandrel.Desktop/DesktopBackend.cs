@@ -34,6 +34,21 @@ internal sealed class DesktopBackend : IDisposable
 
     public BackendEndpoint Endpoint { get; }
 
+    /// <summary>
+    /// The game's program to start again for replay checks: its executable, or its dll when it runs under the dotnet
+    /// host ("dotnet Zandrel.Desktop.dll"), which the backend then starts the same way.
+    /// </summary>
+    private static string? ThisProgram()
+    {
+        var path = Environment.ProcessPath;
+        if (path is not null && Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, typeof(DesktopBackend).Assembly.GetName().Name + ".dll");
+            return File.Exists(dll) ? dll : null;
+        }
+        return path;
+    }
+
     public string TitleId { get; }
 
     /// <summary>The device account's file in the data folder: each server has its own accounts.</summary>
@@ -63,7 +78,7 @@ internal sealed class DesktopBackend : IDisposable
                 // mode: a process of its own, so the checks never share the game's static state.
                 var backend = await EmbeddedBackend.StartAsync(database, titleId, options =>
                 {
-                    if (Environment.ProcessPath is { } program)
+                    if (ThisProgram() is { } program)
                     {
                         options.ReplayCheckCommand = program;
                         options.ReplayCheckArguments.Add(ReplayCheckProcess.Argument);

@@ -24,6 +24,13 @@ public sealed class ConfigurationRulesTests : IDisposable
     [InlineData("--Backend:LeaderboardRefreshInterval=00:00:05", "LeaderboardRefreshInterval")]
     [InlineData("--Backend:LeaderboardRefreshInterval=00:00:00", "LeaderboardRefreshInterval")]
     [InlineData("--Backend:TrustedProxies:0=proxy.example", "TrustedProxies")]
+    [InlineData("--Backend:MaxReplayBytes=10", "MaxReplayBytes")]
+    [InlineData("--Backend:ReplayMaxSteps=0", "ReplayMaxSteps")]
+    [InlineData("--Backend:ReplayMinAnswerTime=00:01:00", "ReplayMinAnswerTime")]
+    [InlineData("--Backend:ReplayCheckTimeout=00:00:00", "ReplayCheckTimeout")]
+    [InlineData("--Backend:ReplayCheckMemoryMegabytes=1", "ReplayCheckMemoryMegabytes")]
+    [InlineData("--Backend:ReplayQueueLength=0", "ReplayQueueLength")]
+    [InlineData("--Backend:ReplayRateLimit:TokenLimit=0", "ReplayRateLimit")]
     public void A_setting_that_cannot_work_stops_the_server_from_starting(string setting, string named)
     {
         var failure = Assert.Throws<InvalidOperationException>(() =>
