@@ -14,7 +14,7 @@ namespace Zandrel.Bench;
 /// most requests are served from that; the pages of random players each read the database (the rank is a count
 /// over the rank index) and their latest proven runs. The file also holds proven runs for the stage boards. Rate
 /// limits are lifted through the options. Also the page's size, alone and with what
-/// it loads, and the time to first paint of both pages in headless Chromium (<see cref="WebPaint"/>).
+/// it loads, in Brotli and gzip, and the time to first paint of both pages in headless Chromium (<see cref="WebPaint"/>).
 /// </summary>
 internal static class WebBench
 {
@@ -58,6 +58,7 @@ internal static class WebBench
                 {
                     ("bare GET", c => GetAsync(c, new Uri(bare.BaseAddress, BareEndpoints.TopPath))),
                     ("leaderboards page", c => GetAsync(c, backend.BaseAddress)),
+                    ("leaderboards page in Brotli", c => GetAsync(c, backend.BaseAddress, "br")),
                     ("board API (top 20)", c => GetAsync(c, new Uri(backend.BaseAddress, "api/leaderboards/HighScore_ta?count=20"))),
                     ("board API, If-None-Match (304)", c => RevalidateAsync(c, new Uri(backend.BaseAddress, "api/leaderboards/HighScore_ta?count=20"))),
                     ("stage API (best 10)", c => GetAsync(c, new Uri(backend.BaseAddress, "api/stages/division/7"))),
@@ -143,6 +144,18 @@ internal static class WebBench
             parameters[7].Value = replay;
             insert.ExecuteNonQuery();
         }
+        // Each player's best of each stage, as the store keeps them when it records a run.
+        using var bests = connection.CreateCommand();
+        bests.Transaction = tx;
+        bests.CommandText = """
+            INSERT INTO stage_bests (mode, stage, player_id, score, run_id)
+            SELECT mode, stage, player_id, score, run_id FROM (
+                SELECT mode, stage, player_id, score, run_id,
+                       ROW_NUMBER() OVER (PARTITION BY mode, stage, player_id ORDER BY score DESC, run_id) AS nth
+                FROM verified_runs WHERE time_attack = 0
+            ) WHERE nth = 1
+            """;
+        bests.ExecuteNonQuery();
         tx.Commit();
         return new Figure($"seed {ProvenRuns:N0} proven runs (2 KiB replays)", watch.Elapsed.TotalSeconds, "s");
     }
@@ -162,6 +175,8 @@ internal static class WebBench
     {
         var page = await client.GetByteArrayAsync(server).ConfigureAwait(false);
         var player = await client.GetByteArrayAsync(new Uri(server, PlayerPath(1))).ConfigureAwait(false);
+        var brotli = await CompressedLengthAsync(client, server, "br").ConfigureAwait(false);
+        var gzip = await CompressedLengthAsync(client, server, "gzip").ConfigureAwait(false);
         long total = page.Length;
         foreach (var asset in new[] { "static/site.css", "static/live.js", "static/art/logo.png", "static/art/background.png", "static/art/egg.png", "static/fonts/DejaVuSans-Bold.ttf" })
         {
@@ -170,15 +185,30 @@ internal static class WebBench
         return
         [
             new Figure("web: leaderboards page HTML (5 modes: top 20 and a stage's best 10)", page.Length / 1024.0, "KiB"),
+            new Figure("web: leaderboards page HTML, Brotli", brotli / 1024.0, "KiB"),
+            new Figure("web: leaderboards page HTML, gzip", gzip / 1024.0, "KiB"),
             new Figure("web: a player's page HTML", player.Length / 1024.0, "KiB"),
             new Figure("web: first visit with style, script, art and Latin font", total / 1024.0, "KiB"),
         ];
     }
 
-    private static async Task<double> GetAsync(HttpClient client, Uri address)
+    /// <summary>The bytes of the leaderboards page as they go over the wire to a client that accepts <paramref name="coding"/>.</summary>
+    private static async Task<long> CompressedLengthAsync(HttpClient client, Uri server, string coding)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, server);
+        request.Headers.AcceptEncoding.Add(new StringWithQualityHeaderValue(coding));
+        using var response = await client.SendAsync(request).ConfigureAwait(false);
+        if (!response.Content.Headers.ContentEncoding.Contains(coding)) throw new InvalidOperationException($"The page did not come in {coding}.");
+        return (await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false)).LongLength;
+    }
+
+    /// <summary>One GET; with <paramref name="coding"/>, as a browser asks (the body is read as it comes, not decoded).</summary>
+    private static async Task<double> GetAsync(HttpClient client, Uri address, string? coding = null)
     {
         var started = Stopwatch.GetTimestamp();
-        using var response = await client.GetAsync(address).ConfigureAwait(false);
+        using var request = new HttpRequestMessage(HttpMethod.Get, address);
+        if (coding is not null) request.Headers.AcceptEncoding.Add(new StringWithQualityHeaderValue(coding));
+        using var response = await client.SendAsync(request).ConfigureAwait(false);
         _ = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
         if (response.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException($"{address} answered {(int)response.StatusCode}.");
         return Stopwatch.GetElapsedTime(started).TotalMilliseconds;

@@ -152,6 +152,89 @@ public abstract class PublicWebTests(StoreFixture store)
         }
     }
 
+    [StoreFact]
+    public async Task A_players_place_is_counted_up_to_ten_thousand_above_it_and_left_out_past_that_also_after_the_player_climbs()
+    {
+        await using var host = await StartAsync();
+        // 10,002 players on one board, each with exactly its number of rows above it: falling values, then four
+        // equal values at the limit, ordered by when they were reached.
+        const int Rows = PlayerBest.RankCountLimit + 2;
+        static string Id(int i) => i.ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
+        var tie = PlayerBest.RankCountLimit - 2;
+        if (host.Database is PostgresTestDatabase postgres)
+        {
+            await using var connection = new Npgsql.NpgsqlConnection(postgres.ConnectionString);
+            await connection.OpenAsync();
+            await using var seed = new Npgsql.NpgsqlCommand($"""
+                INSERT INTO device_accounts SELECT 'acc' || i, '\x00'::bytea, 'PC', NULL, now() FROM generate_series(0, {Rows - 1}) AS i;
+                INSERT INTO players SELECT lpad(upper(to_hex(i)), 16, '0'), 'acc' || i, NULL, NULL, NULL, now() FROM generate_series(0, {Rows - 1}) AS i;
+                INSERT INTO statistics SELECT '{KnownStatistics.HighScoreTimeAttack}', lpad(upper(to_hex(i)), 16, '0'),
+                    CASE WHEN i < {tie} THEN 20000 - i ELSE 5000 END, i, now() FROM generate_series(0, {Rows - 1}) AS i;
+                """, connection);
+            await seed.ExecuteNonQueryAsync();
+        }
+        else
+        {
+            await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={host.DatabasePath};Pooling=False");
+            await connection.OpenAsync();
+            await using var seed = connection.CreateCommand();
+            var numbers = $"WITH RECURSIVE n(i) AS (SELECT 0 UNION ALL SELECT i + 1 FROM n WHERE i < {Rows - 1})";
+            seed.CommandText = $"""
+                {numbers} INSERT INTO device_accounts SELECT 'acc' || i, x'00', 'PC', NULL, 0 FROM n;
+                {numbers} INSERT INTO players SELECT printf('%016X', i), 'acc' || i, NULL, NULL, NULL, 0 FROM n;
+                {numbers} INSERT INTO statistics SELECT '{KnownStatistics.HighScoreTimeAttack}', printf('%016X', i),
+                    CASE WHEN i < {tie} THEN 20000 - i ELSE 5000 END, i, 0 FROM n;
+                """;
+            await seed.ExecuteNonQueryAsync();
+        }
+        var store = (IPlayerBestsStore)host.Backend.Services.GetRequiredService<IBackendStore>();
+        async Task<long?> PlaceAsync(int i) =>
+            (await store.ReadPlayerBestsAsync(Id(i), [KnownStatistics.HighScoreTimeAttack], CancellationToken.None))!.Bests.Single().Position;
+
+        foreach (var (player, place) in new (int, long?)[] { (Rows - 1, null), (0, 0), (1, 1), (tie - 1, tie - 1), (tie, tie), (tie + 1, tie + 1), (Rows - 2, null), (Rows - 1, null) })
+        {
+            Assert.True(place == await PlaceAsync(player), $"player {player}: expected {place?.ToString() ?? "none"}");
+        }
+
+        // The last player climbs to the top while the limit's row read a moment ago is still the one in use.
+        await host.Backend.Services.GetRequiredService<PlayerWriteQueue>().SubmitAsync(
+            new PlayerWrite(Id(Rows - 1), null, [new StatisticValue(KnownStatistics.HighScoreTimeAttack, 30000)]), CancellationToken.None);
+        Assert.Equal(0, await PlaceAsync(Rows - 1));
+        Assert.Equal(1, await PlaceAsync(0));
+        Assert.Null(await PlaceAsync(Rows - 2));
+    }
+
+    [StoreFact]
+    public async Task A_stage_board_follows_each_players_best_right_after_a_better_a_worse_and_an_equal_run()
+    {
+        await using var host = await StartAsync();
+        var ada = await host.SignUpAsync("Ada", "GB");
+        var min = await host.SignUpAsync("김민준", "KR");
+        var runs = host.Backend.Services.GetRequiredService<IBackendStore>();
+        var at = new DateTimeOffset(2026, 12, 20, 9, 30, 0, TimeSpan.Zero);
+        var minute = 0;
+        async Task<List<string>> RecordAsync(TestPlayer who, int score, int stage = 3, bool timeAttack = false)
+        {
+            await runs.RecordVerifiedRunAsync(new VerifiedRun(who.PlayerId, "mix", timeAttack, stage, score, stage + 2, "1.0.0", at.AddMinutes(minute++)), [7], CancellationToken.None);
+            host.Clock.Advance(TimeSpan.FromSeconds(1));
+            var (_, body, _) = await GetAsync(host, "api/stages/mix/3");
+            return [.. JsonDocument.Parse(body).RootElement.GetProperty("Entries").EnumerateArray()
+                .Select(e => $"{e.GetProperty("DisplayName").GetString()} {e.GetProperty("Score").GetInt32()} {e.GetProperty("VerifiedAt").GetDateTimeOffset():HH:mm}")];
+        }
+
+        Assert.Equal(["Ada 400 09:30"], await RecordAsync(ada, 400));
+        Assert.Equal(["Ada 400 09:30", "김민준 350 09:31"], await RecordAsync(min, 350));
+        // A worse run, one on another stage and a time attack leave the board as it was.
+        Assert.Equal(["Ada 400 09:30", "김민준 350 09:31"], await RecordAsync(ada, 100));
+        Assert.Equal(["Ada 400 09:30", "김민준 350 09:31"], await RecordAsync(min, 999, stage: 4));
+        Assert.Equal(["Ada 400 09:30", "김민준 350 09:31"], await RecordAsync(min, 5000, stage: 1, timeAttack: true));
+        // A better run takes the player's place at once; an equal one later keeps the run proven first.
+        Assert.Equal(["김민준 500 09:35", "Ada 400 09:30"], await RecordAsync(min, 500));
+        Assert.Equal(["김민준 500 09:35", "Ada 400 09:30"], await RecordAsync(min, 500));
+        Assert.Equal(["김민준 500 09:35", "Ada 500 09:37"], await RecordAsync(ada, 500));
+        Assert.Equal(["김민준 500 09:35", "Ada 500 09:37"], await RecordAsync(ada, 20));
+    }
+
     [StoreTheory]
     [InlineData(false)]
     [InlineData(true)]

@@ -8,6 +8,9 @@ internal interface IPlayerBestsStore
     /// has that id. A place is counted exactly up to <see cref="PlayerBest.RankCountLimit"/> rows above it.
     /// </summary>
     Task<PlayerBests?> ReadPlayerBestsAsync(string playerId, IReadOnlyList<string> statistics, CancellationToken ct);
+
+    /// <summary>The name and country of those of <paramref name="playerIds"/> that are players, in one read by primary key.</summary>
+    Task<IReadOnlyDictionary<string, (string? DisplayName, string? Country)>> ReadPlayerNamesAsync(IReadOnlyList<string> playerIds, CancellationToken ct);
 }
 
 /// <summary>What anyone may see of a player: nothing but the public id, the display name and the country.</summary>
@@ -16,7 +19,8 @@ internal sealed record PlayerBests(string PlayerId, string? DisplayName, string?
 /// <summary>
 /// The kept value of one statistic, when it was reached, and its place on the board (0-based): null when
 /// <see cref="RankCountLimit"/> or more rows rank above it, where counting them would walk a long stretch of the
-/// rank index for every look at the page.
+/// rank index for every look at the page (the stores tell such a player from where the board's row at the limit
+/// stands, read at most once a second: see <see cref="RankCutoffs"/>).
 /// </summary>
 internal sealed record PlayerBest(string StatisticName, int Value, long? Position, DateTimeOffset ReachedAt)
 {

@@ -6,17 +6,36 @@ internal sealed partial class PostgresBackendStore : IPlayerBestsStore
 {
     private const string ReadPlayer = "SELECT display_name, country FROM players WHERE player_id = @player";
 
-    // One row per statistic the player has: its kept value and the number of rows ranked above it (higher values,
-    // then equal values reached earlier), each count one range of the rank index, cut off at the limit.
-    private const string ReadBests = """
-        SELECT s.stat_name, s.value, s.updated_at,
-            (SELECT COUNT(*) FROM (SELECT 1 FROM statistics AS o
-                WHERE o.stat_name = s.stat_name AND o.value > s.value LIMIT @limit) AS higher)
-          + (SELECT COUNT(*) FROM (SELECT 1 FROM statistics AS o
-                WHERE o.stat_name = s.stat_name AND o.value = s.value AND o.achieved_seq < s.achieved_seq LIMIT @limit) AS earlier)
-        FROM statistics AS s
-        WHERE s.stat_name = ANY(@stats) AND s.player_id = @player
+    private const string ReadKept = "SELECT stat_name, value, achieved_seq, updated_at FROM statistics WHERE stat_name = ANY(@stats) AND player_id = @player";
+
+    // The number of rows ranked above a kept value (higher values, then equal values reached earlier), each count
+    // one range of the rank index, cut off at the limit.
+    private const string CountAbove = """
+        SELECT
+            (SELECT count(*) FROM (SELECT 1 FROM statistics
+                WHERE stat_name = @stat AND value > @value LIMIT @limit) AS higher)
+          + (SELECT count(*) FROM (SELECT 1 FROM statistics
+                WHERE stat_name = @stat AND value = @value AND achieved_seq < @seq LIMIT @limit) AS earlier)
         """;
+
+    // The row at the limit of counted places, along the rank index.
+    private const string ReadCutoff = """
+        SELECT value, achieved_seq FROM statistics
+        WHERE stat_name = @stat ORDER BY value DESC, achieved_seq LIMIT 1 OFFSET @offset
+        """;
+
+    private const string ReadNames = "SELECT player_id, display_name, country FROM players WHERE player_id = ANY(@players)";
+
+    private RankCutoffs? rankCutoffs;
+
+    private RankCutoffs Cutoffs => rankCutoffs ??= new RankCutoffs((statistic, ct) => RunAsync<(long, long)?>(async c =>
+    {
+        await using var command = new NpgsqlCommand(ReadCutoff, c);
+        command.Parameters.AddWithValue("stat", statistic);
+        command.Parameters.AddWithValue("offset", PlayerBest.RankCountLimit - 1);
+        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        return await reader.ReadAsync(ct).ConfigureAwait(false) ? (reader.GetInt32(0), reader.GetInt64(1)) : null;
+    }, ct));
 
     public Task<PlayerBests?> ReadPlayerBestsAsync(string playerId, IReadOnlyList<string> statistics, CancellationToken ct) => RunAsync(async c =>
     {
@@ -28,21 +47,46 @@ internal sealed partial class PostgresBackendStore : IPlayerBestsStore
             if (!await reader.ReadAsync(ct).ConfigureAwait(false)) return null;
             (name, country) = (NullableString(reader, 0), NullableString(reader, 1));
         }
-        var found = new Dictionary<string, PlayerBest>(StringComparer.Ordinal);
-        await using (var command = new NpgsqlCommand(ReadBests, c))
+        var kept = new Dictionary<string, (int Value, long Sequence, DateTimeOffset At)>(StringComparer.Ordinal);
+        await using (var command = new NpgsqlCommand(ReadKept, c))
         {
             command.Parameters.AddWithValue("player", playerId);
             command.Parameters.AddWithValue("stats", statistics.ToArray());
-            command.Parameters.AddWithValue("limit", PlayerBest.RankCountLimit);
             await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
             while (await reader.ReadAsync(ct).ConfigureAwait(false))
             {
-                var above = reader.GetInt64(3);
-                found[reader.GetString(0)] = new PlayerBest(reader.GetString(0), reader.GetInt32(1),
-                    above < PlayerBest.RankCountLimit ? above : null, Utc(reader.GetDateTime(2)));
+                kept[reader.GetString(0)] = (reader.GetInt32(1), reader.GetInt64(2), Utc(reader.GetDateTime(3)));
             }
         }
-        var bests = statistics.Where(found.ContainsKey).Select(s => found[s]).ToList();
+        var bests = new List<PlayerBest>();
+        foreach (var statistic in statistics)
+        {
+            if (!kept.TryGetValue(statistic, out var best)) continue;
+            long? above = null;
+            if (!await Cutoffs.IsBeyondAsync(statistic, best.Value, best.Sequence, ct).ConfigureAwait(false))
+            {
+                await using var command = new NpgsqlCommand(CountAbove, c);
+                command.Parameters.AddWithValue("stat", statistic);
+                command.Parameters.AddWithValue("value", best.Value);
+                command.Parameters.AddWithValue("seq", best.Sequence);
+                command.Parameters.AddWithValue("limit", PlayerBest.RankCountLimit);
+                var counted = (long)(await command.ExecuteScalarAsync(ct).ConfigureAwait(false))!;
+                if (counted < PlayerBest.RankCountLimit) above = counted;
+            }
+            bests.Add(new PlayerBest(statistic, best.Value, above, best.At));
+        }
         return (PlayerBests?)new PlayerBests(playerId, name, country, bests);
     }, ct);
+
+    public Task<IReadOnlyDictionary<string, (string? DisplayName, string? Country)>> ReadPlayerNamesAsync(IReadOnlyList<string> playerIds, CancellationToken ct) =>
+        RunAsync<IReadOnlyDictionary<string, (string?, string?)>>(async c =>
+        {
+            var found = new Dictionary<string, (string?, string?)>(StringComparer.Ordinal);
+            if (playerIds.Count == 0) return found;
+            await using var command = new NpgsqlCommand(ReadNames, c);
+            command.Parameters.AddWithValue("players", playerIds.ToArray());
+            await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+            while (await reader.ReadAsync(ct).ConfigureAwait(false)) found[reader.GetString(0)] = (NullableString(reader, 1), NullableString(reader, 2));
+            return found;
+        }, ct);
 }

@@ -6,23 +6,33 @@ internal sealed partial class PostgresBackendStore
 {
     private const string RunColumns = "player_id, mode, time_attack, stage, score, final_stage, game_version, verified_at";
 
+    // The run, and in the same statement the player's best of its stage when it is a stage run that scored higher
+    // (of equal scores the earlier run stays).
     private const string InsertRun = """
-        INSERT INTO verified_runs (player_id, mode, time_attack, stage, score, final_stage, game_version, verified_at, replay)
-        VALUES (@player, @mode, @timeAttack, @stage, @score, @finalStage, @version, @at, @replay)
+        WITH run AS (
+            INSERT INTO verified_runs (player_id, mode, time_attack, stage, score, final_stage, game_version, verified_at, replay)
+            VALUES (@player, @mode, @timeAttack, @stage, @score, @finalStage, @version, @at, @replay)
+            RETURNING run_id, player_id, mode, time_attack, stage, score
+        )
+        INSERT INTO stage_bests AS b (mode, stage, player_id, score, run_id)
+        SELECT mode, stage, player_id, score, run_id FROM run WHERE NOT time_attack
+        ON CONFLICT (mode, stage, player_id) DO UPDATE SET score = excluded.score, run_id = excluded.run_id
+            WHERE excluded.score > b.score OR (excluded.score = b.score AND excluded.run_id < b.run_id)
         """;
 
     private const string ReadRecentRuns = $"SELECT {RunColumns} FROM verified_runs WHERE player_id = @player ORDER BY run_id DESC LIMIT @count";
 
-    // Each player's best: the first of its runs by score (high to low), then by when it was proven.
-    private const string ReadStageBests = $"""
-        SELECT {RunColumns} FROM (
-            SELECT DISTINCT ON (player_id) {RunColumns}, run_id
-            FROM verified_runs
-            WHERE mode = @mode AND stage = @stage AND NOT time_attack
-            ORDER BY player_id, score DESC, run_id
-        ) AS best
-        ORDER BY score DESC, run_id
-        LIMIT @count
+    // The stage's board is the head of the bests' rank index; only its rows are joined to their runs.
+    private const string ReadStageBests = """
+        SELECT r.player_id, r.mode, r.time_attack, r.stage, r.score, r.final_stage, r.game_version, r.verified_at
+        FROM (
+            SELECT run_id FROM stage_bests
+            WHERE mode = @mode AND stage = @stage
+            ORDER BY score DESC, run_id
+            LIMIT @count
+        ) AS b
+        JOIN verified_runs AS r ON r.run_id = b.run_id
+        ORDER BY r.score DESC, r.run_id
         """;
 
     private const string InsertRefused = """

@@ -101,5 +101,24 @@ internal static class PostgresMigrations
             );
             CREATE INDEX refused_replays_by_time ON refused_replays (received_at);
             """),
+        new(3, "each player's best proven run of each stage", """
+            -- Kept as runs are recorded: the highest score, of equal scores the run proven first. A stage's board
+            -- is the head of its rank index, however many runs the stage has.
+            CREATE TABLE stage_bests (
+                mode      text    NOT NULL,
+                stage     integer NOT NULL,
+                player_id text    NOT NULL,
+                score     integer NOT NULL,
+                run_id    bigint  NOT NULL REFERENCES verified_runs (run_id),
+                PRIMARY KEY (mode, stage, player_id)
+            );
+            CREATE INDEX stage_bests_by_rank ON stage_bests (mode, stage, score DESC, run_id);
+
+            INSERT INTO stage_bests (mode, stage, player_id, score, run_id)
+            SELECT DISTINCT ON (mode, stage, player_id) mode, stage, player_id, score, run_id
+            FROM verified_runs
+            WHERE NOT time_attack
+            ORDER BY mode, stage, player_id, score DESC, run_id;
+            """),
     ];
 }

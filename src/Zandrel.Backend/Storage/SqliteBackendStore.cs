@@ -79,6 +79,7 @@ internal sealed partial class SqliteBackendStore : IBackendStore
         using (var tx = writer.BeginTransaction())
         {
             writer.Execute(SqliteSchema.CreateTables, tx);
+            if (version < 3) writer.Execute(SqliteSchema.FillStageBests, tx);
             writer.Execute($"PRAGMA user_version = {SqliteSchema.Version};", tx);
             tx.Commit();
         }

@@ -3,7 +3,7 @@ namespace Zandrel.Backend.Storage;
 /// <summary>Tables of the SQLite store. Times are Unix milliseconds; secrets are SHA-256 hashes.</summary>
 internal static class SqliteSchema
 {
-    public const int Version = 2;
+    public const int Version = 3;
 
     public const string StatisticSequence = "statistic_sequence";
 
@@ -98,5 +98,29 @@ internal static class SqliteSchema
             reason       TEXT    NOT NULL,
             replay       BLOB    NOT NULL
         );
+
+        -- Schema 3: each player's best proven run of each stage (stage play), kept as runs are recorded: the
+        -- highest score, of equal scores the run proven first. A stage's board is the head of its rank index.
+        CREATE TABLE IF NOT EXISTS stage_bests (
+            mode      TEXT    NOT NULL,
+            stage     INTEGER NOT NULL,
+            player_id TEXT    NOT NULL,
+            score     INTEGER NOT NULL,
+            run_id    INTEGER NOT NULL REFERENCES verified_runs (run_id),
+            PRIMARY KEY (mode, stage, player_id)
+        ) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS stage_bests_by_rank ON stage_bests (mode, stage, score DESC, run_id);
+        """;
+
+    /// <summary>Fills <c>stage_bests</c> from the runs a file of schema 2 already holds.</summary>
+    public const string FillStageBests = """
+        INSERT OR IGNORE INTO stage_bests (mode, stage, player_id, score, run_id)
+        SELECT mode, stage, player_id, score, run_id FROM (
+            SELECT mode, stage, player_id, score, run_id,
+                   ROW_NUMBER() OVER (PARTITION BY mode, stage, player_id ORDER BY score DESC, run_id) AS nth
+            FROM verified_runs
+            WHERE time_attack = 0
+        )
+        WHERE nth = 1
         """;
 }

@@ -5,6 +5,7 @@ using System.Text.Unicode;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.ResponseCompression;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -32,6 +33,9 @@ internal static class PublicWeb
         "default-src 'none'; script-src 'self'; style-src 'self'; img-src 'self'; font-src 'self'; connect-src 'self'; "
         + "base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
+    /// <summary>The kinds of file under /static/ worth compressing (the art is PNG and the fonts are not asked for often).</summary>
+    public static readonly string[] CompressedStaticTypes = ["text/css", "text/javascript", "application/javascript", "image/svg+xml"];
+
     /// <summary>Where the committed art and the style sheet are copied beside the server (see the csproj).</summary>
     public static string StaticRoot => Path.Combine(AppContext.BaseDirectory, "web");
 
@@ -43,6 +47,15 @@ internal static class PublicWeb
         // Markup characters are still encoded; letters of every script go out as they are, not as character references.
         services.TryAddSingleton(HtmlEncoder.Create(UnicodeRanges.All));
         services.AddSingleton<WebEndpoints>();
+        // For the style sheet and the script under /static/; the pages and the read API compress their own answers
+        // once into the answer cache (see WebAnswer). Nothing served there is a secret, so HTTPS answers too.
+        services.AddResponseCompression(compression =>
+        {
+            compression.EnableForHttps = true;
+            compression.Providers.Add<BrotliCompressionProvider>();
+            compression.Providers.Add<GzipCompressionProvider>();
+            compression.MimeTypes = CompressedStaticTypes;
+        });
         // A bucket per remote address (the one X-Forwarded-For names behind a trusted proxy), beside the address
         // bucket every request takes from.
         services.AddRateLimiter(limiter => limiter.AddPolicy(RatePolicy, context =>
@@ -70,11 +83,20 @@ internal static class PublicWeb
         });
         if (Directory.Exists(StaticRoot))
         {
-            app.UseStaticFiles(new StaticFileOptions
+            app.UseWhen(static context => context.Request.Path.StartsWithSegments("/static", StringComparison.Ordinal), files =>
             {
-                FileProvider = new PhysicalFileProvider(StaticRoot),
-                RequestPath = "/static",
-                OnPrepareResponse = file => file.Context.Response.Headers.CacheControl = "public, max-age=3600",
+                files.Use(StaticTags.MatchCompressed);
+                files.UseResponseCompression();
+                files.UseStaticFiles(new StaticFileOptions
+                {
+                    FileProvider = new PhysicalFileProvider(StaticRoot),
+                    RequestPath = "/static",
+                    OnPrepareResponse = file =>
+                    {
+                        file.Context.Response.Headers.CacheControl = "public, max-age=3600";
+                        StaticTags.TagCompressed(file.Context);
+                    },
+                });
             });
         }
 

@@ -31,11 +31,19 @@ internal sealed partial class WebReads(IBackendStore store, LeaderboardCache cac
         var proven = KnownStatistics.VerifiedOf(statistic);
         var rows = await RowsAsync(OnlyVerified ? proven : statistic, start, count, ct).ConfigureAwait(false);
         if (OnlyVerified) return [.. rows.Select(row => (row, true))];
+        // The proven board's cached top answers for nearly every row; one read by primary key for the rest.
         var marked = new (LeaderboardRow, bool)[rows.Count];
+        List<int>? unknown = null;
         for (var i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
-            marked[i] = (row, await ProvenValueAsync(proven, row.PlayerId, ct).ConfigureAwait(false) == row.Value);
+            if (cache.TryFindRank(proven, row.PlayerId, out var ranked)) marked[i] = (row, ranked?.Row.Value == row.Value);
+            else (unknown ??= []).Add(i);
+        }
+        if (unknown is not null)
+        {
+            var values = await store.ReadValuesAsync(proven, [.. unknown.Select(i => rows[i].PlayerId)], ct).ConfigureAwait(false);
+            foreach (var i in unknown) marked[i] = (rows[i], values.TryGetValue(rows[i].PlayerId, out var value) && value == rows[i].Value);
         }
         return marked;
     }
@@ -68,13 +76,14 @@ internal sealed partial class WebReads(IBackendStore store, LeaderboardCache cac
 
     /// <summary>
     /// The best proven score of each player on one stage of a mode, highest first, with each player's name and
-    /// country as they are now (read by the player's key, one short read a row).
+    /// country as they are now (every row's player in one read by primary key).
     /// </summary>
     public async Task<IReadOnlyList<(VerifiedRun Run, string? DisplayName, string? Country)>> StageAsync(string mode, int stage, int count, CancellationToken ct)
     {
         var runs = await store.StageBestsAsync(mode, stage, count, ct).ConfigureAwait(false);
-        var players = await Task.WhenAll(runs.Select(r => PlayerAsync(r.PlayerId, [], ct))).ConfigureAwait(false);
-        return [.. runs.Select((run, i) => (run, players[i]?.DisplayName, players[i]?.Country))];
+        if (runs.Count == 0 || store is not IPlayerBestsStore players) return [.. runs.Select(run => (run, (string?)null, (string?)null))];
+        var names = await players.ReadPlayerNamesAsync([.. runs.Select(r => r.PlayerId).Distinct(StringComparer.Ordinal)], ct).ConfigureAwait(false);
+        return [.. runs.Select(run => names.TryGetValue(run.PlayerId, out var found) ? (run, found.DisplayName, found.Country) : (run, null, null))];
     }
 
     /// <summary>The player's last proven runs, the newest first.</summary>
@@ -88,17 +97,6 @@ internal sealed partial class WebReads(IBackendStore store, LeaderboardCache cac
     {
         if (cache.TryRead(board, start, count, out var rows)) return rows;
         return await store.ReadLeaderboardAsync(board, start, count, ct).ConfigureAwait(false);
-    }
-
-    /// <summary>
-    /// The player's value on a proven board: from the cached top when it holds the player (a proven value is never
-    /// above the kept one, so the top of a board's players are mostly there), else read by the player's key.
-    /// </summary>
-    private async Task<int?> ProvenValueAsync(string provenBoard, string playerId, CancellationToken ct)
-    {
-        if (cache.TryFindRank(provenBoard, playerId, out var ranked)) return ranked?.Row.Value;
-        var found = await PlayerAsync(playerId, [provenBoard], ct).ConfigureAwait(false);
-        return found?.Bests.Count > 0 ? found.Bests[0].Value : null;
     }
 
     private async Task<PlayerBests?> PlayerAsync(string playerId, IReadOnlyList<string> statistics, CancellationToken ct) =>
