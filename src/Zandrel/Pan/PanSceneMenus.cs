@@ -79,6 +79,7 @@ public static class PanSceneMenus
         bests.stars = PanBestLabels.AddStars(nextPanel, engine, StarsY);
         BuildSettings(root, engine, pui, buttons, labels);
         BuildDataError(root, engine, pui, buttons);
+        BuildWatchReplay(root, engine, pui);
         return buttons;
     }
 
@@ -167,6 +168,26 @@ public static class PanSceneMenus
         score.OutlineWidth = BigNumberOutline;
         pui.nextStageMenu = menu;
         pui.nextStageAnim = SlideAnimator(menu, [("Panel", PanelY), (PanUIManager.NextStageScoreChild, PanelY + 100)]);
+    }
+
+    /// <summary>
+    /// "Watch replay": a round play button on the game-over results card, between the score and the best, and a
+    /// button under the next-stage panel. Both are hidden until a run of this game has ended (and the host can play
+    /// one back).
+    /// </summary>
+    private static void BuildWatchReplay(SceneNode root, GameEngine engine, PanUIManager pui)
+    {
+        var watch = root.Add(new PanWatchReplay { pui = pui });
+        var card = root.Find(GameOverMenuName + "/Panel")!;
+        var round = Ui.Button(card, engine, PanWatchReplay.ButtonName, "textures/ui/round_green", 0, ResultsY - 52, watch.Watch,
+            icon: "textures/ui/icon_play", width: 112, height: 112);
+        Ui.Label(round.Node, "Caption", Replays.ReplayShelf.WatchShort, 0, -74, 200, 34, 28, Palette.Ink);
+        watch.gameOverButton = round;
+        var nextPanel = root.Find(NextStageMenuName + "/Panel")!;
+        watch.nextStageButton = Ui.Button(nextPanel, engine, PanWatchReplay.ButtonName, "textures/ui/pill_purple", 0, -500, watch.Watch,
+            Replays.ReplayShelf.WatchLabel, "textures/ui/icon_play", 46, 560, 130);
+        round.Node.SetActive(false);
+        watch.nextStageButton.Node.SetActive(false);
     }
 
     private static void BuildSettings(SceneNode root, GameEngine engine, PanUIManager pui, PanMenuButtons buttons, PanCues labels)

@@ -62,6 +62,8 @@ public sealed class RunRecorder : IStepInput, IDisposable
         engine.Services.Set<IVideoAdService>(ads);
         var recorder = new RunRecorder(engine, store, ads, utcNow ?? (() => DateTime.UtcNow));
         engine.StepInput = recorder;
+        // The menus' "watch replay" finds the run just played here.
+        engine.Services.Set(recorder);
         return recorder;
     }
 
