@@ -605,6 +605,7 @@ public sealed class DesktopHost : IDisposable
                 // Past its end (and the menu's arrival) the watched run rests; the bar stays until the player leaves.
                 var resting = session.Playback.Finished && session.Playback.Step >= session.Playback.Replay.Outcome.EndStep + ReplayLingerSteps;
                 AfterFrame(RunFrame(session.Engine, renderer, session.Bar, resting ? 0 : _settings.Frames is { } limit ? limit - FramesRun : int.MaxValue));
+                session.NoteEnd();
             }
             _audio.StopAllBut(held);
             _watching = null;

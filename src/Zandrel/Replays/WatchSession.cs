@@ -18,6 +18,9 @@ public sealed class WatchSession : IDisposable
     public const string OpenedLine = "Replay : watching ";
     public const string ClosedLine = "Replay : back to the game";
 
+    /// <summary>Marks the watched game's lines in the player's log.</summary>
+    public const string EchoPrefix = "[replay] ";
+
     private readonly GameEngine _player;
     private readonly SharedGameState _shared;
     private readonly string _folder;
@@ -68,7 +71,8 @@ public sealed class WatchSession : IDisposable
         var folder = Directory.CreateTempSubdirectory("zandrel-watch-").FullName;
         var log = new DebugLog();
         var playerLog = player.Log;
-        log.LineWritten += playerLog.Echo;
+        // The watched game's lines go to the player's log file marked as such, so no line reads as the player's.
+        log.LineWritten += line => playerLog.Echo(line with { Text = EchoPrefix + line.Text });
         playerLog.Info(OpenedLine + ReplayStore.KeyOf(replay.Start) + ", recorded score " + replay.Outcome.Score.ToString(CultureInfo.InvariantCulture));
         var shared = SharedGameState.Take();
         GameEngine? engine = null;
@@ -112,7 +116,29 @@ public sealed class WatchSession : IDisposable
             }
             Engine.Step(stepSeconds, i == steps - 1 ? renderer : null);
         }
+        NoteEnd();
         return steps;
+    }
+
+    /// <summary>The verdict on the watched run once it has reached its recorded end (logged once), else null.</summary>
+    public ReplayCheck? Verdict { get; private set; }
+
+    /// <summary>Once the run has reached its recorded end: judges it against the file and logs the verdict.</summary>
+    public void NoteEnd()
+    {
+        if (Verdict is not null || !Playback.Finished)
+        {
+            return;
+        }
+        Verdict = ReplayVerifier.Judge(Playback);
+        if (Verdict.Accepted)
+        {
+            Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Replay : holds, score {Verdict.Score}, {Verdict.Answers} answers, stage {Verdict.Stage}"));
+        }
+        else
+        {
+            Engine.Log.Error("Replay : " + Verdict.Refusal);
+        }
     }
 
     /// <summary>Steps a watch goes on after its run ended (the game-over menu arriving), then rests.</summary>

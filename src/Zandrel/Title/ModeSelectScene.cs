@@ -45,11 +45,11 @@ public static class ModeSelectScene
             select.bestLabels[mode] = best.Node.Add(new LocalizedText(lang => ModeSelectPanel.BestLine(mode, lang)));
             // The kept best run of the mode's time attack, watched (shown when there is one and the host can play it).
             var watch = Ui.Button(panel, engine, WatchBestPrefix + name, "textures/ui/pill_grey", 290, y - 74,
-                () => select.WatchBest(mode), Replays.ReplayShelf.WatchBest, "textures/ui/icon_play", 28, 300, 62);
+                () => select.WatchBest(mode), Replays.ReplayShelf.WatchBest, "textures/ui/icon_play", 30, 300, 70);
             watch.Node.SetActive(false);
             select.watchButtons[mode] = watch;
         }
-        var problem = Ui.Label(panel, ReplayProblemName, string.Empty, 0, FirstRowY - (ModeNames.All.Length * RowStep) + 10f, 860, 80, 32, Palette.Tomato);
+        var problem = Ui.Label(panel, ReplayProblemName, string.Empty, 0, FirstRowY - (ModeNames.All.Length * RowStep) + 40f, 860, 70, 32, Palette.Tomato);
         problem.FitToBox = true;
         select.replayProblem = problem;
 
