@@ -193,8 +193,16 @@ public sealed class WatchTests
             GameVersion = "0.0.1",
             Start = new ReplayStart
             {
-                Mode = Zandrel.Quiz.MathsType.addition, TimeAttack = true, Stage = 1, HiStage = 1, MusicOn = true, TimeForQuestion = 1 / 64f,
-                RunSeed = 1, AdsOff = true, ClockSeconds = 0, ClockSteps = 0,
+                Mode = Zandrel.Quiz.MathsType.addition,
+                TimeAttack = true,
+                Stage = 1,
+                HiStage = 1,
+                MusicOn = true,
+                TimeForQuestion = 1 / 64f,
+                RunSeed = 1,
+                AdsOff = true,
+                ClockSeconds = 0,
+                ClockSteps = 0,
             },
             Events = [],
             Outcome = new ReplayOutcome { End = RunEnd.GameOver, EndStep = 10, Score = 0, FinalStage = 1, Answers = 0, JudgedDigest = new byte[32] },
