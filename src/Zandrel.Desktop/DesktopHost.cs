@@ -586,7 +586,8 @@ public sealed class DesktopHost : IDisposable
                 {
                     engine.Services.Find<AnalyticsPlatform>()?.Dispose();
                     backend?.Dispose();
-                });
+                },
+                _settings.ReplaySpeed);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

@@ -159,7 +159,7 @@ public sealed class DesktopOptions
 
     private readonly Option<int> _replaySpeed = new("--replay-speed")
     {
-        Description = "With --replay: the speed it starts at, 1, 2 or 4 steps of the run a step of time (default 1).",
+        Description = "The speed a replay starts at (--replay, or a watch from the game's menus): 1, 2 or 4 steps of the run a step of time (default 1).",
         HelpName = "1|2|4",
         CustomParser = ParseReplaySpeed,
     };
@@ -282,10 +282,7 @@ public sealed class DesktopOptions
         {
             result.AddError("--press-on-log and --press-key go together.");
         }
-        if (result.GetResult(_replaySpeed) is not null && result.GetResult(_replay) is null)
-        {
-            result.AddError("--replay-speed needs --replay.");
-        }
+
     }
 
     private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };

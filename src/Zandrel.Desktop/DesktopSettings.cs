@@ -16,7 +16,7 @@ public sealed class DesktopSettings
     /// <summary>A replay file to play instead of the game (--replay), or null.</summary>
     public string? ReplayFile { get; init; }
 
-    /// <summary>The speed a --replay starts at: 1, 2 or 4 steps of the run a step of time.</summary>
+    /// <summary>The speed a replay starts at (--replay, or a watch from the menus): 1, 2 or 4 steps of the run a step of time.</summary>
     public int ReplaySpeed { get; init; } = 1;
 
     /// <summary>

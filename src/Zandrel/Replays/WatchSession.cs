@@ -57,8 +57,9 @@ public sealed class WatchSession : IDisposable
     /// <param name="makeEngine">Makes the watch's engine from its data folder, its log and its seed (with the player's resources, sound and screen).</param>
     /// <param name="compose">Sets the watch's services, as the host's composition does (a backend of the watch's own).</param>
     /// <param name="closing">Runs before the watch's engine goes (the host stops what it started for it).</param>
+    /// <param name="speed">The bar's speed at the start: 1, 2 or 4.</param>
     public static WatchSession Open(GameEngine player, Replay replay, Func<string, DebugLog, int, GameEngine> makeEngine,
-        Action<GameEngine, GameOptions> compose, Action<GameEngine>? closing = null)
+        Action<GameEngine, GameOptions> compose, Action<GameEngine>? closing = null, int speed = 1)
     {
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(replay);
@@ -86,7 +87,7 @@ public sealed class WatchSession : IDisposable
             compose(engine, options);
             ZandrelGame.Register(engine, options);
             var playback = ReplayPlayback.Start(engine, replay);
-            var bar = new PlaybackBar(playback, log) { Language = language };
+            var bar = new PlaybackBar(playback, log, speed) { Language = language };
             return new WatchSession(player, shared, folder, engine, playback, bar, closing);
         }
         catch
