@@ -601,12 +601,20 @@ public sealed class DesktopHost : IDisposable
             session.Engine.Log.LineWritten += OnLogLine;
             var renderer = session.Bar.Over(_renderer!);
             _accumulator = 0;
-            while (!Raylib.WindowShouldClose() && !session.Bar.LeaveAsked && !FramesDone)
+            try
             {
-                // Past its end (and the menu's arrival) the watched run rests; the bar stays until the player leaves.
-                var resting = session.Playback.Finished && session.Playback.Step >= session.Playback.Replay.Outcome.EndStep + ReplayLingerSteps;
-                AfterFrame(RunFrame(session.Engine, renderer, session.Bar, resting ? 0 : _settings.Frames is { } limit ? limit - FramesRun : int.MaxValue));
-                session.NoteEnd();
+                while (!Raylib.WindowShouldClose() && !session.Bar.LeaveAsked && !FramesDone)
+                {
+                    // Past its end (and the menu's arrival) the watched run rests; the bar stays until the player leaves.
+                    var resting = session.Playback.Finished && session.Playback.Step >= session.Playback.Replay.Outcome.EndStep + ReplayLingerSteps;
+                    AfterFrame(RunFrame(session.Engine, renderer, session.Bar, resting ? 0 : _settings.Frames is { } limit ? limit - FramesRun : int.MaxValue));
+                    session.NoteEnd();
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // A watch that breaks ends; the player's game, which it never touched, goes on.
+                log.Error($"Replay : the watch stopped: {ex.GetType().Name}: {ex.Message}");
             }
             _audio.StopAllBut(held);
             _watching = null;
