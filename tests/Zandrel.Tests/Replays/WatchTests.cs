@@ -3,6 +3,8 @@ using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
 using Zandrel.Pan;
 using Zandrel.Replays;
+using Zandrel.Title;
+using Zandrel.Engine.Widgets;
 
 namespace Zandrel.Tests.Replays;
 
@@ -180,6 +182,72 @@ public sealed class WatchTests
 
         Assert.Equal((paused, speed, leave), (watch.Bar.IsPaused, watch.Bar.Speed, watch.Bar.LeaveAsked));
         Assert.Equal(paused || leave ? 0 : speed * 3, watch.Bar.StepsFor(3));
+    }
+
+    public static TheoryData<string, string?> KeptBests => new()
+    {
+        // What is in the kept best file → the message the player reads on the mode select (null: it is watched).
+        { "good", null },
+        { "damaged", "This replay cannot be played: its file is damaged." },
+        { "other version", "This replay was recorded by another version of the game." },
+        { "other format", "This replay was recorded by another version of the game." },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptBests))]
+    public void Watch_best_on_the_mode_select_plays_the_kept_best_or_says_why_it_cannot(string kept, string? message)
+    {
+        const string Panel = TitleScene.DialogsName + "/" + ModeSelectScene.Name + "/Panel/";
+        Replay best;
+        var folder = Directory.CreateTempSubdirectory("zandrel-watch-best-").FullName;
+        try
+        {
+            using (var earlier = new GameHarness(new HeadlessOptions { Seed = 7, DataFolder = folder }, new GameOptions { Seed = 7, AutoplayAccuracy = 0.6, AdsEnabled = false }))
+            {
+                using var recorder = RunRecorder.Attach(earlier.Engine, new ReplayStore(folder))!;
+                earlier.Start();
+                StepUntil(earlier.Host, () => recorder.LastReplay is not null);
+                recorder.Store.Flush();
+                best = recorder.LastReplay!;
+            }
+            Assert.True(best.Outcome.Score > 0);
+            var file = Assert.Single(new ReplayStore(folder).Files());
+            var bytes = File.ReadAllBytes(file);
+            File.WriteAllBytes(file, kept switch
+            {
+                "damaged" => bytes[..^40],
+                "other version" => ReplayCodec.Encode(best with { GameVersion = "0.0.1" }),
+                "other format" => [.. bytes[..4], 9, .. bytes[5..]],
+                _ => bytes,
+            });
+
+            using var game = new GameHarness(new HeadlessOptions { Seed = 3, DataFolder = folder }, new GameOptions { Seed = 3, AdsEnabled = false });
+            var theatre = new Theatre();
+            game.Engine.Services.Set<IReplayTheatre>(theatre);
+            game.Start();
+            game.Host.Click("Canvas/PlayButton");
+            Assert.True(game.Host.Node(Panel + ModeSelectScene.WatchBestPrefix + "addition").ActiveSelf);
+            Assert.False(game.Host.Node(Panel + ModeSelectScene.WatchBestPrefix + "subtraction").ActiveSelf);
+
+            game.Host.Click(Panel + ModeSelectScene.WatchBestPrefix + "addition");
+
+            var shown = game.Host.Get<TextLabel>(Panel + ModeSelectScene.ReplayProblemName).Text;
+            if (message is null)
+            {
+                Assert.True(theatre.Asked?.Outcome.SameAs(best.Outcome), "the kept best was not the one watched");
+                Assert.Equal(string.Empty, shown);
+            }
+            else
+            {
+                Assert.Null(theatre.Asked);
+                Assert.Equal(message, shown);
+                Assert.Contains(game.Host.LogLines, l => l.StartsWith(ReplayShelf.RefusedLine, StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
