@@ -62,6 +62,10 @@ public sealed class PlaybackBar
     private bool _padHints;
     private string _modeLine = string.Empty;
     private Language _modeLanguage = (Language)(-1);
+    private int _clockSeconds = -1;
+    private string _clockLine = string.Empty;
+    private Language _endLanguage = (Language)(-1);
+    private string _endLine = string.Empty;
 
     public PlaybackBar(ReplayPlayback playback, DebugLog log, int speed = 1)
     {
@@ -218,7 +222,13 @@ public sealed class PlaybackBar
             _modeLine = Title.In(lang) + " · " + ModeNames.Of(replay.Start.Mode).In(lang);
         }
         target.Text(_modeLine, new RectF(36f, Top + 14f, 600f, 50f), 34f, Palette.Sun, TextAlign.Left);
-        target.Text(Clock(step) + " / " + Clock(end), new RectF(640f, Top + 14f, 404f, 50f), 34f, Palette.White, TextAlign.Right);
+        if (step / 60 != _clockSeconds)
+        {
+            // Made again once a second of the run, not every frame.
+            _clockSeconds = step / 60;
+            _clockLine = Clock(step) + " / " + Clock(end);
+        }
+        target.Text(_clockLine, new RectF(640f, Top + 14f, 404f, 50f), 34f, Palette.White, TextAlign.Right);
         for (var i = 0; i < Buttons.Length; i++)
         {
             var rect = Buttons[i];
@@ -240,9 +250,12 @@ public sealed class PlaybackBar
             };
             target.Text(label, rect, 44f, Palette.White, outline: Palette.TextOutline, outlineWidth: 2f);
         }
-        var note = _playback.Finished
-            ? (_playback.Matches ? Ended.Format(lang, replay.Outcome.Score.ToString(CultureInfo.InvariantCulture)) : Differs.In(lang))
-            : IsPaused ? Paused.In(lang) : (_padHints ? PadHint : KeyHint).In(lang);
+        if (_playback.Finished && _endLanguage != lang)
+        {
+            _endLanguage = lang;
+            _endLine = _playback.Matches ? Ended.Format(lang, replay.Outcome.Score.ToString(CultureInfo.InvariantCulture)) : Differs.In(lang);
+        }
+        var note = _playback.Finished ? _endLine : IsPaused ? Paused.In(lang) : (_padHints ? PadHint : KeyHint).In(lang);
         target.Text(note, new RectF(30f, Top + 174f, 1020f, 36f), 28f, _playback.Finished ? Palette.Sun : Palette.Cream);
     }
 
