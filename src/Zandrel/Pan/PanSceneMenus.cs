@@ -171,7 +171,7 @@ public static class PanSceneMenus
     }
 
     /// <summary>
-    /// "Watch replay": a round play button on the game-over results card, between the score and the best, and a
+    /// "Watch replay": a round play button at the right end of the game-over results card's heading, and a
     /// button under the next-stage panel. Both are hidden until a run of this game has ended (and the host can play
     /// one back).
     /// </summary>
@@ -179,9 +179,12 @@ public static class PanSceneMenus
     {
         var watch = root.Add(new PanWatchReplay { pui = pui });
         var card = root.Find(GameOverMenuName + "/Panel")!;
-        var round = Ui.Button(card, engine, PanWatchReplay.ButtonName, "textures/ui/round_green", 0, ResultsY - 52, watch.Watch,
-            icon: "textures/ui/icon_play", width: 112, height: 112);
-        Ui.Label(round.Node, "Caption", Replays.ReplayShelf.WatchShort, 0, -74, 200, 34, 28, Palette.Ink);
+        // At the right end of the card's heading, clear of the big numbers however many digits they have, with its
+        // caption above the score share button.
+        var round = Ui.Button(card, engine, PanWatchReplay.ButtonName, "textures/ui/round_green", 392, ResultsY + 132, watch.Watch,
+            icon: "textures/ui/icon_play", width: 100, height: 100);
+        var caption = Ui.Label(round.Node, "Caption", Replays.ReplayShelf.WatchShort, 8, -72, 150, 30, 24, Palette.Ink);
+        caption.FitToBox = true;
         watch.gameOverButton = round;
         var nextPanel = root.Find(NextStageMenuName + "/Panel")!;
         watch.nextStageButton = Ui.Button(nextPanel, engine, PanWatchReplay.ButtonName, "textures/ui/pill_purple", 0, -500, watch.Watch,
