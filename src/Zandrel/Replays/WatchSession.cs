@@ -154,6 +154,8 @@ public sealed class WatchSession : IDisposable
         _disposed = true;
         Playback.Dispose();
         _closing?.Invoke(Engine);
+        // The watch's analytics write their queue as they stop: into the watch's folder, before it goes.
+        (Engine.Services.Find<Services.Analytics.IAnalyticsPlatform>() as IDisposable)?.Dispose();
         Engine.Dispose();
         _shared.Restore();
         _player.MasterVolume = _playerVolume;

@@ -39,8 +39,13 @@ public sealed class WatchTests
         Assert.True(done(), "the run did not get there");
     }
 
+    /// <summary>
+    /// The data folder's files and their bytes, but the analytics queue, which the player's own analytics write from a
+    /// thread of their own whenever they flush (the watch's events go to the watch's own queue, in its own folder).
+    /// </summary>
     private static string[] FilesOf(string folder) =>
         [.. Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Where(f => !Path.GetFileName(f).StartsWith("analytics-queue", StringComparison.Ordinal))
             .Select(f => Path.GetRelativePath(folder, f) + ":" + Convert.ToHexString(File.ReadAllBytes(f)))];
 
     private static WatchSession Open(GameHarness player, Replay replay, Action<GameEngine>? doubles = null) =>
