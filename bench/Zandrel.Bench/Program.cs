@@ -12,7 +12,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         // The window part first, while nothing of this program's own runs beside it.
-        string[] all = ["frame", "quiz", "sim", "fuzz", "crash", "load", "soak", "faults", "backend", "web", "replays"];
+        string[] all = ["frame", "quiz", "sim", "recording", "fuzz", "crash", "load", "soak", "faults", "backend", "web", "replays"];
         // "--json FILE": the figures go to that file too (how a part run in a process of its own hands them back).
         string? json = null;
         var jsonAt = Array.IndexOf(args, "--json");
@@ -49,6 +49,7 @@ internal static class Program
                 case "frame": figures.AddRange(FramePart.Run(3_000, 5)); break;
                 case "quiz": figures.AddRange(QuizBench.Run(1_000_000)); break;
                 case "sim": figures.AddRange(SimulationBench.Run(2_000_000)); break;
+                case "recording": figures.AddRange(RecordingBench.Run(10, 200_000)); break;
                 case "fuzz": figures.AddRange(FuzzBench.Run(100_000)); break;
                 case "crash": figures.AddRange(CrashBench.Run(1_000)); break;
                 case "analytics": figures.AddRange(AnalyticsBench.Run(20_000)); break;

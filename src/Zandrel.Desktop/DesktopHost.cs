@@ -3,6 +3,7 @@ using Raylib_cs;
 using Zandrel.Desktop.Services;
 using Zandrel.Desktop.Services.Analytics;
 using Zandrel.Engine;
+using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Resources;
 using Zandrel.Engine.Widgets;
 
@@ -52,6 +53,9 @@ public sealed class DesktopHost : IDisposable
     private Replays.Replay? _replay;
     private Replays.ReplayPlayback? _playback;
     private Replays.RunRecorder? _recorder;
+    private Replays.PlaybackBar? _bar;
+    private Replays.Replay? _watchAsked;
+    private Replays.WatchSession? _watching;
     private FrameTimesRecorder? _frameTimes;
 
     private DesktopHost(DesktopSettings settings, GameEngine engine, RaylibAudioDevice audio, RaylibScreenCapture capture)
@@ -250,31 +254,48 @@ public sealed class DesktopHost : IDisposable
         return DesktopOptions.BadUsageExitCode;
     }
 
+    /// <summary>--screenshot-on-log and --press-on-log watch the lines of the game on the screen (a watched replay's too).</summary>
+    private void OnLogLine(LogLine line)
+    {
+        // Lines may come from any thread; the screenshot is taken on the main thread after the frame.
+        if (_settings.ScreenshotOnLogText is { } watched && Volatile.Read(ref _onLogState) == 0
+            && line.Text.Contains(watched, StringComparison.Ordinal))
+        {
+            Interlocked.CompareExchange(ref _onLogState, 1, 0);
+        }
+        if (_settings.PressOnLogText is { } pressWatched && _settings.PressKey is { } key
+            && line.Text.Contains(pressWatched, StringComparison.Ordinal) && Interlocked.CompareExchange(ref _pressState, 1, 0) == 0)
+        {
+            // Queued now, taken over by the engine at the start of the next frame.
+            (_watching?.Engine ?? _engine).Input.QueueKey(key);
+        }
+    }
+
+    /// <summary>After a frame of <paramref name="ran"/> steps: a --screenshot-on-log that is due.</summary>
+    private void AfterFrame(int ran)
+    {
+        FramesRun += ran;
+        if (Volatile.Read(ref _onLogState) == 1)
+        {
+            // --screenshot-on-log-after counts steps of the game, as --frames does.
+            if (_framesSinceLogLine >= _settings.ScreenshotOnLogAfter)
+            {
+                WriteScreenshot(_settings.ScreenshotOnLogFile!);
+                Volatile.Write(ref _onLogState, 2);
+            }
+            else
+            {
+                _framesSinceLogLine += ran;
+            }
+        }
+    }
+
+    private bool FramesDone => _settings.Frames is { } frames && FramesRun >= frames;
+
     private int RunWindow()
     {
         var log = _engine.Log;
-        if (_settings.ScreenshotOnLogText is { } watched)
-        {
-            // Lines may come from any thread; the screenshot is taken on the main thread after the frame.
-            log.LineWritten += line =>
-            {
-                if (Volatile.Read(ref _onLogState) == 0 && line.Text.Contains(watched, StringComparison.Ordinal))
-                {
-                    Interlocked.CompareExchange(ref _onLogState, 1, 0);
-                }
-            };
-        }
-        if (_settings.PressOnLogText is { } pressWatched && _settings.PressKey is { } key)
-        {
-            log.LineWritten += line =>
-            {
-                if (line.Text.Contains(pressWatched, StringComparison.Ordinal) && Interlocked.CompareExchange(ref _pressState, 1, 0) == 0)
-                {
-                    // Queued now, taken over by the engine at the start of the next frame.
-                    _engine.Input.QueueKey(key);
-                }
-            };
-        }
+        log.LineWritten += OnLogLine;
         log.Info($"Zandrel desktop: seed {_settings.Seed}, window {_settings.Window}, data folder {_settings.DataFolder}");
         if (_settings.FrameTimesFile is { } frameTimesFile)
         {
@@ -282,13 +303,18 @@ public sealed class DesktopHost : IDisposable
         }
         OpenWindow();
         _engine.SceneUnloading += _ => _textures!.UnloadAll();
+        IRenderer renderer = _renderer!;
         if (_replay is { } replay)
         {
             _playback = Replays.ReplayPlayback.Start(_engine, replay);
+            _bar = new Replays.PlaybackBar(_playback, log, _settings.ReplaySpeed) { Language = Texts.GameLanguage.Of(_engine).Current };
+            renderer = _bar.Over(_renderer!);
         }
         else
         {
             _recorder = Replays.RunRecorder.Attach(_engine, new Replays.ReplayStore(_engine.UserDataFolder, log));
+            // "Watch replay" in the menus: the run plays in a game of its own after the frame (WatchInGame).
+            _engine.Services.Set<Replays.IReplayTheatre>(new Theatre(this));
             ZandrelGame.Start(_engine);
         }
 
@@ -296,24 +322,15 @@ public sealed class DesktopHost : IDisposable
         int? verdictAt = null;
         while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
         {
-            var ran = RunFrame(_settings.Frames is { } limit ? limit - FramesRun : int.MaxValue);
-            FramesRun += ran;
-            if (Volatile.Read(ref _onLogState) == 1)
+            AfterFrame(RunFrame(_engine, renderer, _bar, _settings.Frames is { } limit ? limit - FramesRun : int.MaxValue));
+            if (_watchAsked is { } asked)
             {
-                // --screenshot-on-log-after counts steps of the game, as --frames does.
-                if (_framesSinceLogLine >= _settings.ScreenshotOnLogAfter)
-                {
-                    WriteScreenshot(_settings.ScreenshotOnLogFile!);
-                    Volatile.Write(ref _onLogState, 2);
-                }
-                else
-                {
-                    _framesSinceLogLine += ran;
-                }
+                _watchAsked = null;
+                WatchInGame(asked);
             }
             if (_playback is { } playback)
             {
-                if (playback.EscapePressed)
+                if (playback.EscapePressed || _bar!.LeaveAsked)
                 {
                     log.Info("Replay : stopped by the player");
                     break;
@@ -328,7 +345,7 @@ public sealed class DesktopHost : IDisposable
                     break;
                 }
             }
-            if (_settings.Frames is { } frames && FramesRun >= frames)
+            if (FramesDone)
             {
                 break;
             }
@@ -452,12 +469,16 @@ public sealed class DesktopHost : IDisposable
         file.Set(WindowPlacement.SettingName, place.ToJson());
     }
 
-    /// <summary>One drawn frame with up to <paramref name="stepsLeft"/> steps of the game; returns the steps run.</summary>
-    private int RunFrame(int stepsLeft)
+    /// <summary>
+    /// One drawn frame of <paramref name="engine"/> with up to <paramref name="stepsLeft"/> steps of the game;
+    /// returns the steps run. Under a playback bar the player's input goes to the bar, which says how many steps of
+    /// the run the frame's time holds (none while paused; two or four for each at 2× and 4×).
+    /// </summary>
+    private int RunFrame(GameEngine engine, IRenderer renderer, Replays.PlaybackBar? bar, int stepsLeft)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var letterbox = Letterbox.Fit(width, height, _engine.Screen.Width, _engine.Screen.Height);
+        var letterbox = Letterbox.Fit(width, height, engine.Screen.Width, engine.Screen.Height);
         _frameTimes?.BeginFrame();
         // Time beyond MaxFrameSeconds (a stall, a dragged window) is dropped, not caught up in a burst.
         _accumulator = Math.Min(_accumulator + Raylib.GetFrameTime(), MaxFrameSeconds);
@@ -470,13 +491,50 @@ public sealed class DesktopHost : IDisposable
         }
         // Glyphs rasterized since the last frame join the font before anything measures or draws text.
         _font!.BeginFrame();
-        // Steps that catch up on time come first; what the player did since the last frame goes to the step that
-        // brings the game to now (or waits for the next step), as it did when a frame was one step.
-        for (var i = 0; i < steps - 1; i++)
+        if (bar is not null)
         {
-            _engine.Step(StepSeconds);
+            PollWindow(engine, letterbox);
+            bar.TakeInput(engine.Input);
+            steps = Math.Min(bar.StepsFor(steps), Math.Max(0, stepsLeft));
+            for (var i = 0; i < steps; i++)
+            {
+                engine.Step(StepSeconds, i == steps - 1 ? renderer : null);
+            }
+            if (steps == 0)
+            {
+                // Paused: the run's last frame again, under the bar as it is now.
+                renderer.Render(engine.SceneDrawList, engine.OverlayDrawList);
+            }
         }
-        _input.Poll(_engine, letterbox);
+        else
+        {
+            // Steps that catch up on time come first; what the player did since the last frame goes to the step that
+            // brings the game to now (or waits for the next step), as it did when a frame was one step.
+            for (var i = 0; i < steps - 1; i++)
+            {
+                engine.Step(StepSeconds);
+            }
+            PollWindow(engine, letterbox);
+            if (steps > 0)
+            {
+                // Only the last step draws: the logical screen keeps the last drawing through a frame without a step.
+                engine.Step(StepSeconds, renderer);
+            }
+        }
+        _frameTimes?.EndFrame(_renderer!.LastDriverTime);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        PresentScreen(letterbox);
+        _overlay!.Draw(engine, width, height);
+        Raylib.EndDrawing();
+        _frameTimes?.Presented();
+        return steps;
+    }
+
+    private void PollWindow(GameEngine engine, Letterbox letterbox)
+    {
+        _input.Poll(engine, letterbox);
         if (_settings.Debug && _input.Pressed(Key.F3))
         {
             _overlay!.Toggle();
@@ -485,20 +543,100 @@ public sealed class DesktopHost : IDisposable
         {
             ToggleFullscreen();
         }
-        if (steps > 0)
-        {
-            // Only the last step draws: the logical screen keeps the last drawing through a frame without a step.
-            _engine.Step(StepSeconds, _renderer);
-        }
-        _frameTimes?.EndFrame(_renderer!.LastDriverTime);
+    }
 
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
-        PresentScreen(letterbox);
-        _overlay!.Draw(_engine, width, height);
-        Raylib.EndDrawing();
-        _frameTimes?.Presented();
-        return steps;
+    /// <summary>
+    /// Watches a run inside the running game (the menus' "watch replay"): the run plays in a game of its own
+    /// (<see cref="Replays.WatchSession"/>: its own data folder, its own backend, its own log, the game's static
+    /// state set aside) under the playback bar, while the player's game waits, its sounds paused. Leaving (the bar,
+    /// Escape, the pad's B) or closing the window ends the watch; the player's game goes on where it was. A watch
+    /// that cannot start leaves one error line and the player's game as it was.
+    /// </summary>
+    private void WatchInGame(Replays.Replay replay)
+    {
+        var log = _engine.Log;
+        var held = _audio.PausePlaying();
+        DesktopBackend? backend = null;
+        Replays.WatchSession session;
+        try
+        {
+            session = Replays.WatchSession.Open(_engine, replay,
+                (folder, watchLog, seed) => new GameEngine(new EngineServices
+                {
+                    Resources = _engine.Resources,
+                    UserDataFolder = folder,
+                    Audio = _audio,
+                    Random = new SeededRandom(seed),
+                    Capture = _capture,
+                    Log = watchLog,
+                    IsDevelopmentEnvironment = false,
+                    Screen = _engine.Screen,
+                }),
+                (engine, options) =>
+                {
+                    // A backend of the watch's own, in its own folder: nothing of the watched run is posted or counted as the player's.
+                    backend = DesktopBackend.Start(new DesktopSettings { DataFolder = engine.UserDataFolder, Seed = _settings.Seed },
+                        engine.Resources, engine.Log, offerConfiguredUrl: false);
+                    DesktopServices.Compose(engine, options, backend.Endpoint, backend.TitleId, backend.DeviceAccountFile);
+                    var font = _font!;
+                    engine.Services.Set<TextField.TextMeasure>((text, size) => font.MeasureLine(text, size));
+                    engine.SceneUnloading += _ => _textures!.UnloadAll();
+                },
+                engine =>
+                {
+                    engine.Services.Find<AnalyticsPlatform>()?.Dispose();
+                    backend?.Dispose();
+                },
+                _settings.ReplaySpeed);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            log.Error("Replay : the watch could not start: " + ex.Message);
+            _audio.Resume(held);
+            return;
+        }
+        using (session)
+        {
+            _watching = session;
+            session.Engine.Log.LineWritten += OnLogLine;
+            var renderer = session.Bar.Over(_renderer!);
+            _accumulator = 0;
+            try
+            {
+                while (!Raylib.WindowShouldClose() && !session.Bar.LeaveAsked && !FramesDone)
+                {
+                    // Past its end (and the menu's arrival) the watched run rests; the bar stays until the player leaves.
+                    var resting = session.Playback.Finished && session.Playback.Step >= session.Playback.Replay.Outcome.EndStep + ReplayLingerSteps;
+                    AfterFrame(RunFrame(session.Engine, renderer, session.Bar, resting ? 0 : _settings.Frames is { } limit ? limit - FramesRun : int.MaxValue));
+                    session.NoteEnd();
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // A watch that breaks ends; the player's game, which it never touched, goes on.
+                log.Error($"Replay : the watch stopped: {ex.GetType().Name}: {ex.Message}");
+            }
+            _audio.StopAllBut(held);
+            _watching = null;
+        }
+        _textures!.UnloadAll();
+        _audio.Resume(held);
+        _accumulator = 0;
+    }
+
+    /// <summary>The window's theatre: a watch asked for in a step starts after the frame.</summary>
+    private sealed class Theatre(DesktopHost host) : Replays.IReplayTheatre
+    {
+        public bool Watch(Replays.Replay replay)
+        {
+            ArgumentNullException.ThrowIfNull(replay);
+            if (host._watchAsked is not null)
+            {
+                return false;
+            }
+            host._watchAsked = replay;
+            return true;
+        }
     }
 
     private void PresentScreen(Letterbox letterbox)

@@ -152,9 +152,16 @@ public sealed class DesktopOptions
 
     private readonly Option<string> _replay = new("--replay")
     {
-        Description = "Play a replay file (from the data folder's replays folder) instead of the game; live input is ignored but Escape, which stops it.",
+        Description = "Play a replay file (from the data folder's replays folder) instead of the game, under a playback bar: Space pauses, the left and right arrows change the speed, Escape leaves; the run itself takes no live input.",
         HelpName = "FILE",
         CustomParser = r => NonEmpty(r, "a replay file"),
+    };
+
+    private readonly Option<int> _replaySpeed = new("--replay-speed")
+    {
+        Description = "The speed a replay starts at (--replay, or a watch from the game's menus): 1, 2 or 4 steps of the run a step of time (default 1).",
+        HelpName = "1|2|4",
+        CustomParser = ParseReplaySpeed,
     };
 
     private readonly Option<int> _fps = new("--fps")
@@ -177,7 +184,7 @@ public sealed class DesktopOptions
         Command = new RootCommand("Zandrel, the arithmetic quiz game.")
         {
             _dataDir, _seed, _frames, _screenshot, _screenshotOnLog, _screenshotOnLogFile, _screenshotOnLogAfter, _pressOnLog, _pressKey, _logFile, _verbose,
-            _window, _scene, _debug, _autoplay, _ads, _backendUrl, _language, _mode, _fps, _replay,
+            _window, _scene, _debug, _autoplay, _ads, _backendUrl, _language, _mode, _fps, _replay, _replaySpeed,
             _frameTimes,
         };
         Command.Validators.Add(CheckCombinations);
@@ -253,6 +260,7 @@ public sealed class DesktopOptions
             Language = Given(result, _language) ? result.GetValue(_language) : null,
             Mode = Given(result, _mode) ? result.GetValue(_mode) : Quiz.MathsType.addition,
             ReplayFile = FullPathOrNull(result.GetValue(_replay)),
+            ReplaySpeed = Given(result, _replaySpeed) ? result.GetValue(_replaySpeed) : 1,
             ModeGiven = Given(result, _mode),
             FrameTimesFile = FullPathOrNull(result.GetValue(_frameTimes)),
         };
@@ -274,6 +282,7 @@ public sealed class DesktopOptions
         {
             result.AddError("--press-on-log and --press-key go together.");
         }
+
     }
 
     private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
@@ -309,6 +318,17 @@ public sealed class DesktopOptions
             r.AddError($"{OptionName(r)}: {value} is too small (at least {min}).");
         }
         return value;
+    }
+
+    private static int ParseReplaySpeed(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var speed) && speed is 1 or 2 or 4)
+        {
+            return speed;
+        }
+        r.AddError($"{OptionName(r)}: '{text}' is not 1, 2 or 4.");
+        return 1;
     }
 
     private static double ParseAccuracy(ArgumentResult r)

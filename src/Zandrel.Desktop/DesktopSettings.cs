@@ -16,6 +16,9 @@ public sealed class DesktopSettings
     /// <summary>A replay file to play instead of the game (--replay), or null.</summary>
     public string? ReplayFile { get; init; }
 
+    /// <summary>The speed a replay starts at (--replay, or a watch from the menus): 1, 2 or 4 steps of the run a step of time.</summary>
+    public int ReplaySpeed { get; init; } = 1;
+
     /// <summary>
     /// For the frame bench (--frame-times): each drawn frame runs one step however fast frames are drawn, and what
     /// each cost is written to this file at the end (see <see cref="FrameTimesRecorder"/>).

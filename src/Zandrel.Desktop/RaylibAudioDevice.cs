@@ -127,6 +127,41 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    /// <summary>Pauses every voice that plays now (a watched replay takes the sound); returns them for <see cref="Resume"/>.</summary>
+    public IReadOnlyList<int> PausePlaying()
+    {
+        var held = new List<int>();
+        foreach (var (id, v) in _voices)
+        {
+            if (!v.Paused)
+            {
+                v.SetPaused(true);
+                held.Add(id);
+            }
+        }
+        return held;
+    }
+
+    /// <summary>Stops every voice but the held ones (the sounds a watched replay started).</summary>
+    public void StopAllBut(IReadOnlyList<int> held)
+    {
+        ArgumentNullException.ThrowIfNull(held);
+        foreach (var id in _voices.Keys.Where(id => !held.Contains(id)).ToList())
+        {
+            Stop(id);
+        }
+    }
+
+    /// <summary>Plays the voices <see cref="PausePlaying"/> paused again.</summary>
+    public void Resume(IReadOnlyList<int> held)
+    {
+        ArgumentNullException.ThrowIfNull(held);
+        foreach (var id in held)
+        {
+            SetPaused(id, false);
+        }
+    }
+
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && v.IsPlaying;
 
     /// <summary>Refills the music streams and lets go of short voices that have ended.</summary>

@@ -75,10 +75,11 @@ public sealed class DebugLog : IDisposable
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(new LogLine(level, text ?? string.Empty, Frame), notify: true);
+
+    private void Write(LogLine line, bool notify)
     {
-        text ??= string.Empty;
-        var line = new LogLine(level, text, Frame);
+        var level = line.Level;
         lock (_gate)
         {
             var slot = (_tailStart + _tailCount) % _tail.Length;
@@ -103,8 +104,17 @@ public sealed class DebugLog : IDisposable
                 _file?.WriteLine(formatted);
             }
         }
-        LineWritten?.Invoke(line);
+        if (notify)
+        {
+            LineWritten?.Invoke(line);
+        }
     }
+
+    /// <summary>
+    /// Writes a line of another log (a playback's) to this log's console, file, tail and capture, stamped with the
+    /// other log's frame; this log's listeners do not hear it, since it is not a line of their game.
+    /// </summary>
+    public void Echo(LogLine line) => Write(line, notify: false);
 
     /// <summary>The last lines written, oldest first.</summary>
     public int CopyTail(Span<LogLine> destination)

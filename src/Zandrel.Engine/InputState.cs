@@ -56,6 +56,29 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// Moves everything queued for the next step into the lists (keys in order; pointer presses and releases with
+    /// their positions) and drops the rest: the controls of a playback take the player's input, the run never does.
+    /// Returns the device the player used last.
+    /// </summary>
+    public InputDevice DrainQueued(List<Key> keys, List<(bool IsDown, Vector2 Position)> pointer)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        ArgumentNullException.ThrowIfNull(pointer);
+        InputDevice device;
+        lock (_gate)
+        {
+            device = _queuedDevice;
+            keys.AddRange(_queuedKeys);
+            foreach (var e in _queuedPointer)
+            {
+                pointer.Add((e.IsDown, e.Position));
+            }
+        }
+        DiscardQueued();
+        return device;
+    }
+
     /// <summary>True when a key is queued for the next step (a playback looks for the player's Escape).</summary>
     public bool IsQueued(Key key)
     {

@@ -19,6 +19,8 @@ public sealed class CommandLineTests
     [InlineData("--language de", "--language")]
     [InlineData("--mode 2", "--mode")]
     [InlineData("--mode squares", "--mode")]
+    [InlineData("--replay-speed 3", "--replay-speed")]
+    [InlineData("--replay-speed fast", "--replay-speed")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--log-file /dev/null/zandrel.log", "--log-file")]
     [InlineData("--verbose maybe", "maybe")]

@@ -87,6 +87,18 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData(null, 1)]
+    [InlineData("1", 1)]
+    [InlineData("2", 2)]
+    [InlineData("4", 4)]
+    public void The_replay_speed_is_read(string? text, int speed)
+    {
+        var s = text is null ? Parse("--data-dir", "/tmp/zandrel-options/") : Parse("--data-dir", "/tmp/zandrel-options/", "--replay-speed", text);
+
+        Assert.Equal(speed, s.ReplaySpeed);
+    }
+
+    [Theory]
     [InlineData("540x960", 540, 960)]
     [InlineData("800X600", 800, 600)]
     [InlineData("64x16384", 64, 16384)]

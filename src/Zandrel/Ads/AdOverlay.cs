@@ -56,6 +56,13 @@ public sealed class AdOverlay : Component, IFrameTick
 
     private static AdOverlay? s_latest;
 
+    /// <summary>The newest ad of the game running now, for a playback that runs a game of its own beside it.</summary>
+    internal static AdOverlay? Latest
+    {
+        get => s_latest;
+        set => s_latest = value;
+    }
+
     /// <summary>True while an ad is on the screen (of the game running now; see <see cref="IsShowingOn"/>).</summary>
     public static bool IsShowing => s_latest is { IsLive: true, Result: null };
 

@@ -85,6 +85,7 @@ public static class PanSceneMenus
         bests.stars = PanBestLabels.AddStars(nextPanel, engine, StarsY);
         BuildSettings(root, engine, pui, buttons, labels);
         BuildDataError(root, engine, pui, buttons);
+        BuildWatchReplay(root, engine, pui);
         return buttons;
     }
 
@@ -173,6 +174,29 @@ public static class PanSceneMenus
         score.OutlineWidth = BigNumberOutline;
         pui.nextStageMenu = menu;
         pui.nextStageAnim = SlideAnimator(menu, [("Panel", PanelY), (PanUIManager.NextStageScoreChild, PanelY + NextScoreY)]);
+    }
+
+    /// <summary>
+    /// "Watch replay": a round play button at the right end of the game-over results card's heading, and a
+    /// button under the next-stage panel. Both are hidden until a run of this game has ended (and the host can play
+    /// one back).
+    /// </summary>
+    private static void BuildWatchReplay(SceneNode root, GameEngine engine, PanUIManager pui)
+    {
+        var watch = root.Add(new PanWatchReplay { pui = pui });
+        var card = root.Find(GameOverMenuName + "/Panel")!;
+        // At the right end of the card's heading, clear of the big numbers however many digits they have, with its
+        // caption above the score share button.
+        var round = Ui.Button(card, engine, PanWatchReplay.ButtonName, "textures/ui/round_green", 392, ResultsY + 132, watch.Watch,
+            icon: "textures/ui/icon_play", width: 100, height: 100);
+        var caption = Ui.Label(round.Node, "Caption", Replays.ReplayShelf.WatchShort, 8, -72, 150, 30, 24, Palette.Ink);
+        caption.FitToBox = true;
+        watch.gameOverButton = round;
+        var nextPanel = root.Find(NextStageMenuName + "/Panel")!;
+        watch.nextStageButton = Ui.Button(nextPanel, engine, PanWatchReplay.ButtonName, "textures/ui/pill_purple", 0, -500, watch.Watch,
+            Replays.ReplayShelf.WatchLabel, "textures/ui/icon_play", 46, 560, 130);
+        round.Node.SetActive(false);
+        watch.nextStageButton.Node.SetActive(false);
     }
 
     private static void BuildSettings(SceneNode root, GameEngine engine, PanUIManager pui, PanMenuButtons buttons, PanCues labels)

@@ -17,7 +17,9 @@ public sealed class EqualQuery : Component
     public static List<eq> listeq_01_03 = [];
 
     /// <summary>What went wrong with the last load, or null when all four tables loaded.</summary>
-    public static string? LoadFailure { get; private set; } = "The equation tables have not been loaded.";
+    public static string? LoadFailure { get; internal set; } = NotLoaded;
+
+    internal const string NotLoaded = "The equation tables have not been loaded.";
 
     /// <summary>True when every list holds enough rows to make questions.</summary>
     public static bool HasPlayableData =>

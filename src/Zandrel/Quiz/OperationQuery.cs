@@ -23,6 +23,23 @@ public static class OperationQuery
     /// <summary>Drops the loaded tables; the next question of each operation reads its tables again.</summary>
     public static void Forget() => Loaded.Clear();
 
+    /// <summary>The loaded tables, taken away (a playback's game loads its own) or put back.</summary>
+    internal static object Take()
+    {
+        var taken = new Dictionary<MathsType, Tables>(Loaded);
+        Loaded.Clear();
+        return taken;
+    }
+
+    internal static void Put(object taken)
+    {
+        Loaded.Clear();
+        foreach (var (k, v) in (Dictionary<MathsType, Tables>)taken)
+        {
+            Loaded[k] = v;
+        }
+    }
+
     /// <summary>
     /// The four group lists of <paramref name="operation"/> (subtraction, multiplication or division) from the game's
     /// equation database, loaded once; null with the failure (logged once, as an error) when they cannot be played.

@@ -78,6 +78,14 @@ public sealed class ReplayStore(string dataFolder, DebugLog? log = null)
         }
     }
 
+    /// <summary>The kept best run of a mode and stage (<see cref="KeyOf"/>) that scored: the highest score, of equal ones the first; null for none.</summary>
+    public string? BestOf(string key) =>
+        Files().Select(f => (Path: f, Name: Parse(f)!.Value))
+            .Where(r => string.Equals(r.Name.Key, key, StringComparison.Ordinal) && r.Name.Score > 0)
+            .OrderByDescending(r => r.Name.Score)
+            .Select(r => r.Path)
+            .FirstOrDefault();
+
     /// <summary>The replay files, oldest first.</summary>
     public IReadOnlyList<string> Files() =>
         Directory.Exists(Folder)

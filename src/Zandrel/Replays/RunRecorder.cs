@@ -62,7 +62,7 @@ public sealed class RunRecorder : IStepInput, IDisposable
         engine.Services.Set<IVideoAdService>(ads);
         var recorder = new RunRecorder(engine, store, ads, utcNow ?? (() => DateTime.UtcNow));
         engine.StepInput = recorder;
-        // The leaderboard finds the replay of a posted score through it.
+        // The leaderboard finds the replay of a posted score through it, and the menus' "watch replay" the run just played.
         engine.Services.Set(recorder);
         return recorder;
     }

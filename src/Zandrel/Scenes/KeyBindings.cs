@@ -41,6 +41,9 @@ public static class KeyBindings
     /// <summary>On the game-over menu: share a screenshot.</summary>
     public const Key ShareScreenshot = Key.S;
 
+    /// <summary>On the game-over and next-stage menus: watch the run just played.</summary>
+    public const Key WatchReplay = Key.W;
+
     /// <summary>Hides and shows the debug overlay (with --debug).</summary>
     public const Key DebugOverlay = Key.F3;
 
@@ -55,6 +58,7 @@ public static class KeyBindings
         (Back, new("Close / back / pause", "닫기 / 뒤로 / 일시정지")),
         ([Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight], new("Pad: choose a button (A presses, B and Start go back)", "패드: 버튼 고르기 (A 누르기, B·Start 뒤로)")),
         ([ShareScreenshot], new("Share a screenshot", "스크린샷 공유")),
+        ([WatchReplay], new("Watch the run just played", "방금 한 판 다시 보기")),
         ([DebugOverlay], new("Debug overlay (--debug)", "디버그 화면 (--debug)")),
     ];
 

@@ -65,6 +65,20 @@ public sealed class KeyboardNavigator : Component, IFrameTick
         GlobalPanels.Add(new Panel(owner, isOpen, close, mainButton, buttons));
     }
 
+    /// <summary>Takes the panels kept across scenes away (a playback's game runs without the player's), or puts them back.</summary>
+    internal static object TakeGlobalPanels()
+    {
+        var taken = GlobalPanels.ToArray();
+        GlobalPanels.Clear();
+        return taken;
+    }
+
+    internal static void PutGlobalPanels(object taken)
+    {
+        GlobalPanels.Clear();
+        GlobalPanels.AddRange((Panel[])taken);
+    }
+
     public void FrameTick(float dt)
     {
         if (Ads.AdOverlay.IsShowingOn(Engine))

@@ -17,6 +17,7 @@ public sealed class ModeSelectPanel : Component
     public const string OpenedLine = "Mode select opened";
     public const string ClosedLine = "Mode select closed";
     public const string ChosenLine = "Mode chosen : ";
+    public const string WatchBestLine = "Watch best : ";
 
     public static readonly Localized Heading = new("CHOOSE A MODE", "모드 선택");
     public static readonly Localized StagesLabel = new("STAGES", "스테이지");
@@ -29,6 +30,8 @@ public sealed class ModeSelectPanel : Component
     public Dictionary<MathsType, ButtonView> playButtons = [];
     public Dictionary<MathsType, ButtonView> stagesButtons = [];
     public Dictionary<MathsType, LocalizedText> bestLabels = [];
+    public Dictionary<MathsType, ButtonView> watchButtons = [];
+    public TextLabel? replayProblem;
 
     public bool IsOpen => panel is { ActiveSelf: true };
 
@@ -45,6 +48,10 @@ public sealed class ModeSelectPanel : Component
             {
                 list.Add(playButtons.GetValueOrDefault(mode));
                 list.Add(stagesButtons.GetValueOrDefault(mode));
+                if (watchButtons.GetValueOrDefault(mode) is { Node.ActiveSelf: true } watch)
+                {
+                    list.Add(watch);
+                }
             }
             list.Add(closeButton);
             return list;
@@ -62,6 +69,12 @@ public sealed class ModeSelectPanel : Component
         {
             label.Refresh();
         }
+        var canWatch = Replays.ReplayShelf.CanWatch(Engine);
+        foreach (var (mode, button) in watchButtons)
+        {
+            button.Node.SetActive(canWatch && Replays.ReplayShelf.BestFile(Engine, mode) is not null);
+        }
+        ShowProblem(null);
         Log.Info(OpenedLine);
     }
 
@@ -87,6 +100,33 @@ public sealed class ModeSelectPanel : Component
     {
         Choose(mode);
         menu?.StagesButton();
+    }
+
+    /// <summary>The mode's WATCH BEST button: its kept best time attack is watched, or the player reads why it cannot be.</summary>
+    public void WatchBest(MathsType mode)
+    {
+        menu?.clickSound?.Play();
+        Log.Info(WatchBestLine + ProgressFormat.ModeName(mode));
+        if (Replays.ReplayShelf.BestFile(Engine, mode) is not { } file)
+        {
+            ShowProblem(Replays.ReplayShelf.Gone);
+            return;
+        }
+        if (Replays.ReplayShelf.Read(Engine, file, out var problem) is not { } replay)
+        {
+            ShowProblem(problem);
+            return;
+        }
+        ShowProblem(null);
+        Engine.Services.Find<Replays.IReplayTheatre>()?.Watch(replay);
+    }
+
+    private void ShowProblem(Localized? problem)
+    {
+        if (replayProblem is not null)
+        {
+            replayProblem.Text = problem is { } p ? GameLanguage.Of(Engine).Format(p) : string.Empty;
+        }
     }
 
     /// <summary>The best line of a mode's row, in a language.</summary>

@@ -12,6 +12,8 @@ public static class ModeSelectScene
     public const string PlayButtonPrefix = "Play_";
     public const string StagesButtonPrefix = "Stages_";
     public const string BestPrefix = "Best_";
+    public const string WatchBestPrefix = "WatchBest_";
+    public const string ReplayProblemName = "ReplayProblem";
 
     private const float PanelY = 40f, Width = 940f, Height = 1280f;
     // The first row sits clear of the heading's band; the play captions are sized so the longest (MULTIPLICATION)
@@ -43,7 +45,15 @@ public static class ModeSelectScene
             var best = Ui.Label(panel, BestPrefix + name, string.Empty, -150, y - 72, 540, 44, 34, Palette.Ink);
             best.FitToBox = true;
             select.bestLabels[mode] = best.Node.Add(new LocalizedText(lang => ModeSelectPanel.BestLine(mode, lang)));
+            // The kept best run of the mode's time attack, watched (shown when there is one and the host can play it).
+            var watch = Ui.Button(panel, engine, WatchBestPrefix + name, "textures/ui/pill_grey", 290, y - 74,
+                () => select.WatchBest(mode), Replays.ReplayShelf.WatchBest, "textures/ui/icon_play", 30, 300, 70);
+            watch.Node.SetActive(false);
+            select.watchButtons[mode] = watch;
         }
+        var problem = Ui.Label(panel, ReplayProblemName, string.Empty, 0, FirstRowY - (ModeNames.All.Length * RowStep) + 40f, 860, 70, 32, Palette.Tomato);
+        problem.FitToBox = true;
+        select.replayProblem = problem;
 
         select.closeButton = Ui.Button(modal, engine, "CloseButton", "textures/ui/round_grey", (Width / 2f) - 70f, PanelY + (Height / 2f) - 70f,
             () =>

@@ -55,10 +55,9 @@ public sealed class ReplayTests
         Assert.True(check.Score > 0);
     }
 
-    [Fact]
-    public void A_run_played_with_keys_paused_and_resumed_plays_again_the_same()
-    {
-        var (replay, bytes, judged) = Record(new GameOptions { Seed = 11, AdsEnabled = false }, null, h =>
+    /// <summary>A time attack answered with keys, paused with Escape and through a focus loss, to its game over.</summary>
+    private static (Replay Replay, byte[] Bytes, string[] Judged) PlayedWithKeys() =>
+        Record(new GameOptions { Seed = 11, AdsEnabled = false }, null, h =>
         {
             h.Start();
             GameManager.singleton!.istimeAttack = true;
@@ -77,6 +76,11 @@ public sealed class ReplayTests
             h.Host.Step(20);
             StepUntil(h, () => h.Host.Logged(RunWatch.GameOverLine));
         });
+
+    [Fact]
+    public void A_run_played_with_keys_paused_and_resumed_plays_again_the_same()
+    {
+        var (replay, bytes, judged) = PlayedWithKeys();
 
         var check = Verify(bytes);
 
@@ -113,13 +117,14 @@ public sealed class ReplayTests
         { "bit flipped", "checksum" },
         { "other version", "recorded by version" },
         { "not a replay", "not a Zandrel replay" },
+        { "one input moved", "does not hold" },
     };
 
     [Theory]
     [MemberData(nameof(Tampering))]
     public void A_changed_replay_is_refused(string change, string reason)
     {
-        var (replay, bytes, _) = AutoplayedGameOver();
+        var (replay, bytes, _) = change == "one input moved" ? PlayedWithKeys() : AutoplayedGameOver();
         var changed = change switch
         {
             "autoplayer seed changed" => ReplayCodec.Encode(replay with { Start = replay.Start with { AutoplaySeed = replay.Start.AutoplaySeed + 1 } }),
@@ -128,6 +133,7 @@ public sealed class ReplayTests
             "truncated" => bytes[..^7],
             "bit flipped" => Flip(bytes, bytes.Length / 2),
             "other version" => ReplayCodec.Encode(replay with { GameVersion = "0.0.1" }),
+            "one input moved" => ReplayCodec.Encode(replay with { Events = MoveFirstAnswerPastTheNext(replay.Events) }),
             _ => "hello"u8.ToArray(),
         };
 
@@ -135,6 +141,22 @@ public sealed class ReplayTests
 
         Assert.False(check.Accepted);
         Assert.Contains(reason, check.Refusal, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The run's first answer key pressed a few steps after its second instead (so the two questions get each
+    /// other's answers), everything else as it was. Moving an answer within its own question changes nothing the run
+    /// reaches, and a replay that still reaches its score holds.
+    /// </summary>
+    private static ReplayEvent[] MoveFirstAnswerPastTheNext(IReadOnlyList<ReplayEvent> events)
+    {
+        static bool IsAnswer(ReplayEvent e) => e.Kind == ReplayEventKind.Key && (Key)e.Value is Key.O or Key.X or Key.Left or Key.Right;
+        var answers = events.Select((e, i) => (e, i)).Where(x => IsAnswer(x.e)).Select(x => x.i).ToArray();
+        Assert.True(answers.Length >= 2, "the run has fewer than two answer keys");
+        Assert.NotEqual(events[answers[0]].Value, events[answers[1]].Value);
+        var moved = events.ToList();
+        moved[answers[0]] = moved[answers[0]] with { Step = events[answers[1]].Step + 5 };
+        return [.. moved.OrderBy(x => x.Step)];
     }
 
     private static byte[] Flip(byte[] bytes, int at)
