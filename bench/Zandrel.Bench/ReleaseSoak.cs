@@ -9,7 +9,9 @@ namespace Zandrel.Bench;
 /// second, online with its embedded backend, the autoplayer answering most questions right as in the headless soak,
 /// for as long as the soak lasts after a warm-up of an eighth of it (at least a minute). Every ten seconds its
 /// resident memory is read from /proc; growth is the median of the last tenth of the samples against the median of
-/// the first tenth. It plays in real time, so eight hours take eight hours.
+/// the first tenth. The anonymous part (heaps, textures under a software renderer) is reported on its own too:
+/// the mapped program and libraries come and go with the machine's other work, and it is the part a leak grows.
+/// It plays in real time, so eight hours take eight hours.
 /// </summary>
 internal static class ReleaseSoak
 {
@@ -43,11 +45,12 @@ internal static class ReleaseSoak
             _ = game.StandardOutput.ReadToEndAsync();
             var stderr = game.StandardError.ReadToEndAsync();
             Thread.Sleep(warmUp);
-            var samples = new List<(double Seconds, long Resident)>();
+            var samples = new List<(double Seconds, long Resident, long Anonymous)>();
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < soak && !game.HasExited)
             {
-                samples.Add((clock.Elapsed.TotalSeconds, Resident(game.Id)));
+                var (resident, anonymous) = Resident(game.Id);
+                samples.Add((clock.Elapsed.TotalSeconds, resident, anonymous));
                 Thread.Sleep(SampleEvery);
             }
             var exited = game.HasExited;
@@ -56,7 +59,7 @@ internal static class ReleaseSoak
                 game.Kill();
                 game.WaitForExit();
             }
-            RawResults.Write("soak-release-samples", samples.Select(s => new { s.Seconds, ResidentBytes = s.Resident }));
+            RawResults.Write("soak-release-samples", samples.Select(s => new { s.Seconds, ResidentBytes = s.Resident, AnonymousBytes = s.Anonymous }));
             if (exited || samples.Count < 2)
             {
                 return [new Figure($"soak, installed build (ended early, exit code {game.ExitCode}: {stderr.Result.Trim()})", double.NaN, "", "runs", false)];
@@ -65,6 +68,8 @@ internal static class ReleaseSoak
             var start = Measure.Median([.. samples.Take(tenth).Select(s => (double)s.Resident)]);
             var end = Measure.Median([.. samples.TakeLast(tenth).Select(s => (double)s.Resident)]);
             var growth = (end - start) * 100.0 / start;
+            var anonymousStart = Measure.Median([.. samples.Take(tenth).Select(s => (double)s.Anonymous)]);
+            var anonymousEnd = Measure.Median([.. samples.TakeLast(tenth).Select(s => (double)s.Anonymous)]);
             var lines = File.ReadLines(log).ToList();
             var errors = lines.Count(l => l.StartsWith("[error] ", StringComparison.Ordinal));
             return
@@ -73,6 +78,8 @@ internal static class ReleaseSoak
                 new Figure("  installed build: resident memory after warm-up", start / 1048576.0, "MiB"),
                 new Figure("  installed build: highest resident memory", samples.Max(s => s.Resident) / 1048576.0, "MiB"),
                 new Figure("  installed build: resident memory growth", growth, "%", "< 2 %", growth < 2),
+                new Figure("  installed build: anonymous resident memory (heaps) after warm-up", anonymousStart / 1048576.0, "MiB"),
+                new Figure("  installed build: anonymous resident memory growth", (anonymousEnd - anonymousStart) * 100.0 / anonymousStart, "%"),
                 new Figure("  installed build: games over", lines.Count(l => l == "====GAME OVER===="), "games"),
                 new Figure("  installed build: posts confirmed", lines.Count(l => l.StartsWith("User statistics updated : ", StringComparison.Ordinal)), "posts"),
                 new Figure("  installed build: error lines", errors, "lines", "0", errors == 0),
@@ -96,19 +103,24 @@ internal static class ReleaseSoak
         }
     }
 
-    /// <summary>VmRSS of the process, in bytes (0 once it is gone).</summary>
-    private static long Resident(int pid)
+    /// <summary>VmRSS and RssAnon of the process, in bytes (0 once it is gone).</summary>
+    private static (long Resident, long Anonymous) Resident(int pid)
     {
         try
         {
-            var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
-            return line is null ? 0 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+            var lines = File.ReadAllLines($"/proc/{pid}/status");
+            return (Kilobytes(lines, "VmRSS:") * 1024, Kilobytes(lines, "RssAnon:") * 1024);
         }
         catch (IOException)
         {
-            return 0;
+            return (0, 0);
         }
     }
+
+    private static long Kilobytes(string[] status, string field) =>
+        status.FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal)) is { } line
+            ? long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture)
+            : 0;
 
     private static (Process Xvfb, string Display) StartXvfb()
     {

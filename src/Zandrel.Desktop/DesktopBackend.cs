@@ -100,6 +100,7 @@ internal sealed class DesktopBackend : IDisposable
                 }).ConfigureAwait(false);
                 log.Info("Game backend: embedded server at " + backend.BaseAddress);
                 endpoint.Resolve(backend.BaseAddress);
+                ReleaseStartGarbage();
                 return backend;
             }
             catch (Exception ex)
@@ -131,6 +132,16 @@ internal sealed class DesktopBackend : IDisposable
             // Stopping is best effort at exit; the process ends either way.
         }
     }
+
+    /// <summary>
+    /// The server's start (its configuration, routes, the database's first reads) leaves several megabytes of
+    /// garbage, more than the whole game keeps alive. The game allocates so little in play that the collector would
+    /// sit on that memory for minutes; one compacting collection as the server is ready hands it back to the system
+    /// (some 8 MB of resident memory). The heap is a few megabytes then, so the pause is short, and it comes in
+    /// the first seconds after the start.
+    /// </summary>
+    private static void ReleaseStartGarbage() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private static (string TitleId, Uri? Url) ReadSettings(IResources resources, DebugLog log)
     {

@@ -154,11 +154,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.DrawRectanglePro(centred, origin, c.Rotation, tint);
             return;
         }
-        if (!_textures.TryGet(c.Texture, out var gpu))
+        var source = SourceOf(c.Texture, c.Source);
+        if (!_textures.TryGet(c.Texture, RaylibTextures.Shrinks(source, d.Width, d.Height), out var gpu))
         {
             return;
         }
-        Raylib.DrawTexturePro(gpu, SourceOf(c.Texture, c.Source), centred, origin, c.Rotation, tint);
+        Raylib.DrawTexturePro(gpu, source, centred, origin, c.Rotation, tint);
     }
 
     private void DrawText(in DrawCommand c)
@@ -192,12 +193,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            if (!_textures.TryGet(c.Texture, out var gpu))
+            var src = SourceOf(c.Texture, c.Source);
+            if (!_textures.TryGet(c.Texture, RaylibTextures.Shrinks(src, d.Width, d.Height), out var gpu))
             {
                 return;
             }
             textureId = gpu.Id;
-            var src = SourceOf(c.Texture, c.Source);
             uv = new Rectangle(src.X / gpu.Width, src.Y / gpu.Height, src.Width / gpu.Width, src.Height / gpu.Height);
         }
         Span<Vector2> rim = stackalloc Vector2[RadialFill.MaxRimPoints];

@@ -7,8 +7,10 @@ namespace Zandrel.Desktop;
 /// <summary>
 /// The GPU copies of the engine's textures. A texture is uploaded the first time it is drawn (so only after
 /// the window exists) and its copy is kept in <see cref="Texture.RendererData"/>; pixel textures are uploaded
-/// again when their <see cref="Texture.Version"/> changes. Every copy has bilinear filtering over mipmaps, so
-/// art drawn smaller than its file stays smooth.
+/// again when their <see cref="Texture.Version"/> changes. Every copy is filtered bilinearly; the first time one is
+/// drawn smaller than its pixels it gets its mipmaps (and filtering over them), so art drawn smaller stays smooth.
+/// Art only ever drawn at its size or larger never samples mipmaps, so it keeps none: they would add a third to its
+/// memory (with a software renderer, the game's own resident memory) for nothing.
 /// </summary>
 public sealed unsafe class RaylibTextures : IDisposable
 {
@@ -24,28 +26,38 @@ public sealed unsafe class RaylibTextures : IDisposable
     /// <summary>GPU textures alive now (file and pixel ones).</summary>
     public int LoadedCount => _loaded.Count;
 
-    /// <summary>The GPU copy of a texture, uploading it when needed; false when it cannot be loaded (warned once).</summary>
-    public bool TryGet(Texture texture, out Texture2D gpu)
+    /// <summary>
+    /// The GPU copy of a texture, uploading it when needed; false when it cannot be loaded (warned once).
+    /// <paramref name="minified"/>: it is about to be drawn smaller than its pixels, so it needs its mipmaps.
+    /// </summary>
+    public bool TryGet(Texture texture, bool minified, out Texture2D gpu)
     {
-        if (texture.RendererData is GpuTexture slot && slot.Owner == this)
+        if (texture.RendererData is not GpuTexture slot || slot.Owner != this)
         {
-            if (slot.Failed)
-            {
-                gpu = default;
-                return false;
-            }
-            if (texture.HasPixels && slot.Version != texture.Version)
-            {
-                UploadPixels(texture, slot);
-            }
-            gpu = slot.Gpu;
-            return true;
+            slot = Load(texture);
+            texture.RendererData = slot;
         }
-        var created = Load(texture);
-        texture.RendererData = created;
-        gpu = created.Gpu;
-        return !created.Failed;
+        else if (!slot.Failed && texture.HasPixels && slot.Version != texture.Version)
+        {
+            UploadPixels(texture, slot);
+        }
+        if (slot.Failed)
+        {
+            gpu = default;
+            return false;
+        }
+        if (minified && !slot.Mipmapped)
+        {
+            slot.Mipmapped = true;
+            Smooth(ref slot.Gpu, mipmaps: true);
+        }
+        gpu = slot.Gpu;
+        return true;
     }
+
+    /// <summary>Whether a quad of <paramref name="source"/> pixels drawn at <paramref name="dest"/> size shrinks them.</summary>
+    public static bool Shrinks(Rectangle source, float destWidth, float destHeight) =>
+        MathF.Abs(destWidth) < MathF.Abs(source.Width) || MathF.Abs(destHeight) < MathF.Abs(source.Height);
 
     /// <summary>Releases every GPU texture; textures still in use load again when next drawn.</summary>
     public void UnloadAll()
@@ -98,7 +110,7 @@ public sealed unsafe class RaylibTextures : IDisposable
             _log.Warning($"Texture '{texture.Name}' could not be loaded{(texture.FilePath is null ? string.Empty : " from " + texture.FilePath)}; it is not drawn.");
             return slot;
         }
-        Smooth(ref slot.Gpu);
+        Smooth(ref slot.Gpu, mipmaps: false);
         _loaded.Add(new Entry(new WeakReference<Texture>(texture), slot));
         return slot;
     }
@@ -106,13 +118,16 @@ public sealed unsafe class RaylibTextures : IDisposable
     private static void UploadPixels(Texture texture, GpuTexture slot)
     {
         Raylib.UpdateTexture(slot.Gpu, texture.Pixels);
-        Smooth(ref slot.Gpu);
+        Smooth(ref slot.Gpu, slot.Mipmapped);
         slot.Version = texture.Version;
     }
 
-    private static void Smooth(ref Texture2D gpu)
+    private static void Smooth(ref Texture2D gpu, bool mipmaps)
     {
-        Raylib.GenTextureMipmaps(ref gpu);
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+        }
         Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
     }
@@ -126,5 +141,6 @@ public sealed unsafe class RaylibTextures : IDisposable
         public Texture2D Gpu;
         public int Version;
         public bool Failed;
+        public bool Mipmapped;
     }
 }
