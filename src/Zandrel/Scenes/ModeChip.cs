@@ -18,7 +18,7 @@ public sealed class ModeChip : Component
 
     public const float Height = 72f;
     public const float Width = 420f;
-    private const float FontSize = 36f;
+    private const float FontSize = 40f;
 
     public ImageView? pill;
     public TextLabel? label;
