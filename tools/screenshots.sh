@@ -30,12 +30,12 @@ work="$(mktemp -d -t zandrel-screens-XXXXXX)"
 
 # The default 540x960 window; layout units (x right, y up from the middle of the 1080x1920 screen) map onto it at
 # half size. These are the title's gear, ranking and information buttons (TitleScene.cs: RankingY, and the setting
-# group's third button at SettingRowY + 3 × GroupStep).
+# group's third button at SettingRowY + GroupFirstY + 2 × GroupStep).
 window_x() { echo $(( (540 + $1) / 2 )); }
 window_y() { echo $(( (960 - $1) / 2 )); }
 gear=("$(window_x 400)" "$(window_y -660)")
 ranking=("$(window_x 0)" "$(window_y -115)")
-info=("$(window_x 400)" "$(window_y -90)")
+info=("$(window_x 400)" "$(window_y -70)")
 
 # A save file (GameData.dat, the MS-NRBF record the game writes) with the given hi stage, so the stage select screen
 # and the stage ad can be shown without playing every stage first.

@@ -18,4 +18,20 @@ public static class ModeNames
         MathsType.mix => new("MIX", "혼합"),
         _ => new(mode.ToString().ToUpperInvariant(), mode.ToString()),
     };
+
+    /// <summary>The mode's sign as the sums show it; the mix shows all four.</summary>
+    public static string SignsOf(MathsType mode) => mode == MathsType.mix
+        ? string.Concat(OperationTables.SignOf(MathsType.addition), OperationTables.SignOf(MathsType.subtraction),
+            OperationTables.SignOf(MathsType.multiplication), OperationTables.SignOf(MathsType.division))
+        : OperationTables.SignOf(mode);
+
+    /// <summary>The mode's colour: its pill on the mode select, and its chip on the stage select and the play screen.</summary>
+    public static string PillOf(MathsType mode) => mode switch
+    {
+        MathsType.subtraction => "textures/ui/pill_blue",
+        MathsType.multiplication => "textures/ui/pill_purple",
+        MathsType.division => "textures/ui/pill_orange",
+        MathsType.mix => "textures/ui/pill_red",
+        _ => "textures/ui/pill_green",
+    };
 }

@@ -39,6 +39,9 @@ public static class PanScene
     public const float HudY = 855f;
     public const float TimeBarY = 730f;
     public const float BoardY = 515f;
+
+    /// <summary>The mode's chip sits across the top edge of the question board, under the time bar.</summary>
+    public const float ModeChipY = 652f;
     public const float ChickY = 235f;
     public const float PanY = -135f;
     public const float AnswerY = -620f;
@@ -65,6 +68,7 @@ public static class PanScene
         var pause = BuildHud(canvas, engine, pui);
         BuildTimeBar(canvas, engine);
         BuildQuestion(canvas, engine, pui);
+        ModeChip.Build(canvas, engine, 0, ModeChipY);
         PanSceneEffects.BuildIdle(canvas, engine, pui);
         PanSceneEffects.BuildDances(canvas, engine, pui);
         BuildPan(canvas, engine, pui);

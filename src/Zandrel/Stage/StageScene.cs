@@ -37,6 +37,7 @@ public static class StageScene
     private const float TitleY = 795f;
     private const float BackButtonY = 888f;
     private const float LegendY = 605f;
+    private const float ModeChipY = 684f;
     private const float PadlockY = 22f;
     private const float PadlockWidth = 52f;
     private const float PadlockHeight = 61f;
@@ -93,6 +94,8 @@ public static class StageScene
         }
         Ui.Button(canvas, engine, "BackButton", "textures/ui/round_blue", -462, BackButtonY, Back, icon: "textures/ui/icon_back", width: 104, height: 104);
         BuildLegend(canvas, engine);
+        // The mode's chip hangs under the heading's ribbon, across the board's top edge.
+        ModeChip.Build(canvas, engine, 0, ModeChipY);
 
         // The nests sit behind the eggs, in a node of their own: the children of "Eggs" are the 32 eggs and nothing
         // else, from stage 32 (the first child) down to stage 1 (the last).

@@ -20,9 +20,6 @@ public static class ModeSelectScene
     // stays clear of the play icon.
     private const float FirstRowY = 385f, RowStep = 200f, PlayCaptionSize = 36f;
 
-    private static readonly string[] Pills =
-        ["textures/ui/pill_green", "textures/ui/pill_blue", "textures/ui/pill_purple", "textures/ui/pill_orange", "textures/ui/pill_red"];
-
     public static ModeSelectPanel Build(SceneNode root, GameEngine engine, MainMenuController menu)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -38,7 +35,7 @@ public static class ModeSelectScene
             var mode = ModeNames.All[i];
             var name = ProgressFormat.ModeName(mode);
             var y = FirstRowY - (i * RowStep);
-            select.playButtons[mode] = Ui.Button(panel, engine, PlayButtonPrefix + name, Pills[i], -150, y + 16,
+            select.playButtons[mode] = Ui.Button(panel, engine, PlayButtonPrefix + name, ModeNames.PillOf(mode), -150, y + 16,
                 () => select.Play(mode), ModeNames.Of(mode), "textures/ui/icon_play", PlayCaptionSize, 540, 130);
             select.stagesButtons[mode] = Ui.Button(panel, engine, StagesButtonPrefix + name, "textures/ui/pill_grey", 290, y + 16,
                 () => select.Stages(mode), ModeSelectPanel.StagesLabel, null, 40, 300, 130);

@@ -34,6 +34,10 @@ public static class TitleInfoPages
         Time attack: each full pan of ten eggs
         moves you to the next, faster stage.
         Stages: play any opened stage, 1 to 32.
+
+        PLAY lets you choose a mode: addition,
+        subtraction, multiplication, division
+        or a mix, each with its stages and best.
         """,
         """
         a + b = c 식이 나옵니다.
@@ -53,6 +57,10 @@ public static class TitleInfoPages
         차면 더 빠른 다음 스테이지로!
         스테이지: 열린 스테이지(1~32)를
         골라서 플레이합니다.
+
+        시작에서 모드를 고릅니다: 덧셈, 뺄셈,
+        곱셈, 나눗셈, 혼합. 모드마다
+        스테이지와 최고 기록이 따로 있어요.
         """);
 
     public static readonly Localized Credits = new(

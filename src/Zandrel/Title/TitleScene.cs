@@ -19,8 +19,15 @@ public static class TitleScene
     public const float GroupHiddenX = 760f;
     public const float SettingRowY = -660f;
 
-    /// <summary>The column of setting buttons: its first button above the gear, the step between buttons, their size.</summary>
-    public const float GroupFirstY = 190f;
+    /// <summary>The gear, a little bigger than the buttons of its group; its caption sits under it, clear of its rim.</summary>
+    public const float GearSize = 160f;
+    public const float GearCaptionGap = 30f;
+
+    /// <summary>
+    /// The column of setting buttons: its first button above the gear (high enough that its caption clears the gear's
+    /// rim), the step between buttons, their size.
+    /// </summary>
+    public const float GroupFirstY = 210f;
     public const float GroupStep = 190f;
     public const float GroupButtonSize = 130f;
 
@@ -64,8 +71,9 @@ public static class TitleScene
         var play = Ui.Button(canvas, engine, "PlayButton", "textures/ui/pill_green", 0, PlayY, menu.PlayButton, TitleTexts.Play, "textures/ui/icon_play", 80);
         var ranking = Ui.Button(canvas, engine, "LeaderboardButton", "textures/ui/pill_blue", 0, RankingY, menu.ShowTitleLeaderboard, TitleTexts.Ranking, "textures/ui/icon_trophy", 64);
         var stages = Ui.Button(canvas, engine, StagesButtonName, "textures/ui/pill_orange", 0, StagesY, menu.StagesButton, TitleTexts.Stages, "textures/ui/icon_stages", 64);
-        var gear = Ui.Button(canvas, engine, "SettingButton", "textures/ui/round_yellow", GroupShownX, SettingRowY, menu.SettingBtn, icon: "textures/ui/icon_gear");
-        Caption(canvas, "SettingCaption", TitleTexts.Settings, GroupShownX, SettingRowY - (gear.Node.Size.Y / 2f) - 26f);
+        var gear = Ui.Button(canvas, engine, "SettingButton", "textures/ui/round_yellow", GroupShownX, SettingRowY, menu.SettingBtn,
+            icon: "textures/ui/icon_gear", width: GearSize, height: GearSize);
+        Caption(canvas, "SettingCaption", TitleTexts.Settings, GroupShownX, SettingRowY - (GearSize / 2f) - GearCaptionGap);
 
         var groupButtons = BuildSettingGroup(canvas, engine, menu);
         groupButtons.Add(gear);

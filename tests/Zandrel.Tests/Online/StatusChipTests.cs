@@ -21,14 +21,14 @@ public sealed class StatusChipTests
         { ZandrelGame.PanScene, Language.English, PanControls },
         { ZandrelGame.PanScene, Language.Korean, PanControls },
         { ZandrelGame.TitleScene, Language.English, ["Canvas/Logo", "Canvas/PlayButton", "Canvas/LeaderboardButton", "Canvas/SettingButton", "Canvas/Hint"] },
-        { ZandrelGame.StageScene, Language.English, ["Canvas/BackButton", "Canvas/Title", "Canvas/Legend", "Canvas/Eggs", "Canvas/Nests"] },
-        { ZandrelGame.StageScene, Language.Korean, ["Canvas/BackButton", "Canvas/Title", "Canvas/Legend", "Canvas/Eggs", "Canvas/Nests"] },
+        { ZandrelGame.StageScene, Language.English, ["Canvas/BackButton", "Canvas/Title", "Canvas/Legend", "Canvas/ModeChip", "Canvas/Eggs", "Canvas/Nests"] },
+        { ZandrelGame.StageScene, Language.Korean, ["Canvas/BackButton", "Canvas/Title", "Canvas/Legend", "Canvas/ModeChip", "Canvas/Eggs", "Canvas/Nests"] },
     };
 
-    // The HUD (badges, pause button, time bar), the sum, the eggs in the pan (the pan's picture has room for its
+    // The HUD (badges, pause button, time bar), the mode's chip, the sum, the eggs in the pan (the pan's picture has room for its
     // shadow below it) and the answer buttons.
     private static readonly string[] PanControls =
-        ["Canvas/Hud/ScoreBadge", "Canvas/Hud/StageBadge", "Canvas/Hud/PauseButton", "Canvas/TimeBar", "Canvas/Question", "Canvas/Pan/EggPan", "Canvas/OButton", "Canvas/XButton", "Canvas/CenterButton"];
+        ["Canvas/Hud/ScoreBadge", "Canvas/Hud/StageBadge", "Canvas/Hud/PauseButton", "Canvas/TimeBar", "Canvas/ModeChip", "Canvas/Question", "Canvas/Pan/EggPan", "Canvas/OButton", "Canvas/XButton", "Canvas/CenterButton"];
 
     private static readonly HashSet<string> TapAreas = ["Tap"];
 

@@ -1,6 +1,7 @@
 using Zandrel.Core;
 using Zandrel.Engine;
 using Zandrel.Engine.Hosting;
+using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 using Zandrel.Texts;
 using Zandrel.Title;
@@ -28,6 +29,8 @@ public sealed class TitleMenuTests
         game.Host.Click("Canvas/SettingButton");
         game.Host.Advance(MainMenuController.SettingSlideLock + 0.1f);
     }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static string Text(GameHarness game, string path) => game.Host.Get<TextLabel>(path).Text;
 
@@ -72,6 +75,30 @@ public sealed class TitleMenuTests
         game.Host.Step();
 
         Assert.Equal(ZandrelGame.StageScene, game.Engine.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(Language.English)]
+    [InlineData(Language.Korean)]
+    public void EveryCaptionOfTheSettingColumnIsDrawnClearOfEveryButtonOfIt(Language language)
+    {
+        using var game = Title(language: new GameLanguage(language, _ => { }));
+        OpenGroup(game);
+        game.Host.Step();
+
+        var group = game.Host.Node("Canvas/SettingGroup");
+        SceneNode[] buttons = [game.Host.Node("Canvas/SettingButton"), .. group.Children.Where(c => c.Get<ButtonView>() is not null)];
+        TextLabel[] captions = [game.Host.Get<TextLabel>("Canvas/SettingCaption"), .. group.Children.Where(c => c.Name.EndsWith("Caption", StringComparison.Ordinal)).Select(c => c.Require<TextLabel>())];
+        Assert.Equal(buttons.Length, captions.Length);
+        var texts = game.Engine.SceneDrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Text).ToArray();
+        foreach (var caption in captions)
+        {
+            var drawn = Assert.Single(texts, c => c.Text == caption.Text && Overlaps(c.Dest, caption.Node.ScreenRect));
+            foreach (var button in buttons)
+            {
+                Assert.False(Overlaps(drawn.Dest, button.ScreenRect), $"'{caption.Text}' {drawn.Dest} is drawn over {button.Name} {button.ScreenRect}.");
+            }
+        }
     }
 
     [Fact]
