@@ -56,7 +56,7 @@ public static class KeyBindings
         (Press, new("Press the button", "버튼 누르기")),
         ([.. ChoosePrevious, .. ChooseNext], new("Choose a button", "버튼 고르기")),
         (Back, new("Close / back / pause", "닫기 / 뒤로 / 일시정지")),
-        ([Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight], new("Pad: choose a button (A presses, B and Start go back)", "패드: 버튼 고르기 (A 누르기, B·Start 뒤로)")),
+        ([Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight], new("Choose a button; A presses, B goes back", "버튼 고르기 (A 누르기, B 뒤로)")),
         ([ShareScreenshot], new("Share a screenshot", "스크린샷 공유")),
         ([WatchReplay], new("Watch the run just played", "방금 한 판 다시 보기")),
         ([DebugOverlay], new("Debug overlay (--debug)", "디버그 화면 (--debug)")),

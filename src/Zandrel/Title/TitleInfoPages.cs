@@ -122,8 +122,10 @@ public static class TitleInfoPages
     [
         new(HowToPlayHeading, HowToPlay.In),
         new(KeysHeading,
-            language => string.Join('\n', KeyBindings.Table.Select(b => KeyBindings.Names(b.Keys, language))),
-            language => string.Join('\n', KeyBindings.Table.Select(b => b.Use.In(language)))),
+            // Each key on a line of its own with its use on the next, indented: a key and its use side by side did
+            // not fit the panel (the pad's and the arrows' names are long, in Korean the more).
+            language => string.Join('\n', KeyBindings.Table.SelectMany(b => new[] { KeyBindings.Names(b.Keys, language), "" })),
+            language => string.Join('\n', KeyBindings.Table.SelectMany(b => new[] { "", b.Use.In(language) }))),
         // A long build version goes on two lines, broken before its source revision.
         new(AboutHeading, language => VersionLine.Format(language, version.Replace("+", "\n+", StringComparison.Ordinal)) + "\n\n" + Credits.In(language)),
         new(LibrariesHeading, Libraries.In),

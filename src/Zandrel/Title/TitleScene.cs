@@ -184,7 +184,8 @@ public static class TitleScene
         var text = Ui.Label(panel, "Text", "", 10, (TextTop + TextBottom) / 2f, 800, TextTop - TextBottom, 34, Palette.Ink, TextAlign.Left);
         text.VAlign = TextVAlign.Top;
         info.text = text.Node.Add(new LocalizedText(info.TextIn));
-        var uses = Ui.Label(panel, "Uses", "", 175, (TextTop + TextBottom) / 2f, 470, TextTop - TextBottom, 34, Palette.DeepSky, TextAlign.Left);
+        // The keys page's uses: each under its key, indented.
+        var uses = Ui.Label(panel, "Uses", "", 40, (TextTop + TextBottom) / 2f, 780, TextTop - TextBottom, 34, Palette.DeepSky, TextAlign.Left);
         uses.VAlign = TextVAlign.Top;
         info.uses = uses.Node.Add(new LocalizedText(info.UsesIn));
 

@@ -204,8 +204,9 @@ public sealed class TitleMenuTests
         var keys = Text(game, Info + "/Panel/Text").Split('\n');
         var uses = Text(game, Info + "/Panel/Uses").Split('\n');
         Assert.Equal(keys.Length, uses.Length);
-        Assert.Equal("Answer true (O)", uses[Array.IndexOf(keys, "Left arrow, O, Pad A")]);
-        Assert.Equal("Buy time (1 point)", uses[Array.IndexOf(keys, "Space, Pad X")]);
+        // Each use is on the line under its key.
+        Assert.Equal("Answer true (O)", uses[Array.IndexOf(keys, "Left arrow, O, Pad A") + 1]);
+        Assert.Equal("Buy time (1 point)", uses[Array.IndexOf(keys, "Space, Pad X") + 1]);
 
         game.Host.Click(Info + "/Panel/NextButton");
         Assert.Equal("ABOUT", Text(game, Info + "/Panel/Heading"));
