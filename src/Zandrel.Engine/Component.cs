@@ -42,6 +42,37 @@ public abstract class Component
 
     private bool _enabled = true;
 
+    /// <summary>
+    /// Whether the frame tick of a component that implements <see cref="IFrameTick"/> runs (on by default). A
+    /// component with nothing to do until something starts it (an animation that is not playing) turns it off: it
+    /// then leaves the engine's update list and costs nothing per frame, and turning it on again puts it back in its
+    /// place, so components still tick in the order they started in. One turned on during the ticks of a frame ticks
+    /// in that frame if its place comes after the tick that turned it on.
+    /// </summary>
+    public bool TickEnabled
+    {
+        get => _tickEnabled;
+        protected set
+        {
+            if (_tickEnabled != value)
+            {
+                _tickEnabled = value;
+                if (IsStarted && !IsRemoved)
+                {
+                    _node?.EngineOrNull?.TickEnabledChanged(this);
+                }
+            }
+        }
+    }
+
+    private bool _tickEnabled = true;
+
+    /// <summary>The component's place in the order of starts (the update list is kept in it).</summary>
+    internal long StartOrder { get; set; }
+
+    /// <summary>Whether the component is in the engine's update list (it may have turned ticking off since).</summary>
+    internal bool InTickList { get; set; }
+
     public bool IsCreated { get; internal set; }
     public bool IsStarted { get; internal set; }
     public bool IsRemoved { get; internal set; }

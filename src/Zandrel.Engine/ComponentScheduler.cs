@@ -15,8 +15,17 @@ internal sealed class ComponentScheduler(GameEngine engine)
     private readonly List<Component> _pendingStart = [];
     private long _pendingCheckedVersion = -1;
     // Only the components that implement the hooks: the rest cost nothing per frame.
+    // The update list is in the order of starts; a component that turns ticking off leaves it, and comes back to
+    // its place when it turns ticking on again.
     private readonly List<Hooked<IFrameTick>> _ticking = [];
     private readonly List<Hooked<IOverlayDrawer>> _overlaying = [];
+    private long _nextStartOrder;
+    // While the ticks run: the place being ticked, whether the list changed under it, and whether some component
+    // in it has turned ticking off (it leaves once the ticks are done).
+    private bool _ticks;
+    private int _tickAt;
+    private bool _tickListChanged;
+    private bool _leaving;
 
     /// <summary>
     /// A component in an update list, and whether it runs (not removed, enabled, on an active node) as of a
@@ -26,6 +35,7 @@ internal sealed class ComponentScheduler(GameEngine engine)
     {
         public readonly Component Component = component;
         public readonly T Hook = hook;
+        public readonly long Order = component.StartOrder;
         private long _checkedAt = -1;
         private bool _runs;
 
@@ -173,9 +183,11 @@ internal sealed class ComponentScheduler(GameEngine engine)
                 continue;
             }
             c.IsStarted = true;
-            if (c is IFrameTick tick)
+            c.StartOrder = _nextStartOrder++;
+            if (c is IFrameTick tick && c.TickEnabled)
             {
                 _ticking.Add(new Hooked<IFrameTick>(c, tick));
+                c.InTickList = true;
             }
             if (c is IOverlayDrawer overlay)
             {
@@ -201,25 +213,110 @@ internal sealed class ComponentScheduler(GameEngine engine)
 
     public void Tick(float dt)
     {
-        // The list grows only where components start, never during ticks.
+        LeaveTickList();
+        _ticks = true;
+        _tickListChanged = false;
+        try
+        {
+            // By place, not by a span: a tick may turn another component's ticking on, which puts it in the list.
+            var ticking = CollectionsMarshal.AsSpan(_ticking);
+            for (_tickAt = 0; _tickAt < ticking.Length; _tickAt++)
+            {
+                ref var t = ref ticking[_tickAt];
+                // The version is read for each one: a tick may hide, disable or show what ticks after it.
+                if (!t.Runs(engine.HierarchyVersion))
+                {
+                    continue;
+                }
+                var c = t.Component;
+                if (_leaving && !c.TickEnabled)
+                {
+                    continue;
+                }
+                try
+                {
+                    t.Hook.FrameTick(dt);
+                }
+                catch (Exception ex)
+                {
+                    engine.LogHookError(c, "frame tick", ex);
+                }
+                if (_tickListChanged)
+                {
+                    ticking = CollectionsMarshal.AsSpan(_ticking);
+                    _tickListChanged = false;
+                }
+            }
+        }
+        finally
+        {
+            _ticks = false;
+        }
+        LeaveTickList();
+    }
+
+    /// <summary>A started component turned its ticking on or off.</summary>
+    public void TickEnabledChanged(Component c)
+    {
+        if (!c.TickEnabled)
+        {
+            // It leaves the list before or after the ticks, never while they walk it.
+            _leaving |= c.InTickList;
+            return;
+        }
+        if (c.InTickList || c is not IFrameTick tick)
+        {
+            return;
+        }
+        // Back to its place in the order of starts.
+        var order = c.StartOrder;
+        var lo = 0;
+        var hi = _ticking.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_ticking[mid].Order < order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        _ticking.Insert(lo, new Hooked<IFrameTick>(c, tick));
+        c.InTickList = true;
+        if (_ticks)
+        {
+            _tickListChanged = true;
+            if (lo <= _tickAt)
+            {
+                // Placed before the tick that is running: it ticks next frame, and the walk stays on its place.
+                _tickAt++;
+            }
+        }
+    }
+
+    private void LeaveTickList()
+    {
+        if (!_leaving)
+        {
+            return;
+        }
+        _leaving = false;
+        var keep = 0;
         var ticking = CollectionsMarshal.AsSpan(_ticking);
         for (var i = 0; i < ticking.Length; i++)
         {
-            ref var t = ref ticking[i];
-            // The version is read for each one: a tick may hide, disable or show what ticks after it.
-            if (!t.Runs(engine.HierarchyVersion))
+            var c = ticking[i].Component;
+            if (!c.TickEnabled)
             {
+                c.InTickList = false;
                 continue;
             }
-            try
-            {
-                t.Hook.FrameTick(dt);
-            }
-            catch (Exception ex)
-            {
-                engine.LogHookError(t.Component, "frame tick", ex);
-            }
+            ticking[keep++] = ticking[i];
         }
+        _ticking.RemoveRange(keep, _ticking.Count - keep);
     }
 
     /// <summary>The overlay pass, into a cleared overlay list.</summary>

@@ -66,18 +66,19 @@ internal sealed class DrawWalk(GameEngine engine)
         {
             DrawWidgets(node, rect, rot);
         }
+        var children = node.DrawChildren;
         if (known)
         {
-            if (node.ChildCount > 0)
+            if (children.Length > 0)
             {
-                DrawChildren(node, rect, pos, scale, rot, known: true);
+                DrawChildren(node, children, rect, pos, scale, rot, known: true);
             }
             return cache.Reach;
         }
         var reach = own;
-        if (node.ChildCount > 0)
+        if (children.Length > 0)
         {
-            reach = reach.Union(DrawChildren(node, rect, pos, scale, rot, known: false));
+            reach = reach.Union(DrawChildren(node, children, rect, pos, scale, rot, known: false));
         }
         cache.Version = version;
         cache.ParentPos = parentPos;
@@ -133,7 +134,7 @@ internal sealed class DrawWalk(GameEngine engine)
         }
     }
 
-    private DrawReach DrawChildren(SceneNode node, RectF rect, Vector3 pos, Vector2 scale, float rot, bool known)
+    private DrawReach DrawChildren(SceneNode node, ReadOnlySpan<SceneNode> children, RectF rect, Vector3 pos, Vector2 scale, float rot, bool known)
     {
         var clips = node.ClipsChildren;
         if (clips)
@@ -141,8 +142,7 @@ internal sealed class DrawWalk(GameEngine engine)
             Scene.PushClip(rect);
         }
         var reach = DrawReach.Nothing;
-        var children = node.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < children.Length; i++)
         {
             var child = DrawNode(children[i], pos, scale, rot);
             if (!known)

@@ -312,6 +312,8 @@ public sealed class GameEngine : IDisposable
 
     internal void OnComponentAdded(Component c) => _components.OnComponentAdded(c);
 
+    internal void TickEnabledChanged(Component c) => _components.TickEnabledChanged(c);
+
     internal TimedRoutine StartRoutine(Component owner, IEnumerator<Wait> body) => _work.StartRoutine(owner, body);
 
     internal void StopRoutines(Component owner) => _work.StopRoutines(owner);

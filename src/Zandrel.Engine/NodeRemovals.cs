@@ -17,6 +17,8 @@ internal sealed class NodeRemovals(SceneRoots roots, ComponentScheduler componen
             return;
         }
         MarkQueued(node);
+        // What holds it hears that its subtree changed (a list whose row goes looks at its rows again).
+        node.DrawChanged();
         _queued.Add(node);
     }
 

@@ -68,6 +68,44 @@ public sealed class SceneNode
     // The list itself, for the engine's walks over every node each frame (no interface calls there).
     internal List<SceneNode> ChildList => _children;
 
+    // The children again, in an array of the node's own that is brought up to date after they change, for the draw
+    // walk: it reads the node and the array, not the node, the list and the list's array, and a node without
+    // children shares one empty array. It grows with the children and never shrinks, so re-parenting in play does
+    // not allocate.
+    private SceneNode[] _drawChildren = [];
+    private int _drawChildCount;
+    private bool _drawChildrenStale;
+
+    /// <summary>The children, for the draw walk.</summary>
+    internal ReadOnlySpan<SceneNode> DrawChildren
+    {
+        get
+        {
+            if (_drawChildrenStale)
+            {
+                RefreshDrawChildren();
+            }
+            return new ReadOnlySpan<SceneNode>(_drawChildren, 0, _drawChildCount);
+        }
+    }
+
+    private void RefreshDrawChildren()
+    {
+        _drawChildrenStale = false;
+        var count = _children.Count;
+        if (count > _drawChildren.Length)
+        {
+            _drawChildren = new SceneNode[Math.Max(count, _drawChildren.Length * 2)];
+        }
+        _children.CopyTo(_drawChildren);
+        if (_drawChildCount > count)
+        {
+            // No removed child is kept alive by the array.
+            Array.Clear(_drawChildren, count, _drawChildCount - count);
+        }
+        _drawChildCount = count;
+    }
+
     /// <summary>The components that draw, in the order they were added: what the draw walk visits on the node.</summary>
     internal Widgets.Widget[] DrawingWidgets { get; private set; } = [];
 
@@ -284,7 +322,11 @@ public sealed class SceneNode
             throw new InvalidOperationException("A node cannot be its own child.");
         }
         child.Parent?.DrawChanged();
-        child.Parent?._children.Remove(child);
+        if (child.Parent is { } from)
+        {
+            from._children.Remove(child);
+            from._drawChildrenStale = true;
+        }
         if (child.Parent is null)
         {
             child._engine?.DetachRoot(child);
@@ -296,6 +338,7 @@ public sealed class SceneNode
             child.HierarchyChanged();
         }
         _children.Add(child);
+        _drawChildrenStale = true;
         child.DrawChanged();
         if (_engine is not null && child._engine is null)
         {
@@ -319,7 +362,11 @@ public sealed class SceneNode
     internal void DetachFromParent()
     {
         Parent?.DrawChanged();
-        Parent?._children.Remove(this);
+        if (Parent is { } from)
+        {
+            from._children.Remove(this);
+            from._drawChildrenStale = true;
+        }
         Parent = null;
         HierarchyChanged();
     }

@@ -50,6 +50,29 @@ public sealed class AnimationPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_finished_state_stops_the_ticks_and_playing_again_brings_them_back()
+    {
+        _t.Host.Step();
+        _player.Play("Slide");
+        _t.Host.Step(4);
+        Assert.Equal(100f, X);
+        Assert.False(_player.TickEnabled);
+
+        // Moved by hand while finished: the finished state writes nothing over it.
+        _box.LocalPosition = new Vector3(5, 8, 0);
+        _t.Host.Step(3);
+        Assert.Equal(5f, X);
+
+        _player.Restart("Slide");
+        Assert.True(_player.TickEnabled);
+        _t.Host.Step(2);
+        Assert.Equal(50f, X, 3);
+        _player.Play("Spin");
+        _t.Host.Step(8);
+        Assert.True(_player.TickEnabled);
+    }
+
+    [Fact]
     public void Play_applies_the_state_at_once_and_time_advances_in_the_frame_tick()
     {
         _t.Host.Step();

@@ -277,6 +277,82 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(_t.Engine.HasFocus);
     }
 
+    // ---- ticking turned off and on ---------------------------------------------------------------------------
+
+    private string[] TakeTicks() => [.. _t.TakeCalls().Where(c => c.StartsWith("tick ", StringComparison.Ordinal))];
+
+    [Fact]
+    public void A_component_that_turns_ticking_off_is_skipped_and_comes_back_in_its_place()
+    {
+        Probe a = null!, b = null!, c = null!;
+        _t.Boot(root =>
+        {
+            a = _t.Probe(root.CreateChild("A"), "A");
+            b = _t.Probe(root.CreateChild("B"), "B");
+            c = _t.Probe(root.CreateChild("C"), "C");
+        });
+        _t.Host.Step();
+        _ = _t.TakeCalls();
+
+        b.SetTicking(false);
+        _t.Host.Step(2);
+        Assert.Equal(["tick A", "tick C", "tick A", "tick C"], TakeTicks());
+
+        // Off and on again before the next frame: nothing changes.
+        a.SetTicking(false);
+        a.SetTicking(true);
+        b.SetTicking(true);
+        _t.Host.Step();
+        Assert.Equal(["tick A", "tick B", "tick C"], TakeTicks());
+        Assert.True(b.TickEnabled);
+    }
+
+    [Fact]
+    public void Ticking_turned_on_during_the_ticks_runs_this_frame_only_after_the_tick_that_turned_it_on()
+    {
+        Probe a = null!, b = null!, c = null!;
+        _t.Boot(root =>
+        {
+            a = _t.Probe(root.CreateChild("A"), "A");
+            b = _t.Probe(root.CreateChild("B"), "B");
+            c = _t.Probe(root.CreateChild("C"), "C");
+        });
+        _t.Host.Step();
+        a.SetTicking(false);
+        c.SetTicking(false);
+        _t.Host.Step();
+        _ = _t.TakeCalls();
+
+        // B wakes both: C (after it) ticks in this frame, A (before it) from the next one on.
+        b.OnTick = p =>
+        {
+            a.SetTicking(true);
+            c.SetTicking(true);
+            p.SetTicking(false);
+        };
+        _t.Host.Step();
+        Assert.Equal(["tick B", "tick C"], TakeTicks());
+        b.OnTick = null;
+        _t.Host.Step();
+        Assert.Equal(["tick A", "tick C"], TakeTicks());
+    }
+
+    [Fact]
+    public void Ticking_turned_off_before_the_start_keeps_a_component_out_of_the_ticks_but_not_its_start()
+    {
+        Probe a = null!;
+        _t.Boot(root =>
+        {
+            a = _t.Probe(root.CreateChild("A"), "A");
+            a.OnCreated = p => p.SetTicking(false);
+        });
+        _t.Host.Step(2);
+        Assert.Equal(["created A", "start A"], _t.TakeCalls().Where(c => !c.StartsWith("overlay", StringComparison.Ordinal)));
+        a.SetTicking(true);
+        _t.Host.Step();
+        Assert.Equal(["tick A"], TakeTicks());
+    }
+
     // ---- failures in hooks -----------------------------------------------------------------------------------
 
     private sealed class Faulty(string hook) : Widget, IFrameTick, IOverlayDrawer

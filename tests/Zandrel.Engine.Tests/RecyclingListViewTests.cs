@@ -124,6 +124,34 @@ public sealed class RecyclingListViewTests : IDisposable
     }
 
     [Fact]
+    public void A_list_at_rest_still_puts_right_a_row_moved_or_destroyed_under_it_and_a_new_size()
+    {
+        var list = Boot(100);
+        list.ScrollTo(250f);
+        _t.Host.Step(3);
+        AssertRowsShowTheirItems(list);
+
+        var moved = list.LiveRows[1].Root;
+        moved.LocalPosition += new Vector3(0, 40, 0);
+        _t.Host.Step();
+        AssertRowsShowTheirItems(list);
+
+        var gone = list.LiveRows[2];
+        _t.Engine.DestroyNode(gone.Root);
+        _t.Host.Step(2);
+        Assert.DoesNotContain(gone, list.LiveRows);
+        Assert.Contains(list.LiveRows, vh => vh.ItemIndex == gone.ItemIndex);
+        AssertRowsShowTheirItems(list);
+
+        // Taller: more rows come into view without a scroll.
+        var before = list.LiveRows[^1].ItemIndex;
+        list.Node.Size = new Vector2(600, 800);
+        _t.Host.Step();
+        Assert.True(list.LiveRows[^1].ItemIndex > before);
+        Assert.Equal(250f, list.ScrollPosition);
+    }
+
+    [Fact]
     public void Scrolling_through_a_long_list_reuses_at_most_seven_row_views()
     {
         var list = Boot(100);

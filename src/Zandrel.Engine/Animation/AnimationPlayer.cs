@@ -54,6 +54,7 @@ public sealed class AnimationPlayer : Component, IFrameTick
             // A state replaced under the name being played: play the new one.
             _current = state;
             _currentTargets = null;
+            UpdateTicking();
         }
         return this;
     }
@@ -97,6 +98,7 @@ public sealed class AnimationPlayer : Component, IFrameTick
             CurrentState = s;
             Apply();
         }
+        UpdateTicking();
     }
 
     /// <summary>Jumps to a time within the current state and applies it (tests and tools).</summary>
@@ -104,9 +106,14 @@ public sealed class AnimationPlayer : Component, IFrameTick
     {
         StateTime = Math.Max(0f, time);
         Apply();
+        UpdateTicking();
     }
 
-    protected internal override void Created() => EnsureDefaults();
+    protected internal override void Created()
+    {
+        EnsureDefaults();
+        UpdateTicking();
+    }
 
     protected internal override void Start()
     {
@@ -116,6 +123,7 @@ public sealed class AnimationPlayer : Component, IFrameTick
             StateTime = 0f;
             Apply();
         }
+        UpdateTicking();
     }
 
     public void FrameTick(float dt)
@@ -135,7 +143,14 @@ public sealed class AnimationPlayer : Component, IFrameTick
             StateTime %= length;
         }
         Apply();
+        UpdateTicking();
     }
+
+    /// <summary>
+    /// A player ticks only while its state plays on: with no state, or at the end of one that does not loop, a tick
+    /// would change nothing, so the player leaves the update list until a state is entered again.
+    /// </summary>
+    private void UpdateTicking() => TickEnabled = _current is { } st && (st.Loop || StateTime < st.Length);
 
     private void Remember(string state)
     {
@@ -161,6 +176,7 @@ public sealed class AnimationPlayer : Component, IFrameTick
         CurrentState = state;
         StateTime = 0f;
         Apply();
+        UpdateTicking();
         return true;
     }
 

@@ -11,7 +11,18 @@ public sealed class SoundPlayer : Component, IFrameTick
     private bool _voiceLoops;
     private bool _paused;
     private float _pitch = 1f;
-    private double _delayedAt = -1;
+    private double _delayedAtTime = -1;
+
+    // Game time of a delayed play, or -1. Only a player with one waiting ticks: the tick only starts it.
+    private double DelayedAt
+    {
+        get => _delayedAtTime;
+        set
+        {
+            _delayedAtTime = value;
+            TickEnabled = value >= 0;
+        }
+    }
 
     public SoundClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
@@ -35,7 +46,7 @@ public sealed class SoundPlayer : Component, IFrameTick
     /// <summary>Plays the current clip from its beginning (stopping what it played before).</summary>
     public void Play()
     {
-        _delayedAt = -1;
+        DelayedAt = -1;
         StopVoice();
         if (Clip is null)
         {
@@ -55,12 +66,12 @@ public sealed class SoundPlayer : Component, IFrameTick
             return;
         }
         StopVoice();
-        _delayedAt = Engine.Time + seconds;
+        DelayedAt = Engine.Time + seconds;
     }
 
     public void Stop()
     {
-        _delayedAt = -1;
+        DelayedAt = -1;
         _paused = false;
         StopVoice();
     }
@@ -102,11 +113,13 @@ public sealed class SoundPlayer : Component, IFrameTick
 
     public void FrameTick(float dt)
     {
-        if (_delayedAt >= 0 && Engine.Time >= _delayedAt)
+        if (DelayedAt >= 0 && Engine.Time >= DelayedAt)
         {
             Play();
         }
     }
+
+    protected internal override void Created() => TickEnabled = _delayedAtTime >= 0;
 
     protected internal override void Removed()
     {

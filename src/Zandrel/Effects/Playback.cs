@@ -40,9 +40,30 @@ public sealed class Playback : Component, IFrameTick
     /// <summary>The current frame in <see cref="PlaybackMode.LegacyGUI"/> mode.</summary>
     public Texture? current;
     public int index;
-    public bool isPlaying;
+    public bool isPlaying
+    {
+        get => _isPlaying;
+        set
+        {
+            _isPlaying = value;
+            UpdateTicking();
+        }
+    }
+
     public bool isPaused;
-    public bool isLoadingAsync;
+
+    public bool isLoadingAsync
+    {
+        get => _isLoadingAsync;
+        set
+        {
+            _isLoadingAsync = value;
+            UpdateTicking();
+        }
+    }
+
+    private bool _isPlaying;
+    private bool _isLoadingAsync;
     public bool playAfterAsync;
     public int asyncIndex;
     /// <summary>The path list being loaded in the background: the caller's own list, not a copy.</summary>
@@ -81,6 +102,7 @@ public sealed class Playback : Component, IFrameTick
 
     protected override void Created()
     {
+        UpdateTicking();
         if (!loadOnCreate)
         {
             return;
@@ -110,6 +132,12 @@ public sealed class Playback : Component, IFrameTick
         index = FrameIndex(frame, frames);
         PlayBack();
     }
+
+    /// <summary>
+    /// A player ticks only while it plays or loads in the background; stopped, paused or at the end of its sequence
+    /// it leaves the update list until it is played or loaded again.
+    /// </summary>
+    private void UpdateTicking() => TickEnabled = _isPlaying || _isLoadingAsync;
 
     /// <summary>Loads every texture under a resource folder, shows the first and, with <paramref name="play"/>, plays
     /// after <see cref="startDelay"/>. A folder without textures is reported and changes nothing.</summary>

@@ -33,6 +33,8 @@ public sealed class DebugVisibility : Component, IFrameTick
         _debug = Engine.Services.Find<GameOptions>()?.Debug ?? false;
         _state = StateOf(Engine, _debug);
         Apply();
+        // Without the debug options F3 does nothing and the node stays hidden: nothing is left to watch.
+        TickEnabled = _debug;
     }
 
     public void FrameTick(float dt)

@@ -81,6 +81,12 @@ public sealed class KeyboardNavigator : Component, IFrameTick
 
     public void FrameTick(float dt)
     {
+        if (_chosen is null && !Engine.Input.AnyKeyDown)
+        {
+            // Nothing chosen and no key down: the frame has nothing for the keys to do. Which panel is on top is
+            // looked at again the next frame a key is down, before anything is chosen from it.
+            return;
+        }
         if (Ads.AdOverlay.IsShowingOn(Engine))
         {
             // A full-screen ad takes the keys; the screen under it gets none.

@@ -11,6 +11,8 @@ internal sealed class Probe(string name, List<string> calls) : Component, IFrame
     public Action<Probe>? OnTick { get; set; }
     public Action<Probe>? OnRemoved { get; set; }
 
+    public void SetTicking(bool on) => TickEnabled = on;
+
     public void Record(string what) => calls.Add(what + " " + Name);
 
     protected internal override void Created()

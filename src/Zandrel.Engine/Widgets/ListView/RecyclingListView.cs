@@ -256,6 +256,10 @@ public abstract partial class RecyclingListView : Widget, IFrameTick
         {
             return;
         }
+        if (AtRest())
+        {
+            return;
+        }
         if (_store is not null && _store.Version != _storeVersion)
         {
             ApplyStore(_store);
@@ -265,6 +269,39 @@ public abstract partial class RecyclingListView : Widget, IFrameTick
         Move(dt);
         UpdateRows(rebindAll: false);
         Layout();
+        KeepRest();
+    }
+
+    // What the last full tick left: a list at rest (not held, not moving, inside its ends) with the node's draw
+    // version (which changes with its size and with anything under it: a row moved, added or removed) and what its
+    // rows are laid out from. While all of that stays and no pointer event or wheel comes, a tick would find the same
+    // rows and lay them out where they are, so the list does not look at its rows at all: a list parked off screen
+    // or simply shown costs next to nothing per frame.
+    private bool _rests;
+    private (int DrawVersion, float Scroll, int Count, float ItemHeight, float Spacing, float Top, float Bottom) _rest;
+
+    private (int, float, int, float, float, float, float) RestKey() =>
+        (Node.DrawVersion, ScrollPosition, ItemCount, _itemHeight, _itemSpacing, _paddingTop, _paddingBottom);
+
+    private bool AtRest()
+    {
+        if (!_rests || _pressed || Velocity != 0f || Node.IsQueuedForRemoval)
+        {
+            return false;
+        }
+        var input = Engine.Input;
+        return input.PointerEventCount == 0 && input.Wheel == 0f
+            && (_store is null || _store.Version == _storeVersion)
+            && RestKey() == _rest;
+    }
+
+    private void KeepRest()
+    {
+        _rests = !_pressed && Velocity == 0f && ScrollPosition >= 0f && ScrollPosition <= MaxScrollPosition;
+        if (_rests)
+        {
+            _rest = RestKey();
+        }
     }
 
     protected internal override void FocusChanged(bool hasFocus)
