@@ -164,6 +164,12 @@ public sealed class GameEngine : IDisposable
         remove => _scenes.Loaded -= value;
     }
 
+    /// <summary>
+    /// Raised once when the engine is disposed, before its components are marked removed: what runs beside the game
+    /// on threads of its own (a queue writer, a sender) stops here and finishes its writes before the host goes on.
+    /// </summary>
+    public event Action? Disposing;
+
     /// <summary>Raised when a scene is about to be torn down, with its name.</summary>
     public event Action<string>? SceneUnloading
     {
@@ -340,6 +346,16 @@ public sealed class GameEngine : IDisposable
         if (IsDisposed)
         {
             return;
+        }
+        var disposing = Disposing;
+        Disposing = null;
+        try
+        {
+            disposing?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Stopping beside the engine failed: {ex.GetType().Name}: {ex.Message}");
         }
         _components.MarkAllRemoved();
         _work.EndWorkOfRemoved();

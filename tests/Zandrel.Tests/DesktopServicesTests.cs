@@ -1,5 +1,6 @@
 using Zandrel.Desktop.Services;
 using Zandrel.Desktop.Services.Ads;
+using Zandrel.Desktop.Services.Analytics;
 using Zandrel.Desktop.Services.Share;
 using Zandrel.Engine.Hosting;
 using Zandrel.Services.Ads;
@@ -65,5 +66,31 @@ public sealed class DesktopServicesTests
         ZandrelGame.Register(host.Engine, new GameOptions());
 
         Assert.Same(bridge, ShareServices.Bridge(host.Engine));
+    }
+
+    [Fact]
+    public void TheAnalyticsQueueIsWrittenToTheEndWhenTheGameIsDisposedSoItsFolderCanGoAtOnce()
+    {
+        var folder = Directory.CreateTempSubdirectory("zandrel-analytics-stop-").FullName;
+        try
+        {
+            using (var game = new GameHarness(new HeadlessOptions { DataFolder = folder }, new GameOptions { AdsEnabled = false }))
+            {
+                game.Start();
+                game.Host.Step(30);
+            }
+
+            // The usage period is closed and on disk before the host's dispose returned, not some time later.
+            var queue = File.ReadAllText(Path.Combine(folder, AnalyticsQueueFile.FileName));
+            Assert.Contains("_session.stop", queue, StringComparison.Ordinal);
+            Directory.Delete(folder, recursive: true);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
     }
 }

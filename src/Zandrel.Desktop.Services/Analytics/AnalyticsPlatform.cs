@@ -72,6 +72,8 @@ public sealed class AnalyticsPlatform : IAnalyticsPlatform, IDisposable
         var backend = engine.Services.Find<IBackendEndpoint>();
         var platform = new AnalyticsPlatform(engine.UserDataFolder, engine.Log, () => backend, alive: () => !engine.IsDisposed);
         engine.Services.Set(platform);
+        // Stopped with the engine, so its last writes are done when the engine's host has gone.
+        engine.Disposing += platform.Dispose;
         return platform;
     }
 
