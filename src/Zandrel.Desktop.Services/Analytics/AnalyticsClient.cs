@@ -78,7 +78,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
         }
         _periodStart = _clock.GetUtcNow();
         Enqueue(SessionStart, null);
-        _writer = Task.Run(WriteLoopAsync);
+        _writer = Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         _sender = Task.Run(SendLoopAsync);
     }
 
@@ -170,9 +170,32 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
     /// <summary>Ends the usage period, writes what is still in memory to the queue and stops the background work.</summary>
     public async Task StopAsync()
     {
+        BeginStop();
+        await Task.WhenAll(_writer, _sender).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Stops as <see cref="StopAsync"/> does and waits for the queue's writer, which has a thread of its own: the wait
+    /// needs no thread of the pool (which a busy process may be short of), so the queue is whole on disk when this returns.
+    /// </summary>
+    public void Dispose()
+    {
+        BeginStop();
+        try
+        {
+            _writer.Wait(StopWait);
+            _sender.Wait(StopWait);
+        }
+        catch (AggregateException)
+        {
+            // The loops end by cancellation; nothing of theirs is left to report.
+        }
+    }
+
+    private void BeginStop()
+    {
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
         {
-            await Task.WhenAll(_writer, _sender).ConfigureAwait(false);
             return;
         }
         lock (_sessionGate)
@@ -184,19 +207,6 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
             }
         }
         _stop.Cancel();
-        await Task.WhenAll(_writer, _sender).ConfigureAwait(false);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            StopAsync().Wait(StopWait);
-        }
-        catch (AggregateException)
-        {
-            // The loops end by cancellation; nothing of theirs is left to report.
-        }
     }
 
     private double Seconds(DateTimeOffset since) => Math.Max(0, (_clock.GetUtcNow() - since).TotalSeconds);
@@ -215,7 +225,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
         _incomingSignal.Release();
     }
 
-    private async Task WriteLoopAsync()
+    private void WriteLoop()
     {
         try
         {
@@ -226,7 +236,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
             _sendSignal.Release();
             while (!_stop.IsCancellationRequested)
             {
-                await _incomingSignal.WaitAsync(_stop.Token).ConfigureAwait(false);
+                _incomingSignal.Wait(_stop.Token);
                 WriteIncoming();
             }
         }
