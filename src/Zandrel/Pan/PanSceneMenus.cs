@@ -119,6 +119,9 @@ public static class PanSceneMenus
         pulse.AddState(new AnimationState("Pulse", true,
             new ScaleTrack("", new Keyframe<Vector2>(0f, Vector2.One, Ease.InOut), new Keyframe<Vector2>(0.45f, new(1.1f, 1.1f), Ease.InOut), new Keyframe<Vector2>(0.9f, Vector2.One))));
         buttons.Retry = Ui.Button(panel, engine, RetryButtonName, "textures/ui/pill_green", 0, ButtonRowY, pui.RetryButton, PanTexts.Retry, "textures/ui/icon_retry", 64, 470, 160);
+        // Its caption changes with the offer ("NEW RUN" is the longest): fitted between the icon and the pill's end,
+        // so a long one shrinks instead of running into the icon.
+        Ui.KeepLabelClearOfIcon(buttons.Retry);
         // What a press gives (a new run, a continue, or a video first) is said on the button and under it, kept
         // up to date from the always-shown menus root so the menu reads right from its first frame.
         root.Add(new RetryButtonOffer
