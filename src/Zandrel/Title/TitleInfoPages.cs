@@ -117,6 +117,18 @@ public static class TitleInfoPages
 
     public static readonly Localized VersionLine = new("Version {0}", "버전 {0}");
 
+    /// <summary>Hex digits of a source revision the about page shows: as many as a short revision has, so a whole one
+    /// (40) does not run off the panel.</summary>
+    public const int ShownRevisionDigits = 12;
+
+    /// <summary>The version as the about page shows it: a long source revision after the "+" cut to its first digits.</summary>
+    public static string Shown(string version)
+    {
+        ArgumentNullException.ThrowIfNull(version);
+        var plus = version.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 || version.Length - plus - 1 <= ShownRevisionDigits ? version : version[..(plus + 1 + ShownRevisionDigits)];
+    }
+
     /// <summary>The pages in order; the about page names <paramref name="version"/>.</summary>
     public static IReadOnlyList<TitleInfoPage> All(string version) =>
     [
@@ -127,7 +139,7 @@ public static class TitleInfoPages
             language => string.Join('\n', KeyBindings.Table.SelectMany(b => new[] { KeyBindings.Names(b.Keys, language), "" })),
             language => string.Join('\n', KeyBindings.Table.SelectMany(b => new[] { "", b.Use.In(language) }))),
         // A long build version goes on two lines, broken before its source revision.
-        new(AboutHeading, language => VersionLine.Format(language, version.Replace("+", "\n+", StringComparison.Ordinal)) + "\n\n" + Credits.In(language)),
+        new(AboutHeading, language => VersionLine.Format(language, Shown(version).Replace("+", "\n+", StringComparison.Ordinal)) + "\n\n" + Credits.In(language)),
         new(LibrariesHeading, Libraries.In),
     ];
 }
