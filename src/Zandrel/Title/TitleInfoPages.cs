@@ -72,12 +72,13 @@ public static class TitleInfoPages
         FONTS
         DejaVu Sans Bold: Bitstream Vera
           licence (DejaVu changes: public domain)
-        NanumGothic Bold (c) 2010 NAVER: OFL 1.1
+        NanumGothic Bold (c) 2010 NAVER:
+          OFL 1.1
         Noto Sans CJK (c) Adobe: OFL 1.1
         Full texts: assets/fonts/LICENSES.md
         """,
         """
-        잔드렐: O X 덧셈 퀴즈.
+        잔드렐: O X 수학 퀴즈.
         그림, 소리, 문제는 게임 자체
         도구로 만들었습니다.
 
