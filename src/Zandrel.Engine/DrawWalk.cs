@@ -6,8 +6,9 @@ namespace Zandrel.Engine;
 
 /// <summary>
 /// The one walk over the node tree for drawing: each visible node's widgets draw themselves into the scene's draw
-/// list in the node's screen rectangle, parents before children; the walk visits the children (clipping them to a
-/// node that clips), so no widget draws or forgets its children.
+/// list in the node's screen rectangle at its world scale (text too: its font size and outline), parents before
+/// children; the walk visits the children (clipping them to a node that clips), so no widget draws or forgets its
+/// children.
 /// <para>
 /// The walk also finds out where each subtree's drawing reaches (from its widgets' <see cref="Widget.DrawBounds"/>,
 /// cut to the clip of a clipping node) and keeps it on the node until something in the subtree or its placement
@@ -57,14 +58,14 @@ internal sealed class DrawWalk(GameEngine engine)
         var mark = Scene.Mark();
         // The node's own widgets draw only where they may show; its children are asked one by one.
         // Where the node's own widgets draw is asked only when the node's reach is not known.
-        var own = known || !node.HasWidgets ? DrawReach.Nothing : OwnReach(node, rect, rot);
+        var own = known || !node.HasWidgets ? DrawReach.Nothing : OwnReach(node, rect, rot, scale);
         if (!known)
         {
             cache.OwnShows = own.MayShowOn(_screen);
         }
         if (cache.OwnShows)
         {
-            DrawWidgets(node, rect, rot);
+            DrawWidgets(node, rect, rot, scale);
         }
         var children = node.DrawChildren;
         if (known)
@@ -95,7 +96,7 @@ internal sealed class DrawWalk(GameEngine engine)
         return reach;
     }
 
-    private DrawReach OwnReach(SceneNode node, RectF rect, float rot)
+    private DrawReach OwnReach(SceneNode node, RectF rect, float rot, Vector2 scale)
     {
         var reach = DrawReach.Nothing;
         foreach (var w in node.DrawingWidgets)
@@ -104,7 +105,7 @@ internal sealed class DrawWalk(GameEngine engine)
             {
                 try
                 {
-                    reach = reach.Union(DrawReach.Of(w.DrawBounds(rect, rot)));
+                    reach = reach.Union(DrawReach.Of(w.DrawBounds(rect, rot, scale)));
                 }
                 catch (Exception ex)
                 {
@@ -116,7 +117,7 @@ internal sealed class DrawWalk(GameEngine engine)
         return reach;
     }
 
-    private void DrawWidgets(SceneNode node, RectF rect, float rot)
+    private void DrawWidgets(SceneNode node, RectF rect, float rot, Vector2 scale)
     {
         foreach (var w in node.DrawingWidgets)
         {
@@ -124,7 +125,7 @@ internal sealed class DrawWalk(GameEngine engine)
             {
                 try
                 {
-                    w.Draw(Scene, rect, rot);
+                    w.Draw(Scene, rect, rot, scale);
                 }
                 catch (Exception ex)
                 {

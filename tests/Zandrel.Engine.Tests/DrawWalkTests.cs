@@ -142,6 +142,54 @@ public sealed class DrawWalkTests : IDisposable
         Assert.Empty(Frame());
     }
 
+    public static TheoryData<string, Vector2, Vector2, float> ScaledParents => new()
+    {
+        // what, the panel's scale, the label's own: the factor its font size and outline are drawn at.
+        { "a panel drawn smaller", new(0.87f, 0.87f), Vector2.One, 0.87f },
+        { "a pop-in, mid-way", new(1.45f, 1.45f), Vector2.One, 1.45f },
+        { "the label's own and its panel's", new(0.5f, 0.5f), new(2f, 2f), 1f },
+        { "squeezed across: the text stays inside its box", new(0.5f, 1f), Vector2.One, 0.5f },
+        { "mirrored", new(-1f, 1f), Vector2.One, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScaledParents))]
+    public void Text_under_a_scaled_node_draws_at_the_scaled_size_like_its_box(string what, Vector2 panelScale, Vector2 ownScale, float factor)
+    {
+        _ = what;
+        _t.Boot(root =>
+        {
+            var panel = root.CreateChild("Panel", 100, 50);
+            panel.LocalScale = panelScale;
+            var label = panel.CreateChild("Name", 20, 10, 300, 80);
+            label.LocalScale = ownScale;
+            label.Add(new TextLabel { Text = "Ann", FontSize = 40, OutlineColor = Rgba.Black, OutlineWidth = 3 });
+        });
+
+        var text = Assert.Single(Frame());
+
+        Assert.Equal(40 * factor, text.FontSize, 3);
+        Assert.Equal(3 * factor, text.OutlineWidth, 3);
+        Assert.Equal(_t.Engine.FindNode("Name")!.ScreenRect, text.Dest);
+    }
+
+    [Fact]
+    public void A_pressed_button_draws_its_label_at_its_pressed_scale()
+    {
+        ButtonView button = null!;
+        _t.Boot(root =>
+        {
+            var node = root.CreateChild("Play", 0, 0, 300, 100);
+            button = node.Add(new ButtonView { PressedScale = 0.9f });
+            node.CreateChild("Label", 0, 0, 300, 100).Add(new TextLabel { Text = "PLAY", FontSize = 50 });
+        });
+        Assert.Equal(50, Assert.Single(Frame(), c => c.Kind == DrawKind.Text).FontSize);
+
+        button.IsPressed = true;
+
+        Assert.Equal(45, Assert.Single(Frame(), c => c.Kind == DrawKind.Text).FontSize, 3);
+    }
+
     [Theory]
     [InlineData(0.25f, 50f)]
     [InlineData(1f, 200f)]

@@ -258,4 +258,22 @@ public sealed class TextFieldTests : IDisposable
         var text = Assert.Single(commands, c => c.Kind == DrawKind.Text);
         Assert.Equal(("Your name", field.PlaceholderColor), (text.Text, text.Tint));
     }
+
+    [Fact]
+    public void A_field_under_a_panel_drawn_smaller_draws_its_text_and_padding_smaller_with_it()
+    {
+        TextField field = null!;
+        _t.Boot(root =>
+        {
+            var panel = root.CreateChild("Panel");
+            panel.LocalScale = new System.Numerics.Vector2(0.5f, 0.5f);
+            field = panel.CreateChild("Name", 0, 0, 600, 100).Add(new TextField { Text = "Ann", FontSize = 40, Padding = 20 });
+        });
+        _t.Host.Step();
+
+        var text = Assert.Single(_t.Engine.SceneDrawList.Commands.ToArray(), c => c.Kind == DrawKind.Text);
+
+        Assert.Equal(20f, text.FontSize, 3);
+        Assert.Equal(new RectF(540f - 150f + 10f, 960f - 25f, 280f, 50f), text.Dest);
+    }
 }

@@ -389,9 +389,13 @@ public sealed class TextField : Widget, IFrameTick
     /// <summary>The box, border and caret lie in the rectangle, and the text is clipped to it.</summary>
     protected internal override RectF? DrawBounds(in RectF rect, float rotation) => rect;
 
-    protected internal override void Draw(DrawList list, in RectF rect, float rotation)
+    protected internal override void Draw(DrawList list, in RectF rect, float rotation) => Draw(list, rect, rotation, Vector2.One);
+
+    /// <summary>Drawn at the node's world scale: the font, padding, border and caret with the box.</summary>
+    protected internal override void Draw(DrawList list, in RectF rect, float rotation, Vector2 scale)
     {
-        if (rect.Width <= 0f || rect.Height <= 0f)
+        var s = TextScale(scale);
+        if (rect.Width <= 0f || rect.Height <= 0f || !(s > 0f))
         {
             return;
         }
@@ -401,34 +405,36 @@ public sealed class TextField : Widget, IFrameTick
         }
         if (IsFocused && FocusBorder > 0f && FocusColor.A > 0f)
         {
-            var b = MathF.Min(FocusBorder, MathF.Min(rect.Width, rect.Height) / 2f);
+            var b = MathF.Min(FocusBorder * s, MathF.Min(rect.Width, rect.Height) / 2f);
             list.Rect(rect with { Height = b }, FocusColor);
             list.Rect(rect with { Y = rect.Bottom - b, Height = b }, FocusColor);
             list.Rect(rect with { Width = b }, FocusColor);
             list.Rect(rect with { X = rect.Right - b, Width = b }, FocusColor);
         }
-        var pad = MathF.Min(Padding, rect.Width / 2f);
+        var pad = MathF.Min(Padding * s, rect.Width / 2f);
         var inner = new RectF(rect.X + pad, rect.Y, rect.Width - (2f * pad), rect.Height);
+        var fontSize = FontSize * s;
         list.PushClip(rect);
         var textWidth = 0f;
         if (_text.Length == 0)
         {
             if (_placeholder.Length > 0 && PlaceholderColor.A > 0f)
             {
-                list.Text(_placeholder, inner, FontSize, PlaceholderColor, TextAlign.Left, TextVAlign.Middle);
+                list.Text(_placeholder, inner, fontSize, PlaceholderColor, TextAlign.Left, TextVAlign.Middle);
             }
         }
         else
         {
-            var shown = IsFocused ? TailThatFits(inner.Width) : _text;
-            list.Text(shown, inner, FontSize, TextColor, TextAlign.Left, TextVAlign.Middle);
-            textWidth = Measure(shown);
+            var shown = IsFocused ? TailThatFits(inner.Width / s) : _text;
+            list.Text(shown, inner, fontSize, TextColor, TextAlign.Left, TextVAlign.Middle);
+            textWidth = Measure(shown) * s;
         }
         if (CaretVisible && CaretColor.A > 0f)
         {
-            var h = MathF.Min(FontSize * 1.1f, rect.Height);
-            var x = inner.X + MathF.Min(textWidth, MathF.Max(0f, inner.Width - CaretWidth));
-            list.Rect(new RectF(x, rect.Y + ((rect.Height - h) / 2f), CaretWidth, h), CaretColor);
+            var caret = CaretWidth * s;
+            var h = MathF.Min(fontSize * 1.1f, rect.Height);
+            var x = inner.X + MathF.Min(textWidth, MathF.Max(0f, inner.Width - caret));
+            list.Rect(new RectF(x, rect.Y + ((rect.Height - h) / 2f), caret, h), CaretColor);
         }
         list.PopClip();
     }

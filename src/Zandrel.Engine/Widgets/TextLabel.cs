@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zandrel.Engine.Rendering;
 
 namespace Zandrel.Engine.Widgets;
@@ -6,6 +7,8 @@ namespace Zandrel.Engine.Widgets;
 /// Text drawn in the node's rectangle. With <see cref="FitToBox"/> the text is fitted into the node's size with the
 /// host's measure of a line (<see cref="TextField.TextMeasure"/>, see <see cref="TextFit"/>): it shrinks down to
 /// <see cref="MinFontSize"/>, then breaks into two lines; without a measure (a host that knows no font) it is drawn as it is.
+/// Sizes are the node's own: under a scaled node (a panel drawn smaller, a pop-in) the text, its outline and its box
+/// are drawn scaled with it, as the node's images are.
 /// </summary>
 public sealed class TextLabel : Widget
 {
@@ -98,7 +101,7 @@ public sealed class TextLabel : Widget
     /// measures text, else <see cref="Text"/> itself.</summary>
     public string ShownText => Fitted().Text;
 
-    /// <summary>The font size the text is drawn at (see <see cref="ShownText"/>).</summary>
+    /// <summary>The font size the text is drawn at (see <see cref="ShownText"/>), before the node's world scale.</summary>
     public float ShownFontSize => Fitted().FontSize;
 
     public float OutlineWidth
@@ -107,14 +110,18 @@ public sealed class TextLabel : Widget
         set => Set(ref _outlineWidth, value);
     }
 
-    protected internal override void Draw(DrawList list, in RectF rect, float rotation)
+    protected internal override void Draw(DrawList list, in RectF rect, float rotation) => Draw(list, rect, rotation, Vector2.One);
+
+    protected internal override void Draw(DrawList list, in RectF rect, float rotation, Vector2 scale)
     {
-        if (Text.Length == 0 || Color.A <= 0f)
+        var s = TextScale(scale);
+        if (Text.Length == 0 || Color.A <= 0f || !(s > 0f))
         {
             return;
         }
+        // Fitted in the node's own units, so the fit holds at every scale.
         var shown = Fitted();
-        list.Text(shown.Text, rect, shown.FontSize, Color, Align, VAlign, OutlineColor, OutlineWidth);
+        list.Text(shown.Text, rect, shown.FontSize * s, Color, Align, VAlign, OutlineColor, OutlineWidth * s);
     }
 
     private TextFit.Result Fitted()
@@ -140,10 +147,13 @@ public sealed class TextLabel : Widget
     /// line is taller than two ems, and no glyph or outline reaches more than an em (plus the outline) past its
     /// place. Each line is aligned in the rectangle and the block of lines too, as the renderer lays text out.
     /// </summary>
-    protected internal override RectF? DrawBounds(in RectF rect, float rotation)
+    protected internal override RectF? DrawBounds(in RectF rect, float rotation) => DrawBounds(rect, rotation, Vector2.One);
+
+    protected internal override RectF? DrawBounds(in RectF rect, float rotation, Vector2 scale)
     {
         var text = _text;
-        if (text.Length == 0 || !(_fontSize > 0f))
+        var s = TextScale(scale);
+        if (text.Length == 0 || !(_fontSize > 0f) || !(s > 0f))
         {
             return default(RectF);
         }
@@ -161,11 +171,11 @@ public sealed class TextLabel : Widget
             run++;
             longest = Math.Max(longest, run);
         }
-        var em = _fontSize;
+        var em = _fontSize * s;
         var width = longest * 2f * em;
         // A fitted text is never bigger than the text itself, but it may be broken into two lines.
         var height = (_fitToBox ? Math.Max(lines, 2) : lines) * 2f * em;
-        var margin = em + MathF.Max(0f, _outlineWidth);
+        var margin = em + MathF.Max(0f, _outlineWidth * s);
         var x = _align switch
         {
             TextAlign.Left => rect.X,

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zandrel.Engine.Rendering;
 
 namespace Zandrel.Engine.Widgets;
@@ -14,6 +15,22 @@ public abstract class Widget : Component
     public virtual bool BlocksPointer => false;
 
     protected internal abstract void Draw(DrawList list, in RectF rect, float rotation);
+
+    /// <summary>
+    /// Draws at the node's world <paramref name="scale"/> (its own and its parents', with a pressed button's): the
+    /// rectangle is scaled already, and a widget whose drawing has sizes of its own (a font size, an outline) scales
+    /// them by <see cref="TextScale"/> of it. Widgets that only fill their rectangle keep the plain <see cref="Draw(DrawList, in RectF, float)"/>.
+    /// </summary>
+    protected internal virtual void Draw(DrawList list, in RectF rect, float rotation, Vector2 scale) => Draw(list, rect, rotation);
+
+    /// <summary>Where <see cref="Draw(DrawList, in RectF, float, Vector2)"/> stays inside (see <see cref="DrawBounds(in RectF, float)"/>).</summary>
+    protected internal virtual RectF? DrawBounds(in RectF rect, float rotation, Vector2 scale) => DrawBounds(rect, rotation);
+
+    /// <summary>
+    /// The one factor a size that cannot be stretched (a font size, an outline's width) is drawn at for a node's
+    /// world scale: the smaller of its two, so the drawing stays inside the scaled rectangle.
+    /// </summary>
+    public static float TextScale(Vector2 scale) => MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y));
 
     /// <summary>
     /// The screen area that <see cref="Draw"/> stays inside for this rectangle and rotation (a rectangle without area

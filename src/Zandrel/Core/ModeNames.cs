@@ -1,4 +1,6 @@
+using Zandrel.Engine.Rendering;
 using Zandrel.Quiz;
+using Zandrel.Scenes;
 using Zandrel.Texts;
 
 namespace Zandrel.Core;
@@ -33,5 +35,15 @@ public static class ModeNames
         MathsType.division => "textures/ui/pill_orange",
         MathsType.mix => "textures/ui/pill_red",
         _ => "textures/ui/pill_green",
+    };
+
+    /// <summary>The colour of the mode's pill, for what is drawn in it without the pill's picture.</summary>
+    public static Rgba ColourOf(MathsType mode) => mode switch
+    {
+        MathsType.subtraction => Palette.DeepSky,
+        MathsType.multiplication => Rgba.Hex("#8E5BD6"),
+        MathsType.division => Palette.Orange,
+        MathsType.mix => Palette.Tomato,
+        _ => Palette.Leaf,
     };
 }

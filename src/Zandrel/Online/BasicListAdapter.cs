@@ -172,16 +172,14 @@ public sealed class BasicListAdapter : ListAdapter<MyListItemViewsHolder>
         var title = view.titleText;
         if (view.verifiedMark is { } mark)
         {
-            // The mark follows the name, as a badge would; a long name makes room for it. Text keeps its size when
-            // the panel is drawn smaller (over the game-over menu), so the name's width is counted as drawn.
+            // The mark follows the name, as a badge would; a long name makes room for it.
             mark.SetActive(row.verified);
             var room = row.verified ? mark.Size.X * (1f + (LeaderboardRowTemplate.VerifiedMarkGapShare / LeaderboardRowTemplate.VerifiedMarkShare)) : 0f;
-            var scale = Math.Max(0.01f, title.Node.WorldScale.X);
-            title.Text = Fit(title, row.title ?? string.Empty, room, scale);
+            title.Text = Fit(title, row.title ?? string.Empty, room);
             if (row.verified)
             {
                 var at = title.Node.LocalPosition;
-                var nameEnd = at.X - (title.Node.Size.X / 2f) + title.OutlineWidth + (title.Text.Length == 0 ? 0f : Width(title, title.Text) / scale);
+                var nameEnd = at.X - (title.Node.Size.X / 2f) + title.OutlineWidth + (title.Text.Length == 0 ? 0f : Width(title, title.Text));
                 mark.LocalPosition = new(nameEnd + (room - (mark.Size.X / 2f)), at.Y, 0f);
             }
         }
@@ -193,22 +191,10 @@ public sealed class BasicListAdapter : ListAdapter<MyListItemViewsHolder>
     }
 
     /// <summary>The text, cut to end in "..." when it is wider than its label less <paramref name="reserved"/>.</summary>
-    /// <param name="scale">How much smaller the label is drawn than its layout, while its text keeps its size.</param>
-    private string Fit(TextLabel label, string text, float reserved, float scale = 1f)
+    private string Fit(TextLabel label, string text, float reserved)
     {
-        var room = (label.Node.Size.X - reserved - (2f * label.OutlineWidth)) * scale;
+        var room = label.Node.Size.X - reserved - (2f * label.OutlineWidth);
         return TextFit.Ellipsize(text, room, t => Width(label, t));
-    }
-
-    /// <summary>Binds every row in view (and the own row) again: after the panel is drawn at another size.</summary>
-    public void Rebind()
-    {
-        if (_data is null)
-        {
-            return;
-        }
-        RefreshVisibleRows();
-        ShowOwnRow();
     }
 
     private float Width(TextLabel label, string text) => ShareTextLayout.MeasureFor(Engine, label.FontSize)(text);

@@ -71,7 +71,9 @@ public sealed class PanBestLabels : Component
     public static TextLabel AddBestLabel(SceneNode parent, PanBestLabels owner, bool stageClear, float y)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        var label = Ui.Label(parent, BestName, string.Empty, 0, y, 640, 56, 44, Palette.Ink);
+        // A line smaller than the score above it: at the captions' size it ran into the score's big digits and the
+        // button under it.
+        var label = Ui.Label(parent, BestName, string.Empty, 0, y, 640, 50, 38, Palette.Ink);
         label.FitToBox = true;
         label.Node.Add(new LocalizedText(lang => BestLine(stageClear ? owner._stageClear : owner._gameOver, lang)));
         return label;

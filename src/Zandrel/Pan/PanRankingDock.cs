@@ -44,7 +44,5 @@ public sealed class PanRankingDock : Component, IFrameTick
         _docked = docked;
         panel.LocalScale = docked ? new Vector2(DockedScale, DockedScale) : Vector2.One;
         _dimmer?.SetActive(!docked);
-        // The rows place the verified mark by the name's drawn width, which the panel's size changes.
-        panel.Find(LeaderboardNode.ListViewName)?.Get<BasicListAdapter>()?.Rebind();
     }
 }

@@ -112,13 +112,17 @@ public static class PanSceneMenus
         var best = Ui.Label(panel, BestValueName, "0", 150, ResultsY - 82, 300, 120, 104, Palette.DeepSky, outline: true);
         best.OutlineWidth = BigNumberOutline;
         var newBest = Ui.Image(panel, engine, NewBestName, "textures/ui/pill_red", 150, ResultsY + 22, 290, 84);
-        Ui.Label(newBest, "Text", PanTexts.NewBest, 0, 4, 270, 70, 42, Palette.White, outline: true);
+        // Inside the pill's body (its art has a shadow under it), clear of its round ends.
+        Ui.Label(newBest, "Text", PanTexts.NewBest, 0, 6, 234, 56, 36, Palette.White, outline: true);
         newBest.LocalRotation = -4f;
         newBest.SetActive(false);
         var pulse = newBest.Add(new AnimationPlayer { InitialState = "Pulse" });
         pulse.AddState(new AnimationState("Pulse", true,
             new ScaleTrack("", new Keyframe<Vector2>(0f, Vector2.One, Ease.InOut), new Keyframe<Vector2>(0.45f, new(1.1f, 1.1f), Ease.InOut), new Keyframe<Vector2>(0.9f, Vector2.One))));
         buttons.Retry = Ui.Button(panel, engine, RetryButtonName, "textures/ui/pill_green", 0, ButtonRowY, pui.RetryButton, PanTexts.Retry, "textures/ui/icon_retry", 64, 470, 160);
+        // Its caption changes with the offer ("NEW RUN" is the longest): fitted between the icon and the pill's end,
+        // so a long one shrinks instead of running into the icon.
+        Ui.KeepLabelClearOfIcon(buttons.Retry);
         // What a press gives (a new run, a continue, or a video first) is said on the button and under it, kept
         // up to date from the always-shown menus root so the menu reads right from its first frame.
         root.Add(new RetryButtonOffer
@@ -167,6 +171,7 @@ public static class PanSceneMenus
         Ui.Image(panel, engine, "StarLeft", "textures/pan/star", -300, NextScoreY, 90, 90);
         Ui.Image(panel, engine, "StarRight", "textures/pan/star", 300, NextScoreY, 90, 90);
         buttons.NextStage = Ui.Button(panel, engine, NextStageButtonName, "textures/ui/pill_green", 0, NextStageButtonY, pui.NextStageButton, PanTexts.NextStage, "textures/ui/icon_next", 60, 600, 150);
+        Ui.KeepLabelClearOfIcon(buttons.NextStage);
         buttons.NextStageStages = Ui.Button(panel, engine, StageButtonName, "textures/ui/pill_blue", -215, -260, pui.loadStageScene, PanTexts.Stages, "textures/ui/icon_stages", 46, 410, 140);
         buttons.NextStageTitle = Ui.Button(panel, engine, TitleButtonName, "textures/ui/pill_orange", 215, -260, pui.loadTitleScene, PanTexts.Title, "textures/ui/icon_home", 46, 410, 140);
         // The run's score is a child of the menu itself, where the stage-clear step writes it; it slides with the panel.

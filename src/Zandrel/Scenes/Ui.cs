@@ -121,6 +121,24 @@ public static class Ui
         return button;
     }
 
+    /// <summary>
+    /// Narrows a button's label (see <see cref="Button(SceneNode, GameEngine, string, string, float, float, Action, string?, string?, float, float, float)"/>)
+    /// to the room between its icon and the button's right end, for a button whose caption may be long enough to
+    /// reach the icon; the label stays fitted to its box.
+    /// </summary>
+    public static void KeepLabelClearOfIcon(ButtonView button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (button.Node.Find("Icon") is not { } icon || button.Node.Find("Label") is not { } label)
+        {
+            return;
+        }
+        var left = icon.LocalPosition.X + (icon.Size.X / 2f) + 12f;
+        var right = (button.Node.Size.X / 2f) - 24f;
+        label.Size = label.Size with { X = right - left };
+        label.LocalPosition = label.LocalPosition with { X = (left + right) / 2f };
+    }
+
     /// <summary>A sound player for the node, with a clip from the resources (null clip when missing, with a warning).</summary>
     public static SoundPlayer Sound(SceneNode node, GameEngine engine, string clip, bool loop = false, float volume = 1f)
     {

@@ -74,6 +74,11 @@ public static class SharePanelBuilder
         share.copyPathButton = Ui.Button(panel, engine, CopyPathButtonName, "textures/ui/pill_purple", 215, -330, share.CopyFilePath, ShareTexts.CopyPath, "textures/ui/icon_copy", 38, 410, 140);
         share.openFolderButton = Ui.Button(panel, engine, OpenFolderButtonName, "textures/ui/pill_green", -215, -490, share.OpenFolder, ShareTexts.OpenFolder, "textures/ui/icon_folder", 36, 410, 140);
         share.closeButton = Ui.Button(panel, engine, CloseButtonName, "textures/ui/pill_orange", 215, -490, share.Close, ShareTexts.Close, "textures/ui/icon_close", 38, 410, 140);
+        // Their captions fill the short pills: each is fitted beside its icon, never over it.
+        foreach (var button in (ButtonView[])[share.copyTextButton, share.copyPathButton, share.openFolderButton, share.closeButton])
+        {
+            Ui.KeepLabelClearOfIcon(button);
+        }
         sheet.SetActive(false);
         return root;
     }

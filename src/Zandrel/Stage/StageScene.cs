@@ -30,7 +30,7 @@ public static class StageScene
     private const float FirstColumnX = -330f;
     private const float ColumnStep = 220f;
     private const float FirstRowY = 495f;
-    private const float RowStep = 148f;
+    private const float RowStep = 166f;
     private const float EggWidth = 104f;
     private const float EggHeight = 128f;
     private const float EggLift = 16f;
@@ -94,8 +94,9 @@ public static class StageScene
         }
         Ui.Button(canvas, engine, "BackButton", "textures/ui/round_blue", -462, BackButtonY, Back, icon: "textures/ui/icon_back", width: 104, height: 104);
         BuildLegend(canvas, engine);
-        // The mode's chip hangs under the heading's ribbon, across the board's top edge.
-        ModeChip.Build(canvas, engine, 0, ModeChipY);
+        // The mode's chip hangs under the heading's ribbon, across the board's top edge: a cream tag, so it does not
+        // read as one more of the legend's coloured pills.
+        ModeChip.Build(canvas, engine, 0, ModeChipY, ModeChipLook.Tag);
 
         // The nests sit behind the eggs, in a node of their own: the children of "Eggs" are the 32 eggs and nothing
         // else, from stage 32 (the first child) down to stage 1 (the last).

@@ -17,8 +17,9 @@ public static class ModeSelectScene
 
     private const float PanelY = 40f, Width = 940f, Height = 1280f;
     // The first row sits clear of the heading's band; the play captions are sized so the longest (MULTIPLICATION)
-    // stays clear of the play icon.
-    private const float FirstRowY = 385f, RowStep = 200f, PlayCaptionSize = 36f;
+    // stays clear of the play icon. The Korean names are two or three letters: at the English size they look lost
+    // on the pill, so they are set as large as the stages buttons' captions and a little more.
+    private const float FirstRowY = 385f, RowStep = 200f, PlayCaptionSize = 36f, KoreanPlayCaptionSize = 48f;
 
     public static ModeSelectPanel Build(SceneNode root, GameEngine engine, MainMenuController menu)
     {
@@ -37,6 +38,7 @@ public static class ModeSelectScene
             var y = FirstRowY - (i * RowStep);
             select.playButtons[mode] = Ui.Button(panel, engine, PlayButtonPrefix + name, ModeNames.PillOf(mode), -150, y + 16,
                 () => select.Play(mode), ModeNames.Of(mode), "textures/ui/icon_play", PlayCaptionSize, 540, 130);
+            select.playButtons[mode].Node.Find("Label")?.Add(new LocalizedFontSize(PlayCaptionSize, KoreanPlayCaptionSize));
             select.stagesButtons[mode] = Ui.Button(panel, engine, StagesButtonPrefix + name, "textures/ui/pill_grey", 290, y + 16,
                 () => select.Stages(mode), ModeSelectPanel.StagesLabel, null, 40, 300, 130);
             var best = Ui.Label(panel, BestPrefix + name, string.Empty, -150, y - 72, 540, 44, 34, Palette.Ink);

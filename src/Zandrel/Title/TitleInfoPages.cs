@@ -72,12 +72,13 @@ public static class TitleInfoPages
         FONTS
         DejaVu Sans Bold: Bitstream Vera
           licence (DejaVu changes: public domain)
-        NanumGothic Bold (c) 2010 NAVER: OFL 1.1
+        NanumGothic Bold (c) 2010 NAVER:
+          OFL 1.1
         Noto Sans CJK (c) Adobe: OFL 1.1
         Full texts: assets/fonts/LICENSES.md
         """,
         """
-        잔드렐: O X 덧셈 퀴즈.
+        잔드렐: O X 수학 퀴즈.
         그림, 소리, 문제는 게임 자체
         도구로 만들었습니다.
 
@@ -117,6 +118,18 @@ public static class TitleInfoPages
 
     public static readonly Localized VersionLine = new("Version {0}", "버전 {0}");
 
+    /// <summary>Hex digits of a source revision the about page shows: as many as a short revision has, so a whole one
+    /// (40) does not run off the panel.</summary>
+    public const int ShownRevisionDigits = 12;
+
+    /// <summary>The version as the about page shows it: a long source revision after the "+" cut to its first digits.</summary>
+    public static string Shown(string version)
+    {
+        ArgumentNullException.ThrowIfNull(version);
+        var plus = version.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 || version.Length - plus - 1 <= ShownRevisionDigits ? version : version[..(plus + 1 + ShownRevisionDigits)];
+    }
+
     /// <summary>The pages in order; the about page names <paramref name="version"/>.</summary>
     public static IReadOnlyList<TitleInfoPage> All(string version) =>
     [
@@ -127,7 +140,7 @@ public static class TitleInfoPages
             language => string.Join('\n', KeyBindings.Table.SelectMany(b => new[] { KeyBindings.Names(b.Keys, language), "" })),
             language => string.Join('\n', KeyBindings.Table.SelectMany(b => new[] { "", b.Use.In(language) }))),
         // A long build version goes on two lines, broken before its source revision.
-        new(AboutHeading, language => VersionLine.Format(language, version.Replace("+", "\n+", StringComparison.Ordinal)) + "\n\n" + Credits.In(language)),
+        new(AboutHeading, language => VersionLine.Format(language, Shown(version).Replace("+", "\n+", StringComparison.Ordinal)) + "\n\n" + Credits.In(language)),
         new(LibrariesHeading, Libraries.In),
     ];
 }

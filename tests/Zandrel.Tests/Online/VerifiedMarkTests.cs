@@ -39,9 +39,9 @@ public sealed class VerifiedMarkTests
         Assert.Equal([true, false, true, true, false], h.List.Data.ToArray().Select(r => r.verified));
         MarksClearOfNamesAndScores(h);
 
-        // Drawn smaller over the game-over menu, where text keeps its size: the marks move with the names.
+        // Drawn smaller over the game-over menu, names and marks together: nothing is laid out again.
         h.Gui.ListViewGo!.LocalScale = new(Zandrel.Pan.PanRankingDock.DockedScale, Zandrel.Pan.PanRankingDock.DockedScale);
-        h.List.Rebind();
+        h.Host.Step();
         MarksClearOfNamesAndScores(h);
 
         var legend = h.Host.Node(Footer + "/" + RankingFooter.LegendName);
@@ -54,8 +54,9 @@ public sealed class VerifiedMarkTests
     /// <summary>Each shown mark lies after its name's drawn text, before its score's, inside its row.</summary>
     private static void MarksClearOfNamesAndScores(MainGuiHarness h)
     {
-        // Text is drawn at its font size on the screen, whatever the scale of the nodes above it.
-        float Drawn(TextLabel label) => Zandrel.Share.ShareTextLayout.EstimateWidth(label.Text, label.FontSize) * h.Engine.Screen.Width / Zandrel.Scenes.Ui.ScreenWidth;
+        // Text is drawn at its font size times the scale of its node and the nodes above it.
+        float Drawn(TextLabel label) => Zandrel.Share.ShareTextLayout.EstimateWidth(label.Text, label.FontSize) * label.Node.WorldScale.X
+            * h.Engine.Screen.Width / Zandrel.Scenes.Ui.ScreenWidth;
         for (var i = 0; i < 5; i++)
         {
             var row = h.List.GetViewsHolder(i)!;

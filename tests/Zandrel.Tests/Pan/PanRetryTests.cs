@@ -171,6 +171,10 @@ public sealed class PanRetryTests
         play.RunOutTheBar();
         play.Host.Step();
         Assert.Equal((label, caption), (play.Text(RetryLabel), play.Text(RetryCaption)));
+        // Whatever it says, the label is fitted beside the icon, never over it.
+        var icon = play.Host.Node(PanPlay.Retry + "/Icon").ScreenRect;
+        var box = play.Host.Node(RetryLabel).ScreenRect;
+        Assert.True(box.X >= icon.Right && box.Right <= play.Host.Node(PanPlay.Retry).ScreenRect.Right, $"The label {box} runs into the icon {icon}.");
     }
 
     [Fact]

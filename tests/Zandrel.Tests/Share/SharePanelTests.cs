@@ -52,6 +52,14 @@ public sealed class SharePanelTests
         Assert.Equal(["Beat this!", path], stage.Clipboard.Texts);
         Assert.Equal([stage.Host.DataFolder], stage.Opener.Folders);
         Assert.Equal(ShareTexts.OpenedFolder.English, panel.status.Text);
+
+        // Each button's caption is fitted beside its icon, never over it.
+        foreach (var name in (string[])[SharePanelBuilder.CopyTextButtonName, SharePanelBuilder.CopyPathButtonName, SharePanelBuilder.OpenFolderButtonName, SharePanelBuilder.CloseButtonName])
+        {
+            var icon = stage.Host.Node(Buttons + name + "/Icon").ScreenRect;
+            var label = stage.Host.Node(Buttons + name + "/Label").ScreenRect;
+            Assert.True(label.X >= icon.Right, $"{name}: the caption {label} runs into the icon {icon}.");
+        }
     }
 
     /// <summary>Stands for "no helper program is installed".</summary>

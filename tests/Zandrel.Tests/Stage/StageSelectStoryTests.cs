@@ -92,6 +92,8 @@ public sealed class StageSelectStoryTests : IDisposable
             game.Host.Click("Canvas/Eggs/" + StageScene.EggName(1));
             ClearStage(game, 1);
             Assert.Equal(1, Gm.hiStage);
+            // The menu's main button: its caption beside its icon, not over it.
+            Assert.True(game.Host.Node(NextStageButton + "/Label").ScreenRect.X >= game.Host.Node(NextStageButton + "/Icon").ScreenRect.Right);
 
             game.Host.Click(NextStageButton);
             ClearStage(game, 2);

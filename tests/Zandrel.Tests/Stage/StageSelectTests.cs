@@ -1,5 +1,6 @@
 using Zandrel.Core;
 using Zandrel.Engine;
+using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 using Zandrel.Scenes;
 using Zandrel.Stage;
@@ -108,6 +109,39 @@ public sealed class StageSelectTests
         {
             Assert.True(b.Node.ScreenRect.Y + b.Node.ScreenRect.Height <= Ui.ScreenHeight - StageScene.BannerReserve, b.Node.Name);
         }
+    }
+
+    [Fact]
+    public void TheRowsOfEggsFillTheBoardDownToTheBannerStrip_EachRowsStarsClearOfTheEggsBelow()
+    {
+        using var game = StageSelect(32);
+        game.Host.Step();
+        RectF Rect(int stage, string part) => game.Host.Node(Egg(stage) + part).ScreenRect;
+        for (var stage = 1; stage + StageScene.Columns <= StageScene.StageCount; stage++)
+        {
+            var stars = Rect(stage, "/Stars");
+            var below = Rect(stage + StageScene.Columns, "");
+            Assert.True(stars.Bottom <= below.Y, $"The stars of stage {stage} ({stars}) run into the egg of stage {stage + StageScene.Columns} ({below}).");
+        }
+        // The last row's stars end above the banner's strip, leaving no empty band of board under them.
+        var lastRow = Rect(StageScene.StageCount, "/Stars").Bottom;
+        var strip = Ui.ScreenHeight - StageScene.BannerReserve;
+        Assert.InRange(strip - lastRow, 0f, 80f);
+    }
+
+    [Fact]
+    public void TheModeChipIsNotDrawnLikeAnEntryOfTheGroupLegend()
+    {
+        using var game = new GameHarness(game: new GameOptions { AdsEnabled = false, Mode = Zandrel.Quiz.MathsType.subtraction }).Start(ZandrelGame.StageScene);
+        game.Host.Step(2);
+        var chip = game.Host.Node("Canvas/" + ModeChip.NodeName);
+        Assert.True(chip.ActiveInHierarchy);
+        var legend = game.Host.Node("Canvas/Legend").Children.Select(g => g.Find("Swatch")!.Require<ImageView>().Sprite?.Texture.Name).ToArray();
+        Assert.Equal(5, legend.Length);
+        Assert.DoesNotContain(chip.Require<ImageView>().Sprite?.Texture.Name, legend);
+        // Its text reads on it, in the mode's colour family rather than the legend's white on a coloured pill.
+        var label = game.Host.Get<TextLabel>("Canvas/" + ModeChip.NodeName + "/" + ModeChip.LabelName);
+        Assert.True(Zandrel.Online.RowColours.ContrastRatio(label.Color, chip.Require<ImageView>().Color) >= Zandrel.Online.RowColours.MinimumContrast);
     }
 
     [Fact]

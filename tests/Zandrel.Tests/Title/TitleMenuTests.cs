@@ -182,6 +182,26 @@ public sealed class TitleMenuTests
         Assert.True(game.Engine.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(Zandrel.Texts.Language.English)]
+    [InlineData(Zandrel.Texts.Language.Korean)]
+    public void TheAboutPageKeepsAReleaseBuildsRevisionInsideThePanel(Zandrel.Texts.Language language)
+    {
+        const string Revision = "456d6c437d1fb1eefe3ef4abd35cd8be3adc1f51";
+        using var game = Title(new GameOptions { Version = "1.0.0+" + Revision });
+        Zandrel.Texts.GameLanguage.Of(game.Engine).Choose(language);
+        OpenGroup(game);
+        game.Host.Click("Canvas/SettingGroup/InfoButton");
+        game.Host.PressKey(Key.Enter);
+        game.Host.PressKey(Key.Enter);
+
+        // The revision's line, cut to a short revision, fits the page's text box.
+        var label = game.Host.Get<Zandrel.Engine.Widgets.TextLabel>(Info + "/Panel/Text");
+        var line = label.Text.Split('\n')[1];
+        Assert.Equal("+" + Revision[..TitleInfoPages.ShownRevisionDigits], line);
+        Assert.True(Zandrel.Share.ShareTextLayout.EstimateWidth(line, label.FontSize) <= label.Node.Size.X, $"\"{line}\" runs off the about page");
+    }
+
     [Fact]
     public void TheInformationPanelTurnsItsPagesAndClosesWithEscapeOrItsButton()
     {

@@ -117,4 +117,29 @@ public sealed class TitleScreenTests
         game.Host.PressKey(Key.Enter);
         Assert.Equal(ZandrelGame.PanScene, game.Engine.ActiveSceneName);
     }
+
+    [Theory]
+    [InlineData(Zandrel.Texts.Language.English)]
+    [InlineData(Zandrel.Texts.Language.Korean)]
+    public void TheModeNamesFitTheirPills_AndTheShortKoreanNamesAreNotSetSmall(Zandrel.Texts.Language language)
+    {
+        using var game = Title();
+        Zandrel.Texts.GameLanguage.Of(game.Engine).Choose(language);
+        game.Host.Click("Canvas/PlayButton");
+        game.Host.Step();
+        var texts = game.Engine.SceneDrawList.Commands.ToArray().Where(c => c.Kind == Zandrel.Engine.Rendering.DrawKind.Text).ToArray();
+        var stages = Assert.Single(texts, c => c.Text == ModeSelectPanel.StagesLabel.In(language) && c.Dest == game.Host.Node("Dialogs/ModeSelect/Panel/Stages_addition/Label").ScreenRect);
+        foreach (var mode in ModeNames.All)
+        {
+            var label = game.Host.Node("Dialogs/ModeSelect/Panel/Play_" + ProgressFormat.ModeName(mode) + "/Label");
+            var drawn = Assert.Single(texts, c => c.Dest == label.ScreenRect);
+            Assert.Equal(ModeNames.Of(mode).In(language), drawn.Text);
+            Assert.True(Zandrel.Share.ShareTextLayout.EstimateWidth(drawn.Text!, drawn.FontSize) <= drawn.Dest.Width, $"{drawn.Text} at {drawn.FontSize} runs out of {drawn.Dest}");
+            if (language == Zandrel.Texts.Language.Korean)
+            {
+                // Two or three letters on a wide pill: at least the size of the stages buttons' captions beside them.
+                Assert.True(drawn.FontSize >= stages.FontSize, $"{drawn.Text} is drawn at {drawn.FontSize}, smaller than {stages.Text} at {stages.FontSize}");
+            }
+        }
+    }
 }
