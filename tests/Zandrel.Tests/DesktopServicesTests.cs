@@ -11,6 +11,7 @@ using Zandrel.Tests.Share;
 namespace Zandrel.Tests;
 
 /// <summary>The desktop's services, made in one place before the game registers.</summary>
+[Collection("Engine statics")]
 public sealed class DesktopServicesTests
 {
     [Fact]
