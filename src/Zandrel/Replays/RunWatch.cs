@@ -16,7 +16,6 @@ internal sealed class RunWatch : IDisposable
     public const string AnswerPrefix = "button : ";
 
     private readonly GameEngine _engine;
-    private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly Action<LogLine> _onLine;
     private IncrementalHash _judged = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
     private int _answers;
@@ -52,7 +51,7 @@ internal sealed class RunWatch : IDisposable
 
     private void OnLine(LogLine line)
     {
-        if (!_running || Environment.CurrentManagedThreadId != _thread)
+        if (!_running || !_engine.IsGameThread)
         {
             return;
         }

@@ -55,6 +55,76 @@ public sealed class ReplayTests
         Assert.True(check.Score > 0);
     }
 
+    /// <summary>
+    /// Steps as the desktop window does: the update of each step on one long-lived thread of its own while this
+    /// thread waits, the end of the step here.
+    /// </summary>
+    private static void StepOnUpdateThreadUntil(GameHarness harness, Func<bool> done)
+    {
+        using var go = new SemaphoreSlim(0);
+        using var advanced = new SemaphoreSlim(0);
+        var stop = false;
+        Exception? failure = null;
+        var update = new Thread(() =>
+        {
+            while (true)
+            {
+                go.Wait();
+                if (Volatile.Read(ref stop))
+                {
+                    return;
+                }
+                try
+                {
+                    harness.Engine.Advance(harness.Host.FrameStep);
+                }
+                catch (Exception ex)
+                {
+                    failure = ex;
+                }
+                advanced.Release();
+            }
+        });
+        update.Start();
+        try
+        {
+            for (var i = 0; i < StepLimit && !done(); i++)
+            {
+                go.Release();
+                advanced.Wait();
+                Assert.Null(failure);
+                harness.Engine.EndFrame();
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref stop, true);
+            go.Release();
+            update.Join();
+        }
+        Assert.True(done(), "the run did not get there");
+    }
+
+    [Fact]
+    public void A_run_updated_on_a_thread_of_its_own_is_recorded_whole_and_plays_again_the_same()
+    {
+        var (replay, bytes, judged) = Record(new GameOptions { Seed = 7, AutoplayAccuracy = 0.6, AdsEnabled = false }, null, h =>
+        {
+            h.Start();
+            StepOnUpdateThreadUntil(h, () => h.Host.Logged(RunWatch.GameOverLine));
+        });
+        var (_, steppedHere, _) = AutoplayedGameOver();
+
+        var check = Verify(bytes);
+
+        Assert.True(check.Accepted, check.Refusal);
+        Assert.Equal(judged.Length, check.Answers);
+        Assert.True(judged.Length > 0);
+        Assert.Equal(replay.Outcome.Score, check.Score);
+        // The same seed stepped on one thread records the same file.
+        Assert.Equal(steppedHere, bytes);
+    }
+
     /// <summary>A time attack answered with keys, paused with Escape and through a focus loss, to its game over.</summary>
     private static (Replay Replay, byte[] Bytes, string[] Judged) PlayedWithKeys() =>
         Record(new GameOptions { Seed = 11, AdsEnabled = false }, null, h =>
