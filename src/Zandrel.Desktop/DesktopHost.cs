@@ -57,9 +57,6 @@ public sealed class DesktopHost : IDisposable
     private Replays.Replay? _watchAsked;
     private Replays.WatchSession? _watching;
     private FrameTimesRecorder? _frameTimes;
-    private readonly UpdateThread _update = new();
-    private GameEngine? _advancing;
-    private Action? _advance;
 
     private DesktopHost(DesktopSettings settings, GameEngine engine, RaylibAudioDevice audio, RaylibScreenCapture capture)
     {
@@ -233,7 +230,6 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         _disposed = true;
-        _update.Dispose();
         _playback?.Dispose();
         _recorder?.Store.Flush();
         _recorder?.Dispose();
@@ -502,7 +498,7 @@ public sealed class DesktopHost : IDisposable
             steps = Math.Min(bar.StepsFor(steps), Math.Max(0, stepsLeft));
             for (var i = 0; i < steps; i++)
             {
-                Step(engine, i == steps - 1 ? renderer : null);
+                engine.Step(StepSeconds, i == steps - 1 ? renderer : null);
             }
             if (steps == 0)
             {
@@ -516,13 +512,13 @@ public sealed class DesktopHost : IDisposable
             // brings the game to now (or waits for the next step), as it did when a frame was one step.
             for (var i = 0; i < steps - 1; i++)
             {
-                Step(engine, null);
+                engine.Step(StepSeconds);
             }
             PollWindow(engine, letterbox);
             if (steps > 0)
             {
                 // Only the last step draws: the logical screen keeps the last drawing through a frame without a step.
-                Step(engine, renderer);
+                engine.Step(StepSeconds, renderer);
             }
         }
         _frameTimes?.EndFrame(_renderer!.LastDriverTime);
@@ -534,35 +530,6 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         _frameTimes?.Presented();
         return steps;
-    }
-
-    /// <summary>
-    /// One step of the game (<see cref="GameEngine.Step"/>, in its order): the update runs on the update thread while
-    /// this thread waits; then this thread, which owns the window and its graphics, draws the finished lists and
-    /// ends the frame (end-of-frame routines may capture the screen, a scene switch unloads textures). The hand-off
-    /// is synchronous, so the game is never touched by two threads at once and input waits for no extra frame.
-    /// </summary>
-    private void Step(GameEngine engine, IRenderer? renderer)
-    {
-        _advancing = engine;
-        _update.Run(_advance ??= Advance);
-        renderer?.Render(engine.SceneDrawList, engine.OverlayDrawList);
-        engine.EndFrame();
-    }
-
-    /// <summary>On the update thread: the step up to its drawing (and its CPU time, for --frame-times).</summary>
-    private void Advance()
-    {
-        if (_frameTimes is { } times)
-        {
-            var c0 = FrameTimesRecorder.ThreadCpuMicroseconds();
-            _advancing!.Advance(StepSeconds);
-            times.AddUpdateThread(FrameTimesRecorder.ThreadCpuMicroseconds() - c0);
-        }
-        else
-        {
-            _advancing!.Advance(StepSeconds);
-        }
     }
 
     private void PollWindow(GameEngine engine, Letterbox letterbox)

@@ -6,8 +6,8 @@ namespace Zandrel.Desktop;
 /// <summary>
 /// What the frame bench reads from a game it starts as a process of its own (--frame-times FILE), the same figures
 /// it takes from the game in its own window: "PRESENTED" on standard output once the first frame is shown, and for
-/// every drawn frame the CPU microseconds of input plus the step with its draw submission, the window thread's and
-/// the update thread's together (the hand-overs of the batch to the graphics driver left out), with the resident memory every tenth frame, written
+/// every drawn frame the main thread's CPU microseconds of input plus the step with its draw submission (the
+/// hand-overs of the batch to the graphics driver left out), with the resident memory every tenth frame, written
 /// to the file when the game ends: one line a frame, "CPU_MICROSECONDS RESIDENT_BYTES" (0 when not sampled).
 /// </summary>
 internal sealed partial class FrameTimesRecorder(string file)
@@ -17,20 +17,12 @@ internal sealed partial class FrameTimesRecorder(string file)
 
     private readonly List<(double Cpu, long Resident)> _frames = new(16_384);
     private double _started;
-    private double _updateThread;
 
-    public void BeginFrame()
-    {
-        _updateThread = 0;
-        _started = ThreadCpuMicroseconds();
-    }
-
-    /// <summary>CPU microseconds the update thread spent on this frame's steps (measured there).</summary>
-    public void AddUpdateThread(double microseconds) => _updateThread += microseconds;
+    public void BeginFrame() => _started = ThreadCpuMicroseconds();
 
     public void EndFrame(TimeSpan driverTime)
     {
-        var cpu = ThreadCpuMicroseconds() - _started - driverTime.TotalMicroseconds + _updateThread;
+        var cpu = ThreadCpuMicroseconds() - _started - driverTime.TotalMicroseconds;
         _frames.Add((cpu, _frames.Count % 10 == 0 ? Environment.WorkingSet : 0));
     }
 
@@ -63,7 +55,6 @@ internal sealed partial class FrameTimesRecorder(string file)
     [LibraryImport("libc", EntryPoint = "clock_gettime")]
     private static partial int ClockGetTime(int clock, out TimeSpec time);
 
-    /// <summary>CPU microseconds of the calling thread.</summary>
-    public static double ThreadCpuMicroseconds() =>
+    private static double ThreadCpuMicroseconds() =>
         ClockGetTime(ClockThreadCpuTimeId, out var t) == 0 ? (t.Seconds * 1e6) + (t.Nanoseconds / 1e3) : 0;
 }

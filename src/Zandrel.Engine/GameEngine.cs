@@ -8,8 +8,7 @@ namespace Zandrel.Engine;
 /// <summary>
 /// The game engine: scenes, nodes, components, routines, timers, input dispatch and the draw walk, each kept by a
 /// part of its own; <see cref="Step"/> runs them in the frame's order. Everything runs on the thread that calls
-/// <see cref="Step"/> (or its two parts, <see cref="Advance"/> and <see cref="EndFrame"/>, which a host may call on two
-/// threads in turn, never at once); other threads hand work over with <see cref="Post"/>.
+/// <see cref="Step"/>; other threads hand work over with <see cref="Post"/>.
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
@@ -26,8 +25,6 @@ public sealed class GameEngine : IDisposable
     private readonly DrawList _overlayDraw = new();
     private readonly OverlayContext _overlay;
     private bool? _pendingFocus;
-    private bool _frameOpen;
-    private int _gameThread = Environment.CurrentManagedThreadId;
 
     public GameEngine(EngineServices services)
     {
@@ -63,45 +60,6 @@ public sealed class GameEngine : IDisposable
     public void Step(float dt, IRenderer? renderer = null)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        if (_frameOpen)
-        {
-            throw new InvalidOperationException("A frame is open: end it (EndFrame) before the next step.");
-        }
-        RunUpdate(dt);
-        renderer?.Render(_draw.Scene, _overlayDraw);
-        RunEndOfFrame();
-    }
-
-    /// <summary>
-    /// The first part of <see cref="Step"/>, up to the finished drawing (<see cref="SceneDrawList"/>,
-    /// <see cref="OverlayDrawList"/>): for a host that runs the game on a thread of its own and draws on the window's.
-    /// The host draws the lists and then calls <see cref="EndFrame"/>, before anything else touches the game.
-    /// </summary>
-    public void Advance(float dt)
-    {
-        ObjectDisposedException.ThrowIf(IsDisposed, this);
-        if (_frameOpen)
-        {
-            throw new InvalidOperationException("The frame before has not been ended (EndFrame).");
-        }
-        _frameOpen = true;
-        RunUpdate(dt);
-    }
-
-    /// <summary>The rest of <see cref="Step"/> after the frame has been drawn (see <see cref="Advance"/>).</summary>
-    public void EndFrame()
-    {
-        if (!_frameOpen)
-        {
-            throw new InvalidOperationException("No frame is open (Advance).");
-        }
-        _frameOpen = false;
-        RunEndOfFrame();
-    }
-
-    private void RunUpdate(float dt)
-    {
-        Volatile.Write(ref _gameThread, Environment.CurrentManagedThreadId);
         dt = float.IsFinite(dt) && dt > 0f ? dt : 0f;
         FrameCount++;
         Time += dt;
@@ -121,11 +79,7 @@ public sealed class GameEngine : IDisposable
         _work.RunTimers(Time);
         _components.Overlay(_overlay);
         _draw.Draw(_roots.DrawOrder());
-    }
-
-    private void RunEndOfFrame()
-    {
-        Volatile.Write(ref _gameThread, Environment.CurrentManagedThreadId);
+        renderer?.Render(_draw.Scene, _overlayDraw);
         _work.RunEndOfFrame();
         _removals.Apply();
         SwitchScene();
@@ -196,13 +150,6 @@ public sealed class GameEngine : IDisposable
     public bool QuitRequested { get; private set; }
     public bool IsDisposed { get; private set; }
 
-    /// <summary>
-    /// Whether the calling thread is the one the game runs on now: the one inside a step (or a part of one), and
-    /// between steps the one that ran the last part (before the first, the one that made the engine). Lines of the
-    /// log written from elsewhere (network replies, writers beside the game) are told apart by it.
-    /// </summary>
-    public bool IsGameThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _gameThread);
-
     /// <summary>The button clicked last; inside a click handler, the button being clicked.</summary>
     public SceneNode? SelectedNode => _pointer.Selected;
 
@@ -266,7 +213,7 @@ public sealed class GameEngine : IDisposable
     /// <summary>Tells the engine the window gained or lost focus; components hear of it at the next frame.</summary>
     public void SetFocus(bool hasFocus) => _pendingFocus = hasFocus;
 
-    /// <summary>Queues work from any thread; it runs on the game's thread early in the next frame (never in the frame that posted it).</summary>
+    /// <summary>Queues work from any thread; it runs on the main thread early in the next frame (never in the frame that posted it).</summary>
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);

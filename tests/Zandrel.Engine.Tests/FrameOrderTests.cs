@@ -26,10 +26,8 @@ public sealed class FrameOrderTests : IDisposable
         p.Engine.LoadScene("B");
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void One_frame_runs_its_phases_in_the_documented_order(bool inTwoParts)
+    [Fact]
+    public void One_frame_runs_its_phases_in_the_documented_order()
     {
         SceneNode canvas = null!;
         ButtonView go = null!;
@@ -58,20 +56,7 @@ public sealed class FrameOrderTests : IDisposable
         _t.Engine.QueueClick(go);
         _t.Engine.Post(() => _t.Calls.Add("posted"));
         _t.Probe(canvas.CreateChild("B"), "B");
-        var renderer = new RecordingRenderer(_t.Calls);
-        if (inTwoParts)
-        {
-            // As the desktop runs it: the update on a thread of its own, then the drawing and the frame's end here.
-            var update = new Thread(() => _t.Engine.Advance(_t.Host.FrameStep));
-            update.Start();
-            update.Join();
-            renderer.Render(_t.Engine.SceneDrawList, _t.Engine.OverlayDrawList);
-            _t.Engine.EndFrame();
-        }
-        else
-        {
-            _t.Engine.Step(_t.Host.FrameStep, renderer);
-        }
+        _t.Engine.Step(_t.Host.FrameStep, new RecordingRenderer(_t.Calls));
 
         string[] expected =
         [
@@ -95,19 +80,6 @@ public sealed class FrameOrderTests : IDisposable
         ];
         Assert.Equal(expected, _t.TakeCalls());
         Assert.Equal("B", _t.Engine.ActiveSceneName);
-    }
-
-    [Fact]
-    public void A_frame_in_two_parts_must_be_ended_before_the_next_begins()
-    {
-        _t.Boot(root => _t.Probe(root.CreateChild("A"), "A"));
-        Assert.Throws<InvalidOperationException>(_t.Engine.EndFrame);
-        _t.Engine.Advance(_t.Host.FrameStep);
-        Assert.Throws<InvalidOperationException>(() => _t.Engine.Advance(_t.Host.FrameStep));
-        Assert.Throws<InvalidOperationException>(() => _t.Engine.Step(_t.Host.FrameStep));
-        _t.Engine.EndFrame();
-        _t.Host.Step();
-        Assert.Equal(2, _t.Engine.FrameCount);
     }
 
     [Fact]

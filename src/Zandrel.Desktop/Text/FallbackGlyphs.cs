@@ -9,8 +9,7 @@ namespace Zandrel.Desktop.Text;
 /// for it and gives it a slot at once, drawn as nothing and measured with a provisional advance until
 /// <see cref="BeginFrame"/> takes the finished glyph, puts it on an atlas page (a new page when the others are full)
 /// and uploads it; from then on it draws and measures with its own advance. Measuring and drawing read the same slot,
-/// so a text is laid out alike by both within a frame. Used by one thread at a time (measuring in the game's update,
-/// drawing and taking glyphs in on the window's thread, in turn); the rasterizing happens elsewhere.
+/// so a text is laid out alike by both within a frame. Main thread only; the rasterizing happens elsewhere.
 /// </summary>
 public sealed unsafe class FallbackGlyphs : IDisposable
 {

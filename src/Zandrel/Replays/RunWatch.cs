@@ -16,6 +16,7 @@ internal sealed class RunWatch : IDisposable
     public const string AnswerPrefix = "button : ";
 
     private readonly GameEngine _engine;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly Action<LogLine> _onLine;
     private IncrementalHash _judged = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
     private int _answers;
@@ -51,7 +52,7 @@ internal sealed class RunWatch : IDisposable
 
     private void OnLine(LogLine line)
     {
-        if (!_running || !_engine.IsGameThread)
+        if (!_running || Environment.CurrentManagedThreadId != _thread)
         {
             return;
         }
