@@ -61,6 +61,7 @@ internal static class FrameRun
             figures.Add(new Figure("  game: input poll, median", Measure.Median(inputs), "µs"));
             figures.Add(new Figure("  game: the renderer's submission inside the step, median", Measure.Median(renders), "µs"));
             figures.Add(new Figure("  game: the step without the renderer (ticks, routines, draw walk), median", Measure.Median(updates), "µs"));
+            figures.AddRange(StepWarmAndCold(game));
             RawResults.Write("frames", runs.Select(r => new
             {
                 r.Kind,
@@ -87,6 +88,36 @@ internal static class FrameRun
             }
         }
         return figures;
+    }
+
+    /// <summary>
+    /// After the measured runs, what the frame costs the step when the caches are warm and when they are cold, in this
+    /// process on this screen: steps with nothing drawn or shown between them, then steps each after 64 MB of other
+    /// memory has been written (more than the caches hold), as the window's driver work between two frames does.
+    /// The step in a frame of the window costs about the cold figure: most of it is reading the game's memory back in.
+    /// </summary>
+    private static IEnumerable<Figure> StepWarmAndCold(GameFrames game)
+    {
+        const int Steps = 600;
+        var other = new byte[64 << 20];
+        var warm = new List<double>(Steps);
+        var cold = new List<double>(Steps);
+        for (var i = 0; i < 2 * Steps; i++)
+        {
+            var evict = i % 2 == 1;
+            if (evict)
+            {
+                for (var j = 0; j < other.Length; j += 64)
+                {
+                    other[j]++;
+                }
+            }
+            var c0 = ThreadCpu.NowMicroseconds();
+            game.Engine.Step(GameFrames.FrameStep);
+            (evict ? cold : warm).Add(ThreadCpu.NowMicroseconds() - c0);
+        }
+        yield return new Figure("  game: the step alone, nothing drawn between steps (caches warm), median", Measure.Median(warm), "µs");
+        yield return new Figure("  game: the step alone after 64 MB of other memory was written (caches cold), median", Measure.Median(cold), "µs");
     }
 
     /// <summary>A tenth of the run (at least 100 frames) unmeasured first, then the measured frames.</summary>
