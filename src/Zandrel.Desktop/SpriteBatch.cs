@@ -17,7 +17,7 @@ namespace Zandrel.Desktop;
 public sealed unsafe class SpriteBatch : IDisposable
 {
     /// <summary>Quads a hand-over holds at most (a full batch is handed over and starts again).</summary>
-    public const int MaxQuads = 4096;
+    public const int MaxQuads = 2048;
 
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
