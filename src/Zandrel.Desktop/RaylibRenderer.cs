@@ -196,8 +196,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (ref readonly var g in glyphs)
         {
-            var texture = g.Texture;
-            _batch.Texture(texture.Id, texture.Width, texture.Height, g.Source, g.At(shift), Vector2.Zero, 0f, color);
+            _batch.Upright(g.Texture.Id, g.At(shift), g.Left, g.Top, g.Right, g.Bottom, color);
         }
     }
 

@@ -132,6 +132,21 @@ public sealed unsafe class SpriteBatch : IDisposable
         v[3] = new Vertex(topRight, right, top, tint);
     }
 
+    /// <summary>
+    /// A quad upright at <paramref name="dest"/> with its texture coordinates given, as DrawTexturePro draws an
+    /// unflipped cell at no turn about its top-left corner (a glyph).
+    /// </summary>
+    public void Upright(uint texture, Rectangle dest, float left, float top, float right, float bottom, Color tint)
+    {
+        var x = dest.X;
+        var y = dest.Y;
+        var v = Next(texture);
+        v[0] = new Vertex(new Vector2(x, y), left, top, tint);
+        v[1] = new Vertex(new Vector2(x, y + dest.Height), left, bottom, tint);
+        v[2] = new Vertex(new Vector2(x + dest.Width, y + dest.Height), right, bottom, tint);
+        v[3] = new Vertex(new Vector2(x + dest.Width, y), right, top, tint);
+    }
+
     /// <summary>An untextured quad as Raylib's DrawRectanglePro draws it (its shapes texture is the white one).</summary>
     public void Rectangle(Rectangle dest, Vector2 origin, float rotation, Color tint)
     {
