@@ -5,9 +5,9 @@ namespace Zandrel.FrameBench;
 
 /// <summary>
 /// Hands the frame to the game's renderer and keeps the CPU time of its two parts: the submission (the renderer
-/// walking the draw list into Raylib's batch) and the hand-overs of the batch to the graphics driver (at clips and at
-/// the end), which under Xvfb are the software renderer's vertex work and are left out of the frame cost, for the
-/// baseline too.
+/// writing the draw list's quads into its vertex batch) and the hand-overs of that batch to the graphics driver (at
+/// clips and at the end: the upload and the draw calls, which under Xvfb set the software renderer's vertex work
+/// going), left out of the frame cost as the baseline's hand-overs of Raylib's batch are.
 /// </summary>
 internal sealed class TimedRenderer(RaylibRenderer inner) : IRenderer
 {

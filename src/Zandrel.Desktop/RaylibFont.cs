@@ -14,9 +14,9 @@ namespace Zandrel.Desktop;
 /// thread on first use and drawn from the frame they reach the atlas, at the baked font's em and on its baseline;
 /// <see cref="BeginFrame"/> takes them in. Layout walks the string in place
 /// (lines split on '\n', surrogate pairs joined), so drawing text allocates nothing. Glyph indices are looked up
-/// once per codepoint and kept (Raylib's own lookup is a linear search), and each glyph is drawn with the same quad
-/// Raylib's DrawTextCodepoint draws, in one call (measured a tenth cheaper than handing a line to DrawTextEx, which
-/// looks every glyph up twice). A text and its outline copies share one layout.
+/// once per codepoint and kept (Raylib's own lookup is a linear search), and each glyph becomes the same quad
+/// Raylib's DrawTextCodepoint draws, which the renderer writes into its batch. A text and its outline copies share
+/// one layout.
 /// </summary>
 public sealed unsafe class RaylibFont : IDisposable
 {
@@ -34,8 +34,8 @@ public sealed unsafe class RaylibFont : IDisposable
     private const int IndexCacheSize = 512;
     private readonly int[] _indexCache = new int[IndexCacheSize];
     private readonly Dictionary<int, int> _indexOther = [];
-    private Placed[] _placed = new Placed[64];
-    private int _placedCount;
+    private GlyphQuad[] _quads = new GlyphQuad[64];
+    private int _quadCount;
 
     private RaylibFont(Font font, bool owned, float emSize, float baseline, FallbackGlyphs fallback)
     {
@@ -146,43 +146,30 @@ public sealed unsafe class RaylibFont : IDisposable
     }
 
     /// <summary>
-    /// Draws text laid out in <paramref name="dest"/>: each line aligned horizontally, the block aligned vertically,
-    /// moved by <paramref name="offset"/> (outlines draw the same text shifted).
+    /// Draws text laid out in <paramref name="dest"/> with Raylib's own calls, a quad per glyph: each line aligned
+    /// horizontally, the block aligned vertically, moved by <paramref name="offset"/>. For text outside the
+    /// renderer's frame (the debug overlay); the renderer takes <see cref="Layout"/>'s quads into its batch.
     /// </summary>
     public void Draw(string text, RectF dest, float fontSize, TextAlign align, TextVAlign vAlign, Color color, Vector2 offset)
     {
-        if (Layout(text, dest, fontSize, align, vAlign, offset))
+        foreach (ref readonly var q in Layout(text, dest, fontSize, align, vAlign, offset))
         {
-            DrawPlaced(fontSize, color, Vector2.Zero);
+            Raylib.DrawTexturePro(q.Texture, q.Source, q.At(Vector2.Zero), Vector2.Zero, 0f, color);
         }
     }
 
     /// <summary>
-    /// Draws text with an outline: the text once in <paramref name="outline"/> moved by each of
-    /// <paramref name="directions"/> times <paramref name="outlineWidth"/>, then once in <paramref name="color"/> on top
-    /// (the same picture as a <see cref="Draw"/> per copy, laid out once).
+    /// Lays text out in <paramref name="dest"/>: the quad of every glyph drawn (spaces and tabs only move the pen,
+    /// fallback glyphs still on their way are left out), each line aligned horizontally, the block aligned vertically,
+    /// moved by <paramref name="offset"/>. Each quad is the one Raylib's DrawTextCodepoint draws for the glyph. The
+    /// span is valid until the next call.
     /// </summary>
-    public void DrawOutlined(string text, RectF dest, float fontSize, TextAlign align, TextVAlign vAlign, Color color,
-        Color outline, float outlineWidth, ReadOnlySpan<Vector2> directions)
+    public ReadOnlySpan<GlyphQuad> Layout(string text, RectF dest, float fontSize, TextAlign align, TextVAlign vAlign, Vector2 offset)
     {
-        if (!Layout(text, dest, fontSize, align, vAlign, Vector2.Zero))
-        {
-            return;
-        }
-        foreach (var dir in directions)
-        {
-            DrawPlaced(fontSize, outline, dir * outlineWidth);
-        }
-        DrawPlaced(fontSize, color, Vector2.Zero);
-    }
-
-    /// <summary>Places every drawn glyph of the text (spaces and tabs only move the pen); false when nothing is drawn.</summary>
-    private bool Layout(string text, RectF dest, float fontSize, TextAlign align, TextVAlign vAlign, Vector2 offset)
-    {
-        _placedCount = 0;
+        _quadCount = 0;
         if (string.IsNullOrEmpty(text) || fontSize <= 0f)
         {
-            return false;
+            return default;
         }
         var span = text.AsSpan();
         var lines = 1;
@@ -227,11 +214,7 @@ public sealed unsafe class RaylibFont : IDisposable
                 var index = GlyphIndex(cp);
                 if (cp != ' ' && cp != '\t')
                 {
-                    if (_placedCount == _placed.Length)
-                    {
-                        Array.Resize(ref _placed, _placed.Length * 2);
-                    }
-                    _placed[_placedCount++] = new Placed(index, x, y);
+                    Place(index, x, y, fontSize);
                 }
                 x += Advance(index, scale, fontSize) + spacing;
             }
@@ -242,47 +225,41 @@ public sealed unsafe class RaylibFont : IDisposable
             start += end + 1;
             y += lineHeight;
         }
-        return _placedCount > 0;
+        return _quads.AsSpan(0, _quadCount);
     }
 
-    /// <summary>The placed glyphs, moved by <paramref name="shift"/>, each as Raylib's DrawTextCodepoint draws it.</summary>
-    private void DrawPlaced(float fontSize, Color color, Vector2 shift)
+    /// <summary>The quad of a glyph with its pen at (<paramref name="x"/>, <paramref name="y"/>, the line top), as Raylib's DrawTextCodepoint draws it.</summary>
+    private void Place(int index, float x, float y, float fontSize)
     {
         var font = Font;
         // Raylib scales a glyph by size / line height; this is the size that draws it at the label's em size.
         var drawSize = font.BaseSize * (fontSize / _emSize);
         var scaleFactor = drawSize / font.BaseSize;
-        var pad = (float)font.GlyphPadding;
-        var baseline = _baseline * scaleFactor;
-        for (var k = 0; k < _placedCount; k++)
+        GlyphQuad quad;
+        if (index < 0)
         {
-            var p = _placed[k];
-            if (p.Index < 0)
+            // A fallback glyph, its pen on the baseline; nothing while it is on its way.
+            if (!_fallback.TryGetQuad(~index, out var page, out var cell, out var left, out var top, out var emPixels))
             {
-                DrawFallback(~p.Index, p.X + shift.X, p.Y + shift.Y + baseline, fontSize, color);
-                continue;
+                return;
             }
-            var glyph = font.Glyphs[p.Index];
-            var rec = font.Recs[p.Index];
-            var x = p.X + shift.X;
-            var y = p.Y + shift.Y;
-            var dst = new Rectangle(x + (glyph.OffsetX * scaleFactor) - (pad * scaleFactor), y + (glyph.OffsetY * scaleFactor) - (pad * scaleFactor),
-                (rec.Width + (2f * pad)) * scaleFactor, (rec.Height + (2f * pad)) * scaleFactor);
-            var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2f * pad), rec.Height + (2f * pad));
-            Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
+            var s = fontSize / emPixels;
+            quad = new GlyphQuad(page, cell, x, y, left * s, 0f, _baseline * scaleFactor, top * s, cell.Width * s, cell.Height * s);
         }
-    }
-
-    /// <summary>A fallback glyph with its pen at (<paramref name="x"/>, the baseline <paramref name="baseline"/>); nothing while it is on its way.</summary>
-    private void DrawFallback(int slot, float x, float baseline, float fontSize, Color color)
-    {
-        if (!_fallback.TryGetQuad(slot, out var page, out var src, out var left, out var top, out var emPixels))
+        else
         {
-            return;
+            var pad = (float)font.GlyphPadding;
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2f * pad), rec.Height + (2f * pad));
+            quad = new GlyphQuad(font.Texture, src, x, y, glyph.OffsetX * scaleFactor, -(pad * scaleFactor), glyph.OffsetY * scaleFactor, -(pad * scaleFactor),
+                (rec.Width + (2f * pad)) * scaleFactor, (rec.Height + (2f * pad)) * scaleFactor);
         }
-        var s = fontSize / emPixels;
-        var dst = new Rectangle(x + (left * s), baseline + (top * s), src.Width * s, src.Height * s);
-        Raylib.DrawTexturePro(page, src, dst, Vector2.Zero, 0f, color);
+        if (_quadCount == _quads.Length)
+        {
+            Array.Resize(ref _quads, _quads.Length * 2);
+        }
+        _quads[_quadCount++] = quad;
     }
 
     /// <summary>
@@ -319,8 +296,6 @@ public sealed unsafe class RaylibFont : IDisposable
         var index = Raylib.GetGlyphIndex(Font, codepoint);
         return index >= 0 && index < Font.GlyphCount && Font.Glyphs[index].Value == codepoint ? index : ~_fallback.SlotOf(codepoint);
     }
-
-    private readonly record struct Placed(int Index, float X, float Y);
 
     public void Dispose()
     {

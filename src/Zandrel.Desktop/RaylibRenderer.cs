@@ -10,7 +10,9 @@ namespace Zandrel.Desktop;
 /// <summary>
 /// Draws the engine's frame into the logical screen, a render texture of its size that the host then shows
 /// letterboxed in the window. Scene first, overlay over it; clips are scissor rectangles that nest by
-/// intersection. Nothing on this path allocates.
+/// intersection. Every quad (pictures, plain rectangles, pies of radial fills, the glyphs of texts and their
+/// outlines) goes into the renderer's own <see cref="SpriteBatch"/>, handed to the driver at each clip change and at
+/// the end of the frame. Nothing on this path allocates.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -24,6 +26,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibTextures _textures;
     private readonly RaylibFont _font;
     private readonly ScreenSize _screen;
+    private readonly SpriteBatch _batch;
     private RectF[] _clips = new RectF[8];
     private int _clipDepth;
     private bool _disposed;
@@ -42,13 +45,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             throw new InvalidOperationException($"The graphics driver could not make the {screen.Width}x{screen.Height} render target.");
         }
         Raylib.SetTextureFilter(Target.Texture, TextureFilter.Bilinear);
+        _batch = new SpriteBatch();
     }
 
     /// <summary>The logical screen. Its texture is stored bottom row first, as render targets are.</summary>
     public RenderTexture2D Target { get; }
 
     /// <summary>
-    /// Time the last frame spent handing Raylib's batch to the graphics driver (at each clip and at the end of the
+    /// Time the last frame spent handing its batch to the graphics driver (at each clip and at the end of the
     /// frame). With a software renderer this is where its vertex work runs; measurements leave it out of the frame's
     /// own cost.
     /// </summary>
@@ -64,7 +68,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// The first half of <see cref="Render"/>: the frame's draws into the logical screen's batch. Nothing reaches the
+    /// The first half of <see cref="Render"/>: the frame's draws into the renderer's batch. Nothing reaches the
     /// graphics driver before <see cref="Finish"/> (apart from the batch flushes a clip asks for).
     /// </summary>
     public void Submit(DrawList scene, DrawList overlay)
@@ -72,6 +76,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(overlay);
         _driverTicks = 0;
+        _batch.DriverTicks = 0;
         Raylib.BeginTextureMode(Target);
         Raylib.ClearBackground(ClearColor);
         // Colour blends as usual while alpha only adds up, so the finished screen stays opaque where
@@ -85,11 +90,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The second half of <see cref="Render"/>: hands the batch to the graphics driver and ends the frame's drawing.</summary>
     public void Finish()
     {
+        _batch.Flush();
         var start = Stopwatch.GetTimestamp();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         _driverTicks += Stopwatch.GetTimestamp() - start;
-        LastDriverTime = Stopwatch.GetElapsedTime(0, _driverTicks);
+        LastDriverTime = Stopwatch.GetElapsedTime(0, _driverTicks + _batch.DriverTicks);
     }
 
     public void Dispose()
@@ -99,6 +105,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         _disposed = true;
+        _batch.Dispose();
         Raylib.UnloadRenderTexture(Target);
     }
 
@@ -151,15 +158,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var origin = new Vector2(d.Width / 2f, d.Height / 2f);
         if (c.Texture is null)
         {
-            Raylib.DrawRectanglePro(centred, origin, c.Rotation, tint);
+            _batch.Rectangle(centred, origin, c.Rotation, tint);
             return;
         }
         var source = SourceOf(c.Texture, c.Source);
-        if (!_textures.TryGet(c.Texture, RaylibTextures.Shrinks(source, d.Width, d.Height), out var gpu))
+        if (!_textures.TryGet(c.Texture, RaylibTextures.Shrinks(source, d.Width, d.Height), out var gpu) || gpu.Id == 0)
         {
             return;
         }
-        Raylib.DrawTexturePro(gpu, source, centred, origin, c.Rotation, tint);
+        _batch.Texture(gpu.Id, gpu.Width, gpu.Height, source, centred, origin, c.Rotation, tint);
     }
 
     private void DrawText(in DrawCommand c)
@@ -168,13 +175,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
+        var glyphs = _font.Layout(text, c.Dest, c.FontSize, c.Align, c.VAlign, Vector2.Zero);
+        if (glyphs.IsEmpty)
+        {
+            return;
+        }
+        // An outline is the text drawn in its colour moved by each of the eight directions, under the text itself.
         if (c.OutlineWidth > 0f && c.OutlineColor.A > 0f)
         {
             var outline = ToColor(c.OutlineColor.WithAlpha(c.OutlineColor.A * c.Tint.A));
-            _font.DrawOutlined(text, c.Dest, c.FontSize, c.Align, c.VAlign, ToColor(c.Tint), outline, c.OutlineWidth, OutlineDirections);
-            return;
+            foreach (var dir in OutlineDirections)
+            {
+                Glyphs(glyphs, dir * c.OutlineWidth, outline);
+            }
         }
-        _font.Draw(text, c.Dest, c.FontSize, c.Align, c.VAlign, ToColor(c.Tint), Vector2.Zero);
+        Glyphs(glyphs, Vector2.Zero, ToColor(c.Tint));
+    }
+
+    private void Glyphs(ReadOnlySpan<GlyphQuad> glyphs, Vector2 shift, Color color)
+    {
+        foreach (ref readonly var g in glyphs)
+        {
+            _batch.Upright(g.Texture.Id, g.At(shift), g.Left, g.Top, g.Right, g.Bottom, color);
+        }
     }
 
     private void DrawRadial(in DrawCommand c)
@@ -188,7 +211,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rectangle uv;
         if (c.Texture is null)
         {
-            textureId = Rlgl.GetTextureIdDefault();
+            textureId = _batch.WhiteTexture;
             uv = new Rectangle(0f, 0f, 1f, 1f);
         }
         else
@@ -207,29 +230,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var centre = new Vector2(d.X + (d.Width / 2f), d.Y + (d.Height / 2f));
         var half = new Vector2(d.Width / 2f, d.Height / 2f);
         var (sin, cos) = MathF.SinCos(c.Rotation * (MathF.PI / 180f));
-        Rlgl.CheckRenderBatchLimit(3 * (n - 1));
-        // Begin first: a change of draw mode resets the batch's texture to the default one.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var middle = Corner(Vector2.Zero, centre, half, sin, cos);
+        var middleUv = TexCoord(Vector2.Zero, uv);
         for (var i = 0; i + 1 < n; i++)
         {
             // The rim runs clockwise on screen; triangles are sent counter-clockwise so they face the viewer.
-            Vertex(Vector2.Zero, centre, half, sin, cos, uv);
-            Vertex(rim[i + 1], centre, half, sin, cos, uv);
-            Vertex(rim[i], centre, half, sin, cos, uv);
+            _batch.Triangle(textureId, middle, middleUv, Corner(rim[i + 1], centre, half, sin, cos), TexCoord(rim[i + 1], uv),
+                Corner(rim[i], centre, half, sin, cos), TexCoord(rim[i], uv), tint);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>One corner of the pie: <paramref name="p"/> in [-1, 1] box space about the centre (y down).</summary>
-    private static void Vertex(Vector2 p, Vector2 centre, Vector2 half, float sin, float cos, Rectangle uv)
+    private static Vector2 Corner(Vector2 p, Vector2 centre, Vector2 half, float sin, float cos)
     {
-        Rlgl.TexCoord2f(uv.X + ((p.X + 1f) / 2f * uv.Width), uv.Y + ((p.Y + 1f) / 2f * uv.Height));
         var local = p * half;
-        Rlgl.Vertex2f(centre.X + (local.X * cos) - (local.Y * sin), centre.Y + (local.X * sin) + (local.Y * cos));
+        return new Vector2(centre.X + (local.X * cos) - (local.Y * sin), centre.Y + (local.X * sin) + (local.Y * cos));
     }
+
+    private static Vector2 TexCoord(Vector2 p, Rectangle uv) =>
+        new(uv.X + ((p.X + 1f) / 2f * uv.Width), uv.Y + ((p.Y + 1f) / 2f * uv.Height));
 
     private void PushClip(RectF rect)
     {
@@ -262,6 +281,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // A scissor change hands the batch drawn so far to the driver first.
     private void EndScissor()
     {
+        _batch.Flush();
         var start = Stopwatch.GetTimestamp();
         Raylib.EndScissorMode();
         _driverTicks += Stopwatch.GetTimestamp() - start;
@@ -275,6 +295,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var y0 = Math.Clamp((int)MathF.Round(clip.Y), 0, _screen.Height);
         var x1 = Math.Clamp((int)MathF.Round(clip.Right), x0, _screen.Width);
         var y1 = Math.Clamp((int)MathF.Round(clip.Bottom), y0, _screen.Height);
+        _batch.Flush();
         var start = Stopwatch.GetTimestamp();
         Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
         _driverTicks += Stopwatch.GetTimestamp() - start;

@@ -43,6 +43,15 @@ public static class DesktopProcess
         return Start(xvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameDll, .. args], DefaultTimeout, withDisplay: true);
     }
 
+    /// <summary>Runs another program of the tests (a .NET assembly) in a virtual X display of 1280x1024.</summary>
+    public static ProcessResult RunProgramInVirtualDisplay(string dll, params string[] args)
+    {
+        var xvfbRun = FindOnPath("xvfb-run");
+        Assert.True(xvfbRun is not null,
+            "xvfb-run is not installed, so the window tests cannot open a window. Install it (Debian: apt-get install -y xvfb xauth); .ci/run does.");
+        return Start(xvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", dll, .. args], DefaultTimeout, withDisplay: true);
+    }
+
     /// <summary>
     /// Runs the game in a virtual display and, as soon as its window shows, has xdotool act on it: the words of
     /// <paramref name="actions"/> follow "xdotool search --sync --onlyvisible --name ^Zandrel$", so "%1" is the window.
