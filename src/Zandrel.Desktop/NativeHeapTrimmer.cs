@@ -4,11 +4,10 @@ namespace Zandrel.Desktop;
 
 /// <summary>
 /// Hands the C heap's free pages back to the system once a minute, on Linux with glibc. glibc gives every thread
-/// that allocates a heap of its own (an arena; the game has some forty of them: the embedded server's and the
-/// thread pool's threads, the renderer's, the sound's) and returns a heap's memory only from its top. Memory freed
-/// below a chunk still in use stays resident, and each thread pool thread that comes and goes leaves its arena's
-/// high-water mark behind, so in hours of play the arenas held more and more free memory (about 100 KB a minute,
-/// most of the resident growth of a long session), while what they held in use stayed under a megabyte.
+/// that allocates a heap of its own (an arena; the game has some forty of them: the embedded server's, the thread
+/// pool's and the renderer's threads) and returns an arena's memory to the system only from its top: memory freed
+/// below a chunk still in use stays resident. In play the arenas held more and more such free memory (about 100 KB
+/// a minute, most of the resident growth of a long session) while what they held in use stayed under a megabyte.
 /// <c>malloc_trim(0)</c> releases the free pages of every arena; it walks the free lists only, which takes well
 /// under a millisecond against the game's heaps, and runs on a timer thread, never on the game's. Elsewhere
 /// (Windows, macOS, a C library without <c>malloc_trim</c>) it does nothing.
