@@ -4,17 +4,21 @@ using System.Globalization;
 namespace Zandrel.Bench;
 
 /// <summary>
-/// The soak of the installed build (native code), which cannot be stepped headless in this program: its `zandrel`
-/// plays by itself in a window (a virtual X display of its own when there is none) at the player's 60 frames a
-/// second, online with its embedded backend, the autoplayer answering most questions right as in the headless soak,
-/// for as long as the soak lasts after a warm-up of an eighth of it (at least a minute). Every ten seconds its
-/// resident memory is read from /proc; growth is the median of the last tenth of the samples against the median of
-/// the first tenth. The anonymous part (heaps, textures under a software renderer) is reported on its own too:
-/// the mapped program and libraries come and go with the machine's other work, and it is the part a leak grows.
-/// It plays in real time, so eight hours take eight hours.
+/// The soak of the installed build (native code), which cannot be stepped headless in this program: its `zandrel` plays
+/// by itself in a window (a virtual X display of its own when there is none) at the player's 60 frames a second, online
+/// with its embedded backend, the autoplayer answering most questions right as in the headless soak, for as long as the
+/// soak lasts after a warm-up of an eighth of it, and at least a quarter of an hour: in its first twelve minutes or so
+/// the game's memory is still rising to its level (the collector's youngest generation fills to its budget at the few
+/// hundred bytes a frame the game allocates, some ten megabytes here; the C heap takes a step of some 18 MB in the
+/// tenth minute of play, about when the first house ads are shown), and a short soak that began sampling there would
+/// take that for growth. Every ten seconds its resident memory is read from /proc; growth is the median of the last
+/// tenth of the samples against the median of the first tenth. The anonymous part (heaps, textures under a software
+/// renderer) is reported on its own too: the mapped program and libraries come and go with the machine's other work,
+/// and it is the part a leak grows. It plays in real time, so eight hours take eight hours.
 /// </summary>
 internal static class ReleaseSoak
 {
+    private const double MinimumWarmUpMinutes = 15;
     private static readonly TimeSpan SampleEvery = TimeSpan.FromSeconds(10);
 
     public static IEnumerable<Figure> Run(double minutes)
@@ -39,7 +43,7 @@ internal static class ReleaseSoak
                 info.ArgumentList.Add(a);
             }
             info.Environment["DISPLAY"] = display;
-            var warmUp = TimeSpan.FromMinutes(Math.Max(1, minutes / 8));
+            var warmUp = TimeSpan.FromMinutes(Math.Max(MinimumWarmUpMinutes, minutes / 8));
             var soak = TimeSpan.FromMinutes(minutes);
             using var game = Process.Start(info) ?? throw new InvalidOperationException("The installed build could not be started.");
             _ = game.StandardOutput.ReadToEndAsync();

@@ -19,6 +19,8 @@ if (args is [Zandrel.Desktop.Services.Replays.ReplayCheckProcess.Argument, ..])
     using var output = Console.OpenStandardOutput();
     return Zandrel.Desktop.Services.Replays.ReplayCheckProcess.Run(args, input, output);
 }
+// The C heaps' free pages go back to the system now and then, or hours of play keep them resident.
+using var heapTrimmer = NativeHeapTrimmer.Start(NativeHeapTrimmer.GameInterval);
 try
 {
     return DesktopOptions.Run(args, DesktopHost.Run, Console.Error);
