@@ -53,11 +53,15 @@ public sealed class InputWindowTests
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("Stage Name : ", run.StdOut, StringComparison.Ordinal);
         Assert.True(File.Exists(shot), $"The click did not reach the locked egg.\n{run}");
-        // The dark toast lies under the egg, beside its text, where the board is light without it.
+        // The dark toast lies over the legend at the board's head, beside its text; the board between the rows of
+        // eggs stays light.
         var png = PngReader.Read(shot);
-        var toastLeft = png.At(510, 585);
-        Assert.True(toastLeft.R < 110 && toastLeft.G < 110 && toastLeft.B < 120, $"No hint under the egg: {toastLeft}");
-        var board = png.At(510, 1640);
-        Assert.True(board.R > 200 && board.G > 180, $"The board is not light: {board}");
+        var toastLeft = png.At(250, 340);
+        Assert.True(toastLeft.R < 110 && toastLeft.G < 110 && toastLeft.B < 120, $"No hint over the legend: {toastLeft}");
+        foreach (var (x, y) in ((int, int)[])[(510, 585), (510, 1640)])
+        {
+            var board = png.At(x, y);
+            Assert.True(board.R > 200 && board.G > 180, $"The board at ({x}, {y}) is not light: {board}");
+        }
     }
 }

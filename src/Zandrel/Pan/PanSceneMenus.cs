@@ -191,10 +191,11 @@ public static class PanSceneMenus
         var watch = root.Add(new PanWatchReplay { pui = pui });
         var card = root.Find(GameOverMenuName + "/Panel")!;
         // At the right end of the card's heading, clear of the big numbers however many digits they have, with its
-        // caption above the score share button.
-        var round = Ui.Button(card, engine, PanWatchReplay.ButtonName, "textures/ui/round_green", 392, ResultsY + 132, watch.Watch,
+        // caption under it on the heading's orange, like the heading's own white outlined title, clear of the
+        // heading's bottom edge.
+        var round = Ui.Button(card, engine, PanWatchReplay.ButtonName, "textures/ui/round_green", 392, ResultsY + 136, watch.Watch,
             icon: "textures/ui/icon_play", width: 100, height: 100);
-        var caption = Ui.Label(round.Node, "Caption", Replays.ReplayShelf.WatchShort, 8, -72, 150, 30, 24, Palette.Ink);
+        var caption = Ui.Label(round.Node, "Caption", Replays.ReplayShelf.WatchShort, 8, -62, 150, 26, 22, Palette.White, outline: true);
         caption.FitToBox = true;
         watch.gameOverButton = round;
         var nextPanel = root.Find(NextStageMenuName + "/Panel")!;

@@ -2,6 +2,7 @@ using Zandrel.Engine;
 using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 using Zandrel.Scenes;
+using Zandrel.Texts;
 
 namespace Zandrel.Share;
 
@@ -30,6 +31,9 @@ public static class SharePanelBuilder
 
     /// <summary>Line height of the panel's text for a font size (the font's own is a little under this).</summary>
     public const float LineSpacing = 1.2f;
+
+    /// <summary>The Korean captions' size on the buttons.</summary>
+    public const float KoreanCaptionSize = 54f;
 
     /// <summary>The live share panel, made and kept across scenes when there is none yet. Call it once when the game
     /// starts (before the first scene); later calls return the same panel.</summary>
@@ -74,10 +78,15 @@ public static class SharePanelBuilder
         share.copyPathButton = Ui.Button(panel, engine, CopyPathButtonName, "textures/ui/pill_purple", 215, -330, share.CopyFilePath, ShareTexts.CopyPath, "textures/ui/icon_copy", 38, 410, 140);
         share.openFolderButton = Ui.Button(panel, engine, OpenFolderButtonName, "textures/ui/pill_green", -215, -490, share.OpenFolder, ShareTexts.OpenFolder, "textures/ui/icon_folder", 36, 410, 140);
         share.closeButton = Ui.Button(panel, engine, CloseButtonName, "textures/ui/pill_orange", 215, -490, share.Close, ShareTexts.Close, "textures/ui/icon_close", 38, 410, 140);
-        // Their captions fill the short pills: each is fitted beside its icon, never over it.
+        // Their captions fill the short pills: each is fitted beside its icon, never over it. The Korean captions are
+        // two to four letters, lost at the English size: they are set as large as the room beside the icon holds.
         foreach (var button in (ButtonView[])[share.copyTextButton, share.copyPathButton, share.openFolderButton, share.closeButton])
         {
             Ui.KeepLabelClearOfIcon(button);
+            if (button.Node.Find("Label") is { } label)
+            {
+                label.Add(new LocalizedFontSize(label.Require<TextLabel>().FontSize, KoreanCaptionSize));
+            }
         }
         sheet.SetActive(false);
         return root;

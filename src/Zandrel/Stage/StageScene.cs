@@ -37,6 +37,8 @@ public static class StageScene
     private const float TitleY = 795f;
     private const float BackButtonY = 888f;
     private const float LegendY = 605f;
+    /// <summary>The locked egg's toast, over the legend and clear of the first row's eggs.</summary>
+    private const float LockHintY = 608f;
     private const float ModeChipY = 684f;
     private const float PadlockY = 22f;
     private const float PadlockWidth = 52f;
@@ -153,10 +155,11 @@ public static class StageScene
         }
     }
 
-    /// <summary>The hint a locked egg shows when tapped: a dark toast with white text, hidden until then.</summary>
+    /// <summary>The hint a locked egg shows when tapped: a dark toast with white text over the legend, hidden until
+    /// then.</summary>
     private static LockedEggHint BuildLockHint(SceneNode canvas, GameEngine engine)
     {
-        var node = Ui.Image(canvas, engine, "LockHint", "textures/ui/toast", 0, 0, LockedEggHint.Width, LockedEggHint.Height,
+        var node = Ui.Image(canvas, engine, "LockHint", "textures/ui/toast", 0, LockHintY, LockedEggHint.Width, LockedEggHint.Height,
             Ui.Sprite(engine, "textures/ui/toast") is null ? Palette.Ink.WithAlpha(0.9f) : null);
         var text = Ui.Label(node, "Text", "", 0, 2, LockedEggHint.Width - 40, LockedEggHint.Height, 32, Palette.White);
         var hint = node.Add(new LockedEggHint { text = text });

@@ -1,6 +1,7 @@
 using Zandrel.Core;
 using Zandrel.Desktop.Services.Share;
 using Zandrel.Engine;
+using Zandrel.Engine.Rendering;
 using Zandrel.Engine.Widgets;
 using Zandrel.Services.Share;
 using Zandrel.Share;
@@ -60,6 +61,39 @@ public sealed class SharePanelTests
             var label = stage.Host.Node(Buttons + name + "/Label").ScreenRect;
             Assert.True(label.X >= icon.Right, $"{name}: the caption {label} runs into the icon {icon}.");
         }
+    }
+
+    [Fact]
+    public void TheButtonsCaptionsFitBesideTheirIcons_AndTheShortKoreanOnesAreSetLarger()
+    {
+        using var stage = DesktopStage(message: "Beat this!");
+        stage.Host.Click(ShareStage.ShareButtonPath);
+        (string Name, Localized Caption)[] buttons =
+        [
+            (SharePanelBuilder.CopyTextButtonName, ShareTexts.CopyText), (SharePanelBuilder.CopyPathButtonName, ShareTexts.CopyPath),
+            (SharePanelBuilder.OpenFolderButtonName, ShareTexts.OpenFolder), (SharePanelBuilder.CloseButtonName, ShareTexts.Close),
+        ];
+        DrawCommand[] Drawn(Language language)
+        {
+            GameLanguage.Of(stage.Engine).Choose(language);
+            stage.Host.Step();
+            var texts = stage.Engine.SceneDrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Text).ToArray();
+            return [.. buttons.Select(b =>
+            {
+                var drawn = Assert.Single(texts, c => c.Dest == stage.Host.Node(Buttons + b.Name + "/Label").ScreenRect);
+                Assert.Equal(b.Caption.In(language), drawn.Text);
+                Assert.True(ShareTextLayout.EstimateWidth(drawn.Text!, drawn.FontSize) <= drawn.Dest.Width, $"{drawn.Text} at {drawn.FontSize} runs out of {drawn.Dest}");
+                return drawn;
+            })];
+        }
+        var english = Drawn(Language.English);
+        var korean = Drawn(Language.Korean);
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            // Two to four letters on the pill: clearly larger than the English caption, not lost at its size.
+            Assert.True(korean[i].FontSize >= english[i].FontSize * 1.25f, $"{korean[i].Text} at {korean[i].FontSize} beside {english[i].Text} at {english[i].FontSize}");
+        }
+        Assert.Equal(english.Select(c => c.FontSize), Drawn(Language.English).Select(c => c.FontSize));
     }
 
     /// <summary>Stands for "no helper program is installed".</summary>

@@ -75,10 +75,7 @@ public sealed class LockedEggTests
         Assert.True(game.Host.Logged("Stage locked : " + tapped));
         Assert.Equal(StageEggLook.ShakeState, game.Host.Get<AnimationPlayer>(Egg(tapped)).CurrentState);
         AssertNoStageStarted(game, stageBefore);
-        // The toast lies under the tapped egg, on the board.
-        var toast = game.Host.Node(Hint).ScreenRect;
-        var egg = game.Host.Node(Egg(tapped)).ScreenRect;
-        Assert.True(toast.Y > egg.Y && toast.X >= 0 && toast.X + toast.Width <= Zandrel.Scenes.Ui.ScreenWidth, $"toast {toast}, egg {egg}");
+        AssertHintHidesNoEgg(game);
 
         // It fades away by itself and the egg comes to rest where it was.
         for (var frames = 0; HintShown(game) && frames < 600; frames++)
@@ -91,7 +88,7 @@ public sealed class LockedEggTests
     }
 
     [Fact]
-    public void ALaterTapMovesTheHintToTheOtherEggAndShowsItAfresh()
+    public void ALaterTapShowsTheHintAfreshForTheOtherEgg()
     {
         using var game = StageSelect(1);
         TapMiddleOf(game, Egg(3));
@@ -104,7 +101,7 @@ public sealed class LockedEggTests
 
         TapMiddleOf(game, Egg(17));
         Assert.Equal("Clear stage 16 first", HintText(game));
-        Assert.True(game.Host.Node(Hint).ScreenRect.Y > game.Host.Node(Egg(17)).ScreenRect.Y);
+        AssertHintHidesNoEgg(game);
         Assert.Equal(1f, toast.Color.A);
         Assert.Equal(1f, game.Host.Get<TextLabel>(Hint + "/Text").Color.A);
     }
@@ -160,6 +157,18 @@ public sealed class LockedEggTests
             Assert.True(Inside(padlock.ScreenRect, egg.ScreenRect), $"Stage {stage}: padlock {padlock.ScreenRect}, egg {egg.ScreenRect}");
             Assert.NotNull(padlock.Require<ImageView>().Sprite);
             Assert.Equal(stage.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Host.Get<TextLabel>(Egg(stage) + "/Badge/Number").Text);
+        }
+    }
+
+    /// <summary>The toast lies on the screen and over no egg, nest, badge or star: the player still sees them all.</summary>
+    private static void AssertHintHidesNoEgg(GameHarness game)
+    {
+        var toast = game.Host.Node(Hint).ScreenRect;
+        Assert.True(toast.X >= 0 && toast.Y >= 0 && toast.X + toast.Width <= Zandrel.Scenes.Ui.ScreenWidth && toast.Y + toast.Height <= Zandrel.Scenes.Ui.ScreenHeight, $"toast {toast}");
+        static IEnumerable<SceneNode> AndBelow(SceneNode node) => node.Children.SelectMany(AndBelow).Prepend(node);
+        foreach (var part in game.Host.Node("Canvas/Eggs").Children.Concat(game.Host.Node("Canvas/Nests").Children).SelectMany(AndBelow))
+        {
+            Assert.False(part.ActiveInHierarchy && Overlap(toast, part.ScreenRect), $"The toast {toast} hides {part.Name} {part.ScreenRect}.");
         }
     }
 
