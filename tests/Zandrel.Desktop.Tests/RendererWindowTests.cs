@@ -12,7 +12,6 @@ namespace Zandrel.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class RendererWindowTests
 {
-    private const string DllName = "Zandrel.RenderCheck.dll";
 
     // Where the check's frame draws its Korean line in white (SeededFrame: right-aligned, bottom of 40..1040 x 520..660).
     private const int KoreanTop = 560, KoreanBottom = 660;
@@ -71,21 +70,5 @@ public sealed class RendererWindowTests
         return (differing, worst, at);
     }
 
-    private static string Dll
-    {
-        get
-        {
-            var here = new DirectoryInfo(AppContext.BaseDirectory);
-            var candidates = new List<string> { Path.Combine(here.FullName, DllName) };
-            // .../tests/Zandrel.Desktop.Tests/bin/<configuration>/<framework>/
-            if (here.Parent?.Parent?.Parent?.Parent is { } testsFolder)
-            {
-                candidates.Add(Path.Combine(testsFolder.FullName, "Zandrel.RenderCheck", "bin", here.Parent.Name, here.Name, DllName));
-            }
-            var found = candidates.FirstOrDefault(File.Exists);
-            Assert.True(found is not null,
-                $"The render check is not built (looked at {string.Join(", ", candidates)}); build it with: dotnet build tests/Zandrel.RenderCheck");
-            return found!;
-        }
-    }
+    private static string Dll => TestProgram.Dll("Zandrel.RenderCheck");
 }

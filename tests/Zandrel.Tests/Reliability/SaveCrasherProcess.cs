@@ -10,26 +10,9 @@ namespace Zandrel.Tests.Reliability;
 /// </summary>
 internal static class SaveCrasherProcess
 {
-    private const string DllName = "Zandrel.SaveCrasher.dll";
     public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
 
-    public static string Dll
-    {
-        get
-        {
-            var here = new DirectoryInfo(AppContext.BaseDirectory);
-            var candidates = new List<string> { Path.Combine(here.FullName, DllName) };
-            // .../tests/Zandrel.Tests/bin/<configuration>/<framework>/
-            if (here.Parent?.Parent?.Parent?.Parent is { } testsFolder)
-            {
-                candidates.Add(Path.Combine(testsFolder.FullName, "Zandrel.SaveCrasher", "bin", here.Parent.Name, here.Name, DllName));
-            }
-            var found = candidates.FirstOrDefault(File.Exists);
-            Assert.True(found is not null,
-                $"The save crasher is not built (looked at {string.Join(", ", candidates)}); build it with: dotnet build tests/Zandrel.SaveCrasher");
-            return found!;
-        }
-    }
+    public static string Dll => TestProgram.Dll("Zandrel.SaveCrasher");
 
     /// <summary>Runs the crasher with the arguments; the exit code and everything it printed.</summary>
     public static (int ExitCode, string Output) Run(params string[] args)
