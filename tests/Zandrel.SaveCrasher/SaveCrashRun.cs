@@ -9,7 +9,10 @@ namespace Zandrel.SaveCrasher;
 /// The parent side: in each of <see cref="SaveCrashOptions.Workers"/> data folders, start a child, wait for its first
 /// announced record, let it write for a random time, SIGKILL it, and check the file (<see cref="SaveCrashOptions.File"/>):
 /// it must read as the state being written or the one before it (never a torn mix, never an unreadable file), the game
-/// must not have set a file aside as unreadable, and the next child must load exactly that state.
+/// must not have set a file aside as unreadable, and the next child must load exactly that state. The first child of
+/// each folder is killed only after its second announcement (a child announces a record before it writes it, so its
+/// first record is whole on disk by then): every folder's file then holds the children's records, not only the first
+/// file, however slow the machine is.
 /// </summary>
 public static class SaveCrashRun
 {
@@ -68,7 +71,7 @@ public static class SaveCrashRun
         for (var k = 0; k < kills && result.Failures.Count == 0; k++)
         {
             var seed = unchecked((options.Seed * 10_007) + (worker * 1_000) + k + 1);
-            var child = KillOne(options, folder, seed, random.Next(0, options.MaxDelayMicroseconds + 1));
+            var child = KillOne(options, folder, seed, random.Next(0, options.MaxDelayMicroseconds + 1), announcedBeforeKill: k == 0 ? 2 : 1);
             result.Kills++;
             var where = $"worker {worker}, kill {k + 1} (child seed {seed})";
             if (child.Problem is { } problem)
@@ -121,7 +124,7 @@ public static class SaveCrashRun
 
     private sealed record ChildOutcome(string? Loaded, List<string> Written, List<string> Errors, string? Problem);
 
-    private static ChildOutcome KillOne(SaveCrashOptions options, string folder, int seed, int delayMicroseconds)
+    private static ChildOutcome KillOne(SaveCrashOptions options, string folder, int seed, int delayMicroseconds, int announcedBeforeKill)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -138,7 +141,7 @@ public static class SaveCrashRun
         var written = new List<string>();
         var errors = new List<string>();
         var stderr = new StringBuilder();
-        using var firstWrite = new ManualResetEventSlim();
+        using var announced = new ManualResetEventSlim();
         using var process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) =>
         {
@@ -151,7 +154,10 @@ public static class SaveCrashRun
                 if (CrashRecord.TryParse(line, CrashRecord.WritePrefix, out var w))
                 {
                     written.Add(w);
-                    firstWrite.Set();
+                    if (written.Count >= announcedBeforeKill)
+                    {
+                        announced.Set();
+                    }
                 }
                 else if (CrashRecord.TryParse(line, CrashRecord.LoadedPrefix, out var l))
                 {
@@ -176,10 +182,10 @@ public static class SaveCrashRun
 
         string? problem = null;
         var waited = Stopwatch.StartNew();
-        while (!firstWrite.Wait(20) && !process.HasExited && waited.Elapsed < options.StartTimeout)
+        while (!announced.Wait(20) && !process.HasExited && waited.Elapsed < options.StartTimeout)
         {
         }
-        if (!firstWrite.IsSet)
+        if (!announced.IsSet)
         {
             problem = process.HasExited
                 ? $"the child ended by itself with exit code {process.ExitCode} before it saved: {stderr}"
